@@ -1,0 +1,60 @@
+using System.Collections;
+
+namespace ShellSiege.Platform;
+
+/// <summary>
+/// Game logic attached to a scene object.
+/// Lifecycle, in order:
+/// <list type="number">
+/// <item><c>Awake</c> once, the first time the object is active in a running scene (after the whole
+/// scene or template tree is built, so it can look up its neighbours).</item>
+/// <item><c>OnEnable</c> each time it becomes active and enabled (right after <c>Awake</c> the first time).</item>
+/// <item><c>Start</c> once, at the next frame step, before its first <c>Update</c>; every <c>Awake</c> of a
+/// scene has run by then.</item>
+/// <item><c>Update</c> every frame while active and enabled.</item>
+/// <item><c>OnDisable</c> when it stops being active or enabled; deactivation also ends its timed routines.</item>
+/// <item><c>OnDestroy</c> once, when the object is destroyed or its scene unloaded (only if it had woken).</item>
+/// </list>
+/// Application notifications (<c>OnApplicationPause</c>, <c>OnApplicationFocus</c>, <c>OnApplicationQuit</c>)
+/// reach every woken behaviour. Trigger contacts arrive through <c>OnTriggerEnter2D</c>.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool enabled = true;
+
+    internal bool Awoken;
+    internal bool Started;
+    internal bool StartQueued;
+    internal bool EnabledNotified;
+
+    /// <summary>Disabling a behaviour stops its Update but not its routines.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            Owner?.Engine?.RefreshEnabled(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => enabled && !IsDestroyed && Owner.ActiveInHierarchy && Owner.Engine != null;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
+    public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    public void StopRoutine(RoutineHandle handle) => Owner.Engine?.Routines.Stop(handle);
+
+    public void StopAllRoutines() => Owner.Engine?.Routines.StopAll(this);
+}

@@ -1,0 +1,379 @@
+namespace ShellSiege.Platform;
+
+/// <summary>The stages of a frame that engine systems (UI, physics, animation) plug into.</summary>
+public enum FrameStage
+{
+    /// <summary>Step 1: after input is sampled (UI pointer events).</summary>
+    Input,
+    /// <summary>Step 5: bodies move, trigger contacts are delivered.</summary>
+    Physics,
+    /// <summary>Step 6: animators advance and deliver their events.</summary>
+    Animation,
+}
+
+public interface IFrameSystem
+{
+    void Step(Engine engine);
+}
+
+/// <summary>
+/// The running game: its clock, random source, input, scenes, routines and objects, and the frame loop.
+/// A frame is <see cref="Update"/> (input, clock, Start/Update, routines, physics, animation), then the host
+/// draws, then <see cref="EndFrame"/> (end-of-frame routines, scene switch).
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> roots = [];
+    private readonly List<Behaviour> behaviours = [];
+    private readonly List<Behaviour> startQueue = [];
+    private readonly List<IFrameSystem>[] systems = [[], [], []];
+    private readonly List<SceneObject> scratch = [];
+    private List<SceneObject>? building;
+    private bool behavioursDirty;
+
+    public Engine(ulong seed = 1)
+    {
+        Random = new GameRandom(seed);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+    }
+
+    public Clock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public InputState Input { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public SceneManager Scenes { get; }
+
+    /// <summary>Headless tests want faults to surface; the desktop host logs them and plays on.</summary>
+    public bool RethrowExceptions { get; set; }
+
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    public void AddSystem(FrameStage stage, IFrameSystem system) => systems[(int)stage].Add(system);
+
+    public void RemoveSystem(FrameStage stage, IFrameSystem system) => systems[(int)stage].Remove(system);
+
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var list in systems)
+            foreach (var s in list)
+                if (s is T t) return t;
+        return null;
+    }
+
+    /// <summary>Adds a free-standing object (and its tree) to the scene as a root.</summary>
+    public SceneObject Add(SceneObject obj)
+    {
+        if (obj.Parent != null) throw new InvalidOperationException("only a root can be added; parent it instead");
+        if (obj.Engine == this) return obj;
+        Attach(obj);
+        return obj;
+    }
+
+    /// <summary>Copies a template into the scene, under a parent or as a root.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, SceneObject? parent = null)
+    {
+        var obj = template.Build();
+        if (parent != null) parent.AddChild(obj);
+        else Add(obj);
+        return obj;
+    }
+
+    /// <summary>First root (or descendant path "root/child") with that name.</summary>
+    public SceneObject? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string head = slash < 0 ? path : path[..slash];
+        foreach (var r in roots)
+        {
+            if (r.Name != head || r.IsDestroyed) continue;
+            return slash < 0 ? r : r.Find(path[(slash + 1)..]);
+        }
+        return null;
+    }
+
+    public int ActiveObjectCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in roots) n += CountActive(r);
+            return n;
+        }
+    }
+
+    private static int CountActive(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return 0;
+        int n = 1;
+        foreach (var c in o.Children) n += CountActive(c);
+        return n;
+    }
+
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.Engine != this)
+        {
+            obj.IsDestroyed = true;
+            return;
+        }
+        scratch.Clear();
+        Collect(obj, scratch);
+        var doomed = scratch.ToArray();
+        foreach (var o in doomed)
+            if (o.ActiveInHierarchy) Deactivate(o);
+        foreach (var o in doomed)
+            foreach (var c in o.ComponentList)
+                if (c is Behaviour { Awoken: true } b) Call(b, static x => x.OnDestroy(), "OnDestroy");
+        if (obj.Parent != null) obj.DetachFromParent();
+        else roots.Remove(obj);
+        foreach (var o in doomed)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                c.OnDetach();
+                c.IsDestroyed = true;
+            }
+            o.IsDestroyed = true;
+            o.Engine = null;
+        }
+        behavioursDirty = true;
+    }
+
+    /// <summary>Frame steps 1–6. The host draws after this returns.</summary>
+    public void Update(float realDelta)
+    {
+        RunSystems(FrameStage.Input);
+        Clock.Advance(realDelta);
+        RunStarts();
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.Update(), "Update");
+        }
+        Routines.ResumeTimed();
+        RunSystems(FrameStage.Physics);
+        RunSystems(FrameStage.Animation);
+    }
+
+    /// <summary>Frame step 8: end-of-frame routines, then a pending scene switch.</summary>
+    public void EndFrame()
+    {
+        Routines.ResumeEndOfFrame();
+        Scenes.EndFrame();
+        Input.EndFrame();
+        if (behavioursDirty) behaviours.RemoveAll(static b => b.IsDestroyed);
+        behavioursDirty = false;
+    }
+
+    /// <summary>One whole frame without drawing.</summary>
+    public void Frame(float realDelta)
+    {
+        Update(realDelta);
+        EndFrame();
+    }
+
+    public void NotifyPause(bool paused) => Broadcast(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), "OnApplicationPause");
+
+    public void NotifyFocus(bool focused) => Broadcast(focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false), "OnApplicationFocus");
+
+    public void NotifyQuit() => Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+
+    private void Broadcast(Action<Behaviour> call, string what)
+    {
+        foreach (var b in behaviours.ToArray())
+            if (b.Awoken && !b.IsDestroyed) Call(b, call, what);
+    }
+
+    private void RunSystems(FrameStage stage)
+    {
+        var list = systems[(int)stage];
+        for (int i = 0; i < list.Count; i++)
+        {
+            try
+            {
+                list[i].Step(this);
+            }
+            catch (Exception e) when (Report(e, stage.ToString()))
+            {
+            }
+        }
+    }
+
+    private void RunStarts()
+    {
+        // Starts may activate more objects; those start in the same pass.
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            b.StartQueued = false;
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Call(b, static x => x.Start(), "Start");
+        }
+        startQueue.Clear();
+    }
+
+    internal bool Report(Exception e, string where)
+    {
+        Log.Error($"{where}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        return !RethrowExceptions;
+    }
+
+    private void Call(Behaviour b, Action<Behaviour> call, string what)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e) when (Report(e, $"{what} of {b.GetType().Name} on '{b.Owner.Name}'"))
+        {
+        }
+    }
+
+    internal void Build(Action<Engine> builder)
+    {
+        building = [];
+        try
+        {
+            builder(this);
+        }
+        finally
+        {
+            var built = building;
+            building = null;
+            foreach (var o in built)
+                if (o.ActiveInHierarchy && o.Engine == this && !o.IsDestroyed) Activate(o);
+        }
+    }
+
+    internal void UnloadScene()
+    {
+        foreach (var r in roots.ToArray())
+            if (!r.SurvivesSceneChange) Destroy(r);
+    }
+
+    internal void AddRoot(SceneObject obj)
+    {
+        if (!roots.Contains(obj)) roots.Add(obj);
+    }
+
+    internal void RemoveRoot(SceneObject obj) => roots.Remove(obj);
+
+    internal void Attach(SceneObject root)
+    {
+        var added = new List<SceneObject>();
+        Collect(root, added);
+        if (root.Parent == null) roots.Add(root);
+        foreach (var o in added) o.Engine = this;
+        foreach (var o in added)
+            foreach (var c in o.ComponentList) Register(c);
+        if (building != null)
+        {
+            building.AddRange(added);
+            return;
+        }
+        foreach (var o in added)
+            if (o.ActiveInHierarchy && !o.IsDestroyed) Activate(o);
+    }
+
+    /// <summary>A subtree moved under a parent outside the game leaves it (without being destroyed).</summary>
+    internal void Detach(SceneObject root)
+    {
+        scratch.Clear();
+        Collect(root, scratch);
+        foreach (var o in scratch.ToArray())
+        {
+            if (o.ActiveInHierarchy) Deactivate(o);
+            foreach (var c in o.ComponentList)
+            {
+                c.OnDetach();
+                if (c is Behaviour b) behaviours.Remove(b);
+            }
+            o.Engine = null;
+        }
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        Register(c);
+        if (building == null && c is Behaviour b && c.Owner.ActiveInHierarchy) ActivateBehaviour(b);
+    }
+
+    private void Register(Component c)
+    {
+        if (c is Behaviour b) behaviours.Add(b);
+        c.OnAttach();
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var child in o.ChildList) Collect(child, into);
+    }
+
+    internal void ActiveChanged(SceneObject obj, bool active)
+    {
+        if (building != null && building.Contains(obj)) return;
+        if (active) Activate(obj);
+        else Deactivate(obj);
+    }
+
+    private void Activate(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is Behaviour b) ActivateBehaviour(b);
+    }
+
+    private void ActivateBehaviour(Behaviour b)
+    {
+        if (b.IsDestroyed || !b.Owner.ActiveInHierarchy) return;
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Call(b, static x => x.Awake(), "Awake");
+        }
+        if (!b.IsActiveAndEnabled || b.EnabledNotified) return;
+        b.EnabledNotified = true;
+        Call(b, static x => x.OnEnable(), "OnEnable");
+        QueueStart(b);
+    }
+
+    private void QueueStart(Behaviour b)
+    {
+        if (b.Started || b.StartQueued) return;
+        b.StartQueued = true;
+        startQueue.Add(b);
+    }
+
+    private void Deactivate(SceneObject obj)
+    {
+        var list = obj.ComponentList;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not Behaviour b) continue;
+            Routines.StopAll(b);
+            if (!b.EnabledNotified) continue;
+            b.EnabledNotified = false;
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+
+    internal void RefreshEnabled(Behaviour b)
+    {
+        if (b.Owner.Engine != this || !b.Owner.ActiveInHierarchy) return;
+        if (b.Enabled)
+        {
+            ActivateBehaviour(b);
+        }
+        else if (b.EnabledNotified)
+        {
+            b.EnabledNotified = false;
+            Call(b, static x => x.OnDisable(), "OnDisable");
+        }
+    }
+}

@@ -1,0 +1,43 @@
+namespace ShellSiege.Platform;
+
+/// <summary>Steps a game without a window at exactly 1/60 s per frame, for tests and tools.</summary>
+public sealed class HeadlessRunner
+{
+    public HeadlessRunner(Engine? engine = null)
+    {
+        Engine = engine ?? new Engine();
+        Engine.Clock.FixedStep = true;
+        Engine.RethrowExceptions = true;
+    }
+
+    public Engine Engine { get; }
+
+    /// <summary>Called between the frame's update and its end, where a window would draw.</summary>
+    public Action<Engine>? Draw { get; set; }
+
+    public void RunFrames(int frames)
+    {
+        for (int i = 0; i < frames; i++) Step();
+    }
+
+    /// <summary>Runs frames until that much real time has passed.</summary>
+    public void RunSeconds(float seconds) => RunFrames((int)MathF.Ceiling(seconds / Clock.FixedDelta - 1e-3f));
+
+    /// <summary>Runs until the condition holds; false if it did not within the frame limit.</summary>
+    public bool RunUntil(Func<bool> condition, int frameLimit = 6000)
+    {
+        for (int i = 0; i < frameLimit; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void Step()
+    {
+        Engine.Update(Clock.FixedDelta);
+        Draw?.Invoke(Engine);
+        Engine.EndFrame();
+    }
+}

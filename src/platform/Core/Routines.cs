@@ -1,0 +1,197 @@
+using System.Collections;
+
+namespace ShellSiege.Platform;
+
+/// <summary>Identifies one started routine; stale handles (of ended routines) are harmless.</summary>
+public readonly struct RoutineHandle : IEquatable<RoutineHandle>
+{
+    internal readonly RoutineScheduler.Routine? Routine;
+    internal readonly int Generation;
+
+    internal RoutineHandle(RoutineScheduler.Routine routine)
+    {
+        Routine = routine;
+        Generation = routine.Generation;
+    }
+
+    public bool IsRunning => Routine != null && Routine.Generation == Generation && Routine.Alive;
+
+    public bool Equals(RoutineHandle other) => Routine == other.Routine && Generation == other.Generation;
+    public override bool Equals(object? obj) => obj is RoutineHandle h && Equals(h);
+    public override int GetHashCode() => HashCode.Combine(Routine, Generation);
+    public static bool operator ==(RoutineHandle a, RoutineHandle b) => a.Equals(b);
+    public static bool operator !=(RoutineHandle a, RoutineHandle b) => !a.Equals(b);
+}
+
+/// <summary>Runs the timed routines of every behaviour. Routine records are pooled so that starting one allocates only its iterator.</summary>
+public sealed class RoutineScheduler
+{
+    internal sealed class Routine
+    {
+        public Behaviour Owner = null!;
+        public IEnumerator Body = null!;
+        public int Generation;
+        public bool Alive;
+        public WaitKind Kind;
+        public double Until;
+        public WaitCondition? Condition;
+        public RoutineHandle Awaited;
+        public int YieldFrame;
+        public long YieldStamp;
+    }
+
+    internal enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, Condition, Routine }
+
+    private readonly Engine engine;
+    private readonly List<Routine> running = [];
+    private readonly Stack<Routine> free = new();
+    private long stamp;
+    private bool dirty;
+
+    internal RoutineScheduler(Engine engine) => this.engine = engine;
+
+    public int RunningCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in running) if (r.Alive) n++;
+            return n;
+        }
+    }
+
+    internal RoutineHandle Start(Behaviour owner, IEnumerator body)
+    {
+        if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)
+        {
+            Log.Warning($"routine not started: '{owner.Owner.Name}' is inactive");
+            return default;
+        }
+        var r = free.Count > 0 ? free.Pop() : new Routine();
+        r.Owner = owner;
+        r.Body = body;
+        r.Generation++;
+        r.Alive = true;
+        r.Condition = null;
+        r.Awaited = default;
+        running.Add(r);
+        var handle = new RoutineHandle(r);
+        Advance(r);
+        return handle;
+    }
+
+    internal void Stop(RoutineHandle handle)
+    {
+        if (handle.IsRunning) End(handle.Routine!);
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var r in running)
+            if (r.Alive && r.Owner == owner) End(r);
+    }
+
+    private void End(Routine r)
+    {
+        r.Alive = false;
+        r.Body = null!;
+        r.Condition = null;
+        dirty = true;
+    }
+
+    /// <summary>Resumes every routine whose wait ended (frame step 4). Routines waiting for the end of the frame wait on.</summary>
+    internal void ResumeTimed()
+    {
+        int frame = engine.Clock.FrameCount;
+        double time = engine.Clock.Time, real = engine.Clock.RealTime;
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (!r.Alive || r.Kind == WaitKind.EndOfFrame || r.YieldFrame >= frame) continue;
+            bool ready = r.Kind switch
+            {
+                WaitKind.GameTime => time >= r.Until,
+                WaitKind.RealTime => real >= r.Until,
+                WaitKind.Condition => r.Condition!.IsDone,
+                WaitKind.Routine => !r.Awaited.IsRunning,
+                _ => true,
+            };
+            if (ready) Advance(r);
+        }
+    }
+
+    /// <summary>Resumes the routines that asked for the end of this frame (frame step 8).</summary>
+    internal void ResumeEndOfFrame()
+    {
+        long pass = stamp;
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.Alive && r.Kind == WaitKind.EndOfFrame && r.YieldStamp <= pass) Advance(r);
+        }
+        if (dirty) Compact();
+    }
+
+    private void Compact()
+    {
+        dirty = false;
+        int w = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.Alive) running[w++] = r;
+            else free.Push(r);
+        }
+        running.RemoveRange(w, running.Count - w);
+    }
+
+    private void Advance(Routine r)
+    {
+        int generation = r.Generation;
+        bool more;
+        try
+        {
+            more = r.Body.MoveNext();
+        }
+        catch (Exception e) when (engine.Report(e, $"routine of '{r.Owner.Owner.Name}'"))
+        {
+            more = false;
+        }
+        // The body may have stopped itself (or its object) while running.
+        if (r.Generation != generation || !r.Alive) return;
+        if (!more)
+        {
+            End(r);
+            return;
+        }
+        r.YieldFrame = engine.Clock.FrameCount;
+        r.YieldStamp = ++stamp;
+        switch (r.Body.Current)
+        {
+            case WaitSeconds w:
+                r.Kind = WaitKind.GameTime;
+                r.Until = engine.Clock.Time + w.Seconds;
+                break;
+            case WaitRealtime w:
+                r.Kind = WaitKind.RealTime;
+                r.Until = engine.Clock.RealTime + w.Seconds;
+                break;
+            case WaitEndOfFrame:
+                r.Kind = WaitKind.EndOfFrame;
+                break;
+            case WaitCondition c:
+                r.Kind = WaitKind.Condition;
+                r.Condition = c;
+                break;
+            case RoutineHandle h:
+                r.Kind = WaitKind.Routine;
+                r.Awaited = h;
+                break;
+            default:
+                r.Kind = WaitKind.NextFrame;
+                break;
+        }
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace ShellSiege.Platform;
+
+/// <summary>Position (x, y, depth z), rotation about the depth axis in degrees, and scale, relative to the parent.</summary>
+public sealed class Transform
+{
+    private readonly SceneObject owner;
+
+    internal Transform(SceneObject owner) => this.owner = owner;
+
+    public Vector3 LocalPosition { get; set; }
+
+    /// <summary>Degrees, counter-clockwise, about the depth axis.</summary>
+    public float LocalRotation { get; set; }
+
+    public Vector2 LocalScale { get; set; } = Vector2.One;
+
+    /// <summary>World position; setting it keeps the parent where it is.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var parent = owner.Parent;
+            return parent == null ? LocalPosition : parent.Transform.TransformPoint(LocalPosition);
+        }
+        set
+        {
+            var parent = owner.Parent;
+            LocalPosition = parent == null ? value : parent.Transform.InverseTransformPoint(value);
+        }
+    }
+
+    /// <summary>World rotation in degrees.</summary>
+    public float Rotation
+    {
+        get
+        {
+            var parent = owner.Parent;
+            return parent == null ? LocalRotation : parent.Transform.Rotation + LocalRotation;
+        }
+        set
+        {
+            var parent = owner.Parent;
+            LocalRotation = parent == null ? value : value - parent.Transform.Rotation;
+        }
+    }
+
+    /// <summary>World scale (product of the scales up the chain; rotation does not skew it).</summary>
+    public Vector2 Scale
+    {
+        get
+        {
+            var parent = owner.Parent;
+            return parent == null ? LocalScale : parent.Transform.Scale * LocalScale;
+        }
+    }
+
+    /// <summary>Maps a point of this object's local space to world space; depth adds up.</summary>
+    public Vector3 TransformPoint(Vector3 local)
+    {
+        var p = TransformLocal(local);
+        var parent = owner.Parent;
+        return parent == null ? p : parent.Transform.TransformPoint(p);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var parent = owner.Parent;
+        var p = parent == null ? world : parent.Transform.InverseTransformPoint(world);
+        var d = new Vector2(p.X - LocalPosition.X, p.Y - LocalPosition.Y);
+        float r = -LocalRotation * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        var rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        var scale = LocalScale;
+        return new Vector3(
+            scale.X == 0f ? 0f : rotated.X / scale.X,
+            scale.Y == 0f ? 0f : rotated.Y / scale.Y,
+            p.Z - LocalPosition.Z);
+    }
+
+    private Vector3 TransformLocal(Vector3 local)
+    {
+        float x = local.X * LocalScale.X, y = local.Y * LocalScale.Y;
+        float r = LocalRotation * (MathF.PI / 180f);
+        float c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector3(
+            LocalPosition.X + x * c - y * s,
+            LocalPosition.Y + x * s + y * c,
+            LocalPosition.Z + local.Z);
+    }
+}

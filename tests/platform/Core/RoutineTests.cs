@@ -1,0 +1,186 @@
+using System.Collections;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Platform.Tests.Core;
+
+public class RoutineTests
+{
+    private sealed class Host : Behaviour
+    {
+        public int Ticks;
+        public int Frames;
+        public RoutineHandle Loop;
+
+        public IEnumerator TickEvery(float seconds)
+        {
+            while (true)
+            {
+                yield return YielderSc.Get(seconds);
+                Ticks++;
+            }
+        }
+
+        public IEnumerator CountEndOfFrames()
+        {
+            while (true)
+            {
+                yield return YielderSc.EndFrame;
+                Frames++;
+            }
+        }
+
+        /// <summary>One step, then a fresh copy of itself, keeping the newest handle.</summary>
+        public IEnumerator Repeating()
+        {
+            yield return YielderSc.Wait01;
+            Ticks++;
+            Loop = StartRoutine(Repeating());
+        }
+    }
+
+    private static (HeadlessRunner run, Host host) Setup()
+    {
+        var run = new HeadlessRunner();
+        var obj = run.Engine.Add(new SceneObject("host"));
+        return (run, obj.AddComponent<Host>());
+    }
+
+    [Fact]
+    public void Game_time_waits_stand_still_at_time_scale_zero_while_end_of_frame_waits_go_on()
+    {
+        var (run, host) = Setup();
+        host.StartRoutine(host.TickEvery(0.1f));
+        host.StartRoutine(host.CountEndOfFrames());
+        run.RunSeconds(1f);
+        Assert.InRange(host.Ticks, 9, 10);
+        int ticks = host.Ticks, frames = host.Frames;
+
+        run.Engine.Clock.TimeScale = 0;
+        run.RunFrames(120);
+        Assert.Equal(ticks, host.Ticks);
+        Assert.Equal(frames + 120, host.Frames);
+
+        run.Engine.Clock.TimeScale = 1;
+        run.RunSeconds(0.5f);
+        Assert.InRange(host.Ticks, ticks + 4, ticks + 5);
+    }
+
+    [Fact]
+    public void Real_time_waits_run_on_during_a_pause()
+    {
+        var (run, host) = Setup();
+        bool done = false;
+        host.StartRoutine(Once());
+        run.Engine.Clock.TimeScale = 0;
+        run.RunSeconds(0.6f);
+        Assert.True(done);
+
+        IEnumerator Once()
+        {
+            yield return YielderSc.GetRealtime(0.5f);
+            done = true;
+        }
+    }
+
+    [Fact]
+    public void Deactivating_the_object_or_an_ancestor_ends_its_routines()
+    {
+        var run = new HeadlessRunner();
+        var parent = run.Engine.Add(new SceneObject("p"));
+        var child = new SceneObject("c");
+        parent.AddChild(child);
+        var host = child.AddComponent<Host>();
+        var handle = host.StartRoutine(host.TickEvery(0.1f));
+        run.RunSeconds(0.35f);
+        parent.SetActive(false);
+        Assert.False(handle.IsRunning);
+        int ticks = host.Ticks;
+        parent.SetActive(true);
+        run.RunSeconds(1f);
+        Assert.Equal(ticks, host.Ticks);
+    }
+
+    [Fact]
+    public void Disabling_the_behaviour_alone_keeps_its_routines()
+    {
+        var (run, host) = Setup();
+        host.StartRoutine(host.TickEvery(0.1f));
+        host.Enabled = false;
+        run.RunSeconds(0.55f);
+        Assert.True(host.Ticks >= 5);
+    }
+
+    [Fact]
+    public void Repeating_routine_runs_until_stopped_through_its_latest_handle()
+    {
+        var (run, host) = Setup();
+        host.Loop = host.StartRoutine(host.Repeating());
+        var first = host.Loop;
+        run.RunSeconds(1f);
+        Assert.InRange(host.Ticks, 9, 10);
+        Assert.False(first.IsRunning);
+        Assert.True(host.Loop.IsRunning);
+
+        host.StopRoutine(first); // stale handle: no effect
+        run.RunSeconds(0.3f);
+        int ticks = host.Ticks;
+        Assert.True(ticks > 10);
+
+        host.StopRoutine(host.Loop);
+        run.RunSeconds(1f);
+        Assert.Equal(ticks, host.Ticks);
+        Assert.Equal(0, run.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
+    public void Stop_all_ends_only_that_behaviours_routines()
+    {
+        var run = new HeadlessRunner();
+        var a = run.Engine.Add(new SceneObject("a")).AddComponent<Host>();
+        var b = run.Engine.Add(new SceneObject("b")).AddComponent<Host>();
+        a.StartRoutine(a.TickEvery(0.1f));
+        a.StartRoutine(a.CountEndOfFrames());
+        b.StartRoutine(b.TickEvery(0.1f));
+        a.StopAllRoutines();
+        run.RunSeconds(0.5f);
+        Assert.Equal(0, a.Ticks + a.Frames);
+        Assert.True(b.Ticks > 0);
+    }
+
+    [Fact]
+    public void Routine_runs_at_once_to_its_first_wait_and_null_waits_one_frame()
+    {
+        var (run, host) = Setup();
+        var steps = new List<int>();
+        host.StartRoutine(Body());
+        Assert.Equal([0], steps);
+        run.RunFrames(1);
+        Assert.Equal([0, 1], steps);
+
+        IEnumerator Body()
+        {
+            steps.Add(run.Engine.Clock.FrameCount);
+            yield return null;
+            steps.Add(run.Engine.Clock.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Yielder_caches_one_wait_per_exact_value()
+    {
+        Assert.Same(YielderSc.Get(0.37f), YielderSc.Get(0.37f));
+        Assert.NotSame(YielderSc.Get(0.37f), YielderSc.Get(0.370001f));
+        Assert.Same(YielderSc.GetRealtime(2.5f), YielderSc.GetRealtime(2.5f));
+        Assert.Equal(0.075f, YielderSc.Block.Seconds);
+        Assert.Equal(0.75f, YielderSc.Wait075.Seconds);
+    }
+
+    [Fact]
+    public void Starting_a_routine_on_an_inactive_object_does_nothing()
+    {
+        var (_, host) = Setup();
+        host.Owner.SetActive(false);
+        var handle = host.StartRoutine(host.TickEvery(0.1f));
+        Assert.False(handle.IsRunning);
+    }
+}
