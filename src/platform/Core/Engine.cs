@@ -44,6 +44,9 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>Shipped content (tables, templates, rigs, art, sounds).</summary>
+    public ResourceStore Resources { get; set; } = new(ResourceStore.DefaultRoot);
+
     /// <summary>Headless tests want faults to surface; the desktop host logs them and plays on.</summary>
     public bool RethrowExceptions { get; set; }
 

@@ -1,0 +1,48 @@
+namespace ShellSiege.Platform;
+
+/// <summary>
+/// Read-only content shipped with the game, addressed by path without extension ("XML/Sheldon",
+/// "Rigs/tower"). Files live under a root folder, by default the Resources folder beside the program.
+/// </summary>
+public sealed class ResourceStore(string root)
+{
+    private static readonly string[] Extensions = ["", ".xml", ".json", ".txt"];
+
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "Resources");
+
+    public string Root { get; } = root;
+
+    /// <summary>The file behind a resource path, or null when there is none.</summary>
+    public string? Locate(string path)
+    {
+        if (string.IsNullOrEmpty(path) || Path.IsPathRooted(path) || path.Contains("..", StringComparison.Ordinal))
+            return null;
+        foreach (var ext in Extensions)
+        {
+            var file = Path.Combine(Root, path + ext);
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    public bool Exists(string path) => Locate(path) != null;
+
+    /// <summary>The text of a resource; a missing one is a clear error naming it.</summary>
+    public string ReadText(string path)
+    {
+        var file = Locate(path) ?? throw new FileNotFoundException($"resource '{path}' not found under {Root}", path);
+        return File.ReadAllText(file);
+    }
+
+    /// <summary>Resource paths (without extension) of every file in a folder, sorted.</summary>
+    public IReadOnlyList<string> List(string folder)
+    {
+        var dir = Path.Combine(Root, folder);
+        if (!Directory.Exists(dir)) return [];
+        var names = new List<string>();
+        foreach (var file in Directory.GetFiles(dir))
+            names.Add(folder + "/" + Path.GetFileNameWithoutExtension(file));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+}
