@@ -44,6 +44,12 @@ public sealed class Engine
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>Every renderer in the game, for the host to draw.</summary>
+    public RendererRegistry Renderers { get; } = new();
+
+    /// <summary>The camera the world is drawn through (the first one added, unless set).</summary>
+    public Camera? MainCamera { get; set; }
+
     /// <summary>Shipped content (tables, templates, rigs, art, sounds).</summary>
     public ResourceStore Resources { get; set; } = new(ResourceStore.DefaultRoot);
 

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>The window, the frame loop and everything drawn through Raylib. All Raylib calls happen on this thread.</summary>
+internal sealed class DesktopHost : IDisposable
+{
+    private readonly Options options;
+    private readonly Engine engine;
+    private readonly Fonts fonts;
+    private readonly ShapeBaker baker;
+    private readonly WorldRenderer world;
+    private readonly DebugOverlay overlay;
+    private readonly bool audio;
+    private bool focused = true;
+    private bool paused;
+
+    public DesktopHost(Options options)
+    {
+        this.options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, "Shell Siege");
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("could not open a window (needs a display and OpenGL 3.3)");
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+
+        Raylib.InitAudioDevice();
+        audio = Raylib.IsAudioDeviceReady();
+        if (!audio) Log.Info("no sound device: playing silently");
+
+        fonts = new Fonts();
+        baker = new ShapeBaker();
+        world = new WorldRenderer(baker);
+        world.Register<SpriteRenderer>(new SpriteDrawer(baker));
+        overlay = new DebugOverlay(fonts);
+
+        engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
+        engine.Clock.FixedStep = options.FixedStep;
+        engine.Clock.LocalNow = () => DateTime.Now;
+        StartScene.Register(engine);
+        string scene = options.Scene ?? StartScene.Name;
+        if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
+        engine.Scenes.LoadNow(scene);
+    }
+
+    public void Run()
+    {
+        int frames = 0;
+        while (true)
+        {
+            bool closing = Raylib.WindowShouldClose();
+            TrackFocus();
+            InputMapper.Sample(engine.Input);
+            engine.Update(Raylib.GetFrameTime());
+
+            Raylib.BeginDrawing();
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            world.Draw(engine, screen);
+            if (engine.Scenes.Current == StartScene.Name) StartScene.DrawCaption(engine, fonts, screen);
+            overlay.Draw(engine);
+            frames++;
+            bool last = closing || (options.Frames is int n && frames >= n);
+            if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
+            Raylib.EndDrawing();
+
+            engine.EndFrame();
+            if (last) break;
+        }
+        engine.NotifyQuit();
+    }
+
+    /// <summary>Focus loss or minimising is a pause for the game; getting both back resumes.</summary>
+    private void TrackFocus()
+    {
+        bool nowFocused = Raylib.IsWindowFocused();
+        if (nowFocused != focused)
+        {
+            focused = nowFocused;
+            engine.NotifyFocus(focused);
+        }
+        bool nowPaused = !focused || Raylib.IsWindowMinimized();
+        if (nowPaused != paused)
+        {
+            paused = nowPaused;
+            engine.NotifyPause(paused);
+        }
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!Raylib.ExportImage(image, path)) Log.Error($"could not write the screenshot to {path}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        baker.Dispose();
+        fonts.Dispose();
+        if (audio) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,77 @@
+using System.Globalization;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>Command-line options of the game.</summary>
+public sealed class Options
+{
+    public int? Frames { get; private set; }
+    public string? Screenshot { get; private set; }
+    public ulong? Seed { get; private set; }
+    public bool FixedStep { get; private set; }
+    public string? Scene { get; private set; }
+    public string? ProfileDir { get; private set; }
+    public bool Debug { get; private set; }
+    public int Width { get; private set; } = 1280;
+    public int Height { get; private set; } = 720;
+
+    public const string Usage =
+        "usage: ShellSiege.Desktop [--frames N] [--screenshot PATH] [--seed N] [--fixed-step] [--scene NAME] " +
+        "[--profile-dir DIR] [--size WxH] [--debug]";
+
+    /// <summary>Parses the arguments; a bad one is a FormatException with a one-line message.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"option {a} needs a value");
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--frames":
+                    o.Frames = int.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out int f) && f > 0
+                        ? f : throw new FormatException("--frames needs a positive whole number");
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Path.GetFullPath(Value());
+                    break;
+                case "--seed":
+                    o.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)
+                        ? s : throw new FormatException("--seed needs a whole number");
+                    break;
+                case "--fixed-step":
+                    o.FixedStep = true;
+                    break;
+                case "--scene":
+                    o.Scene = Value();
+                    break;
+                case "--profile-dir":
+                    o.ProfileDir = Path.GetFullPath(Value());
+                    break;
+                case "--size":
+                    var parts = Value().Split('x');
+                    if (parts.Length != 2
+                        || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+                        || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+                        || w < 320 || h < 180)
+                        throw new FormatException("--size needs WIDTHxHEIGHT, at least 320x180");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                case "--debug":
+                    o.Debug = true;
+                    break;
+                case "--help" or "-h":
+                    throw new FormatException(Usage);
+                default:
+                    throw new FormatException($"unknown option '{a}'; {Usage}");
+            }
+        }
+        return o;
+    }
+}

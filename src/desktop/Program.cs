@@ -1,0 +1,36 @@
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        Options options;
+        try
+        {
+            options = Options.Parse(args);
+        }
+        catch (FormatException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        Log.AddSink(new TextLogSink(Console.Error));
+        using var file = new FileLogSink(Path.Combine(FileLogSink.DefaultFolder(), "shell-siege.log"));
+        if (file.IsOpen) Log.AddSink(file);
+        try
+        {
+            using var host = new DesktopHost(options);
+            host.Run();
+            return 0;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Console.Error.WriteLine($"Shell Siege stopped: {e.Message}");
+            return 1;
+        }
+    }
+}

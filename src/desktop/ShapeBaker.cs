@@ -1,0 +1,184 @@
+using System.Numerics;
+using Raylib_cs;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>A drawing baked once into a mipmapped, premultiplied-alpha texture.</summary>
+internal sealed class BakedArt
+{
+    public RenderTexture2D Target;
+    /// <summary>Bounds of the art in its own units; the origin is the pivot.</summary>
+    public Vector2 Min;
+    public Vector2 Max;
+    /// <summary>Texture pixels per art unit.</summary>
+    public float Ppu;
+    public int Pad;
+}
+
+/// <summary>
+/// Bakes vector shapes into textures at several times their on-screen size and draws them as
+/// trilinear-filtered quads: smooth edges without multisampling, and cheap to draw.
+/// </summary>
+internal sealed class ShapeBaker : IDisposable
+{
+    private const int MaxTextureSize = 2048;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private readonly Dictionary<object, BakedArt> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Vector2> contour = [];
+    private readonly List<int> triangles = [];
+
+    /// <summary>How many times the on-screen resolution art is baked at.</summary>
+    public float Oversample { get; set; } = 3f;
+
+    public int Count => cache.Count;
+
+    /// <summary>The baked form of a shape list (keyed by the list object), made or re-made at the resolution needed.</summary>
+    public BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu)
+    {
+        float wanted = screenPpu * Oversample;
+        if (cache.TryGetValue(key, out var art))
+        {
+            // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
+            bool capped = art.Target.Texture.Width >= MaxTextureSize || art.Target.Texture.Height >= MaxTextureSize;
+            if (wanted <= art.Ppu * 1.5f || capped) return art;
+            Raylib.UnloadRenderTexture(art.Target);
+            cache.Remove(key);
+        }
+        art = Bake(shapes, min, max, wanted);
+        cache[key] = art;
+        return art;
+    }
+
+    public BakedArt Get(VectorDrawing drawing, float screenPpu) => Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu);
+
+    private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu)
+    {
+        var size = Vector2.Max(max - min, new Vector2(0.01f));
+        float longest = MathF.Max(size.X, size.Y);
+        ppu = MathF.Min(ppu, (MaxTextureSize - 8) / longest);
+        int pad = 4;
+        int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
+        int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
+        var target = Raylib.LoadRenderTexture(w, h);
+        var art = new BakedArt { Target = target, Min = min, Max = max, Ppu = ppu, Pad = pad };
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Colour blends normally, alpha accumulates: the result is premultiplied.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var s in shapes) Paint(s, art);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+
+        Raylib.GenTextureMipmaps(ref art.Target.Texture);
+        Raylib.SetTextureFilter(art.Target.Texture, TextureFilter.Trilinear);
+        return art;
+    }
+
+    private static Vector2 ToPixels(Vector2 p, BakedArt art) =>
+        new((p.X - art.Min.X) * art.Ppu + art.Pad, (art.Max.Y - p.Y) * art.Ppu + art.Pad);
+
+    private void Paint(Shape s, BakedArt art)
+    {
+        float ppu = art.Ppu;
+        var (bmin, bmax) = s.Bounds();
+        int segments = Math.Clamp((int)(MathF.Max(bmax.X - bmin.X, bmax.Y - bmin.Y) * ppu / 2f), 24, 160);
+        bool outlined = s.Outline is { A: > 0 } && s.Stroke > 0;
+        switch (s.Kind)
+        {
+            case ShapeKind.Line:
+                if (outlined) Polyline(s.Points, (s.Width + 2 * s.Stroke) * ppu, s.Outline!.Value, art, false);
+                if (s.Fill is { } lineColour) Polyline(s.Points, s.Width * ppu, lineColour, art, false);
+                else if (!outlined && s.Outline is { } only) Polyline(s.Points, s.Width * ppu, only, art, false);
+                break;
+            case ShapeKind.Polygon:
+                if (outlined)
+                {
+                    Polyline(s.Points, 2 * s.Stroke * ppu, s.Outline!.Value, art, true);
+                    FillPolygon(s.Points, s.Outline.Value, art);
+                }
+                if (s.Fill is { } polyColour) FillPolygon(s.Points, polyColour, art);
+                break;
+            default:
+                if (outlined)
+                {
+                    ShapeGeometry.Contour(s, s.Stroke, segments, contour);
+                    FillConvex(contour, s.Outline!.Value, art);
+                }
+                if (s.Fill is { } colour)
+                {
+                    ShapeGeometry.Contour(s, 0f, segments, contour);
+                    FillConvex(contour, colour, art);
+                }
+                break;
+        }
+    }
+
+    private static void FillConvex(List<Vector2> points, Color32 colour, BakedArt art)
+    {
+        var c = Colour(colour);
+        var centre = Vector2.Zero;
+        foreach (var p in points) centre += p;
+        centre = ToPixels(centre / points.Count, art);
+        for (int i = 0; i < points.Count; i++)
+            Raylib.DrawTriangle(centre, ToPixels(points[i], art), ToPixels(points[(i + 1) % points.Count], art), c);
+    }
+
+    private void FillPolygon(IReadOnlyList<Vector2> points, Color32 colour, BakedArt art)
+    {
+        var c = Colour(colour);
+        triangles.Clear();
+        ShapeGeometry.Triangulate(points, triangles);
+        for (int i = 0; i + 2 < triangles.Count; i += 3)
+            Raylib.DrawTriangle(ToPixels(points[triangles[i]], art), ToPixels(points[triangles[i + 1]], art), ToPixels(points[triangles[i + 2]], art), c);
+    }
+
+    private static void Polyline(IReadOnlyList<Vector2> points, float widthPx, Color32 colour, BakedArt art, bool closed)
+    {
+        var c = Colour(colour);
+        int n = points.Count;
+        int edges = closed ? n : n - 1;
+        for (int i = 0; i < edges; i++)
+            Raylib.DrawLineEx(ToPixels(points[i], art), ToPixels(points[(i + 1) % n], art), widthPx, c);
+        // Round joins and caps.
+        foreach (var p in points) Raylib.DrawCircleV(ToPixels(p, art), widthPx * 0.5f, c);
+    }
+
+    private static Color Colour(Color32 c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>
+    /// Draws baked art with its pivot at a screen point. <paramref name="scale"/> is in screen pixels per
+    /// art unit on each axis (negative flips); rotation is in degrees counter-clockwise as seen on screen.
+    /// </summary>
+    public static void Draw(BakedArt art, Vector2 screen, Vector2 scale, float rotation, Color32 tint)
+    {
+        var tex = art.Target.Texture;
+        // Render textures come out upside down; a negative source height flips them back.
+        float srcW = tex.Width, srcH = -tex.Height;
+        float sx = scale.X, sy = scale.Y;
+        if (sx < 0) { srcW = -srcW; sx = -sx; }
+        if (sy < 0) { srcH = -srcH; sy = -sy; }
+        float k = 1f / art.Ppu;
+        var dest = new Rectangle(screen.X, screen.Y, tex.Width * k * sx, tex.Height * k * sy);
+        // The pivot's place inside the texture, mirrored when flipped.
+        float ox = (-art.Min.X * art.Ppu + art.Pad) * k * sx;
+        float oy = (art.Max.Y * art.Ppu + art.Pad) * k * sy;
+        if (scale.X < 0) ox = dest.Width - ox;
+        if (scale.Y < 0) oy = dest.Height - oy;
+        float a = tint.A / 255f;
+        var premultiplied = new Color((byte)(tint.R * a), (byte)(tint.G * a), (byte)(tint.B * a), tint.A);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, srcW, srcH), dest, new Vector2(ox, oy), -rotation, premultiplied);
+    }
+
+    public void Dispose()
+    {
+        foreach (var art in cache.Values) Raylib.UnloadRenderTexture(art.Target);
+        cache.Clear();
+    }
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>What a drawer needs to place world art on the screen.</summary>
+internal readonly struct WorldView(Camera camera, Vector2 screen)
+{
+    public Camera Camera { get; } = camera;
+    public Vector2 Screen { get; } = screen;
+    public float PixelsPerUnit { get; } = camera.PixelsPerUnit(screen);
+
+    public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreen(new Vector2(world.X, world.Y), Screen);
+}
+
+/// <summary>Draws one kind of renderer.</summary>
+internal interface IRendererDrawer
+{
+    void Draw(Renderer renderer, in WorldView view);
+}
+
+/// <summary>Draws every visible renderer through the main camera, in sorting order, one drawer per renderer type.</summary>
+internal sealed class WorldRenderer(ShapeBaker baker)
+{
+    private readonly List<Renderer> visible = [];
+    private readonly Dictionary<Type, IRendererDrawer> drawers = [];
+
+    public ShapeBaker Baker { get; } = baker;
+
+    public void Register<T>(IRendererDrawer drawer) where T : Renderer => drawers[typeof(T)] = drawer;
+
+    public void Draw(Engine engine, Vector2 screen)
+    {
+        var camera = engine.MainCamera;
+        if (camera == null || camera.IsDestroyed)
+        {
+            Raylib.ClearBackground(new Color(0x2B, 0x22, 0x33, 255));
+            return;
+        }
+        var bg = camera.Background;
+        Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
+        var view = new WorldView(camera, screen);
+        engine.Renderers.CollectVisible(visible);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var r in visible)
+            if (drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, view);
+        Raylib.EndBlendMode();
+    }
+}
+
+/// <summary>Draws sprite renderers: baked vector art at the object's transform.</summary>
+internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
+{
+    public void Draw(Renderer renderer, in WorldView view)
+    {
+        var sprite = (SpriteRenderer)renderer;
+        if (sprite.Sprite is not { } art) return;
+        var t = sprite.Owner.Transform;
+        var scale = t.Scale * view.PixelsPerUnit;
+        if (sprite.FlipX) scale.X = -scale.X;
+        if (sprite.FlipY) scale.Y = -scale.Y;
+        float needed = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var baked = baker.Get(art, needed);
+        ShapeBaker.Draw(baked, view.ToScreen(t.Position), scale, t.Rotation, sprite.Color);
+    }
+}

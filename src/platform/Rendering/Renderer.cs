@@ -1,0 +1,74 @@
+namespace ShellSiege.Platform;
+
+/// <summary>
+/// Something drawn in the world. Draw order: sorting layer, then sorting order, then depth
+/// (larger z is farther and drawn first). The desktop host draws; this is data only.
+/// </summary>
+public abstract class Renderer : Component
+{
+    /// <summary>The renderer's own switch (the object must also be active in the scene).</summary>
+    public bool Enabled { get; set; } = true;
+    public int SortingLayer { get; set; }
+    public int SortingOrder { get; set; }
+
+    /// <summary>Multiplies the art's colours.</summary>
+    public Color32 Color { get; set; } = Color32.White;
+
+    public bool IsVisible => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
+
+    /// <summary>Registration order, the last tie-breaker so that drawing order is stable.</summary>
+    internal long Sequence { get; set; }
+
+    protected internal override void OnAttach() => Engine.Renderers.Add(this);
+
+    protected internal override void OnDetach() => Owner.Engine?.Renderers.Remove(this);
+}
+
+/// <summary>Draws one vector drawing at the object's transform.</summary>
+public sealed class SpriteRenderer : Renderer
+{
+    public VectorDrawing? Sprite { get; set; }
+    public bool FlipX { get; set; }
+    public bool FlipY { get; set; }
+}
+
+/// <summary>Every renderer of the running game, in the order the host draws them.</summary>
+public sealed class RendererRegistry
+{
+    private readonly List<Renderer> all = [];
+    private long sequence;
+
+    public IReadOnlyList<Renderer> All => all;
+
+    internal void Add(Renderer r)
+    {
+        r.Sequence = ++sequence;
+        all.Add(r);
+    }
+
+    internal void Remove(Renderer r) => all.Remove(r);
+
+    /// <summary>Sorts visible renderers into the caller's list in drawing order, without allocating.</summary>
+    public void CollectVisible(List<Renderer> into)
+    {
+        into.Clear();
+        foreach (var r in all)
+            if (r.IsVisible) into.Add(r);
+        into.Sort(DrawOrder.Instance);
+    }
+
+    private sealed class DrawOrder : IComparer<Renderer>
+    {
+        public static readonly DrawOrder Instance = new();
+
+        public int Compare(Renderer? a, Renderer? b)
+        {
+            int c = a!.SortingLayer.CompareTo(b!.SortingLayer);
+            if (c != 0) return c;
+            c = a.SortingOrder.CompareTo(b.SortingOrder);
+            if (c != 0) return c;
+            c = b.Owner.Transform.Position.Z.CompareTo(a.Owner.Transform.Position.Z);
+            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+        }
+    }
+}

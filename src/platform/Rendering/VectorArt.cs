@@ -1,0 +1,173 @@
+using System.Numerics;
+using System.Text.Json;
+
+namespace ShellSiege.Platform;
+
+public enum ShapeKind { Ellipse, Circle, RoundedRect, Polygon, Line }
+
+/// <summary>
+/// One flat shape of vector art, in the drawing's units (y up). Ellipses and rounded rectangles are
+/// centred on (X, Y) with size W × H; circles use Radius; polygons and lines use Points.
+/// Outline is drawn under the fill, Stroke wide on each side.
+/// </summary>
+public sealed record Shape
+{
+    public ShapeKind Kind { get; init; }
+    public float X { get; init; }
+    public float Y { get; init; }
+    public float W { get; init; }
+    public float H { get; init; }
+    /// <summary>Circle radius, or corner radius of a rounded rectangle.</summary>
+    public float Radius { get; init; }
+    /// <summary>Degrees about the shape's centre (ellipses and rounded rectangles).</summary>
+    public float Rotation { get; init; }
+    public IReadOnlyList<Vector2> Points { get; init; } = [];
+    public Color32? Fill { get; init; }
+    public Color32? Outline { get; init; }
+    public float Stroke { get; init; }
+    /// <summary>Line width (lines only).</summary>
+    public float Width { get; init; }
+
+    /// <summary>Axis-aligned bounds including the outline.</summary>
+    public (Vector2 Min, Vector2 Max) Bounds()
+    {
+        float pad = Stroke + Width * 0.5f;
+        switch (Kind)
+        {
+            case ShapeKind.Circle:
+                return (new(X - Radius - pad, Y - Radius - pad), new(X + Radius + pad, Y + Radius + pad));
+            case ShapeKind.Polygon:
+            case ShapeKind.Line:
+                var min = new Vector2(float.MaxValue);
+                var max = new Vector2(float.MinValue);
+                foreach (var p in Points)
+                {
+                    min = Vector2.Min(min, p);
+                    max = Vector2.Max(max, p);
+                }
+                return (min - new Vector2(pad), max + new Vector2(pad));
+            default:
+                // Rotated shapes: the circumscribed square is a safe bound.
+                float hx = W * 0.5f, hy = H * 0.5f;
+                if (Rotation != 0f) hx = hy = MathF.Sqrt(hx * hx + hy * hy);
+                return (new(X - hx - pad, Y - hy - pad), new(X + hx + pad, Y + hy + pad));
+        }
+    }
+}
+
+/// <summary>A named vector drawing: shapes in draw order, with bounds and a pivot (the point placed at the object's position).</summary>
+public sealed class VectorDrawing
+{
+    public VectorDrawing(string name, IReadOnlyList<Shape> shapes)
+    {
+        Name = name;
+        Shapes = shapes;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var s in shapes)
+        {
+            var (a, b) = s.Bounds();
+            min = Vector2.Min(min, a);
+            max = Vector2.Max(max, b);
+        }
+        if (shapes.Count == 0) min = max = Vector2.Zero;
+        Min = min;
+        Max = max;
+    }
+
+    public string Name { get; }
+    public IReadOnlyList<Shape> Shapes { get; }
+
+    /// <summary>Lower-left corner of the bounds, relative to the pivot (which is the origin of the shape coordinates).</summary>
+    public Vector2 Min { get; }
+    public Vector2 Max { get; }
+    public Vector2 Size => Max - Min;
+}
+
+/// <summary>Reads vector art from JSON. Errors name the source and the element.</summary>
+public static class VectorArtReader
+{
+    /// <summary>Reads one shape object: {"type":"ellipse","x":0,"y":0,"w":1,"h":1,"fill":"#RRGGBB","outline":"#RRGGBB","stroke":0.05}.</summary>
+    public static Shape ReadShape(JsonElement e, string where)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: a shape must be an object");
+        string type = e.TryGetProperty("type", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString()! : "";
+        var kind = type switch
+        {
+            "ellipse" => ShapeKind.Ellipse,
+            "circle" => ShapeKind.Circle,
+            "rrect" or "rect" => ShapeKind.RoundedRect,
+            "polygon" => ShapeKind.Polygon,
+            "line" => ShapeKind.Line,
+            _ => throw new FormatException($"{where}: unknown shape type '{type}' (ellipse, circle, rrect, rect, polygon, line)"),
+        };
+        var points = new List<Vector2>();
+        if (e.TryGetProperty("points", out var pts))
+        {
+            if (pts.ValueKind != JsonValueKind.Array || pts.GetArrayLength() % 2 != 0)
+                throw new FormatException($"{where}: 'points' must be a flat array of x, y pairs");
+            var values = new List<float>();
+            foreach (var v in pts.EnumerateArray()) values.Add(Number(v, where, "points"));
+            for (int i = 0; i < values.Count; i += 2) points.Add(new Vector2(values[i], values[i + 1]));
+        }
+        if (kind == ShapeKind.Polygon && points.Count < 3) throw new FormatException($"{where}: a polygon needs at least 3 points");
+        if (kind == ShapeKind.Line && points.Count < 2) throw new FormatException($"{where}: a line needs at least 2 points");
+        var shape = new Shape
+        {
+            Kind = kind,
+            X = Float(e, "x", where),
+            Y = Float(e, "y", where),
+            W = Float(e, "w", where),
+            H = Float(e, "h", where),
+            Radius = Float(e, "r", where),
+            Rotation = Float(e, "rot", where),
+            Points = points,
+            Fill = Colour(e, "fill", where),
+            Outline = Colour(e, "outline", where),
+            Stroke = Float(e, "stroke", where),
+            Width = Float(e, "width", where),
+        };
+        if (kind is ShapeKind.Ellipse or ShapeKind.RoundedRect && (shape.W <= 0 || shape.H <= 0))
+            throw new FormatException($"{where}: '{type}' needs positive 'w' and 'h'");
+        if (kind == ShapeKind.Circle && shape.Radius <= 0) throw new FormatException($"{where}: a circle needs a positive 'r'");
+        return shape;
+    }
+
+    public static List<Shape> ReadShapes(JsonElement array, string where)
+    {
+        if (array.ValueKind != JsonValueKind.Array) throw new FormatException($"{where}: 'shapes' must be an array");
+        var list = new List<Shape>();
+        int i = 0;
+        foreach (var s in array.EnumerateArray()) list.Add(ReadShape(s, $"{where} shape {i++}"));
+        return list;
+    }
+
+    /// <summary>Reads a drawing file: {"shapes":[...]} with coordinates relative to the pivot.</summary>
+    public static VectorDrawing ReadDrawing(string name, string json)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            if (!doc.RootElement.TryGetProperty("shapes", out var shapes)) throw new FormatException($"{name}: no 'shapes'");
+            return new VectorDrawing(name, ReadShapes(shapes, name));
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{name}: not valid JSON ({e.Message})", e);
+        }
+    }
+
+    public static float Float(JsonElement e, string key, string where, float fallback = 0f) =>
+        e.TryGetProperty(key, out var v) ? Number(v, where, key) : fallback;
+
+    public static float Number(JsonElement v, string where, string key) =>
+        v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new FormatException($"{where}: '{key}' must be a number");
+
+    public static Color32? Colour(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
+        if (v.ValueKind != JsonValueKind.String || !Color32.TryParse(v.GetString(), out var c))
+            throw new FormatException($"{where}: '{key}' must be a colour like \"#7FC36B\"");
+        return c;
+    }
+}
