@@ -1,0 +1,71 @@
+using ShellSiege.Platform;
+
+namespace ShellSiege;
+
+/// <summary>
+/// One pool: copies of one template, created inactive. An object is free exactly when it is not active in
+/// the scene; callers take a free one, place it and activate it, and it returns by deactivating itself.
+/// </summary>
+public sealed class ObjectPooler : Behaviour
+{
+    /// <summary>Where new objects go; the pool's own object when empty.</summary>
+    public SceneObject? Parent;
+
+    /// <summary>What each pooled object copies; blank objects when empty.</summary>
+    public ObjectTemplate? PooledObject;
+
+    public List<SceneObject> PooledObjects = [];
+
+    public int PoolLength = 10;
+
+    /// <summary>Components added to every new object (none in this game).</summary>
+    public List<Func<Component>>? componentsToAdd;
+
+    public void Initialize()
+    {
+        PooledObjects = [];
+        for (int i = 0; i < PoolLength; i++) CreateObjectInPool();
+    }
+
+    public void Initialize(List<Func<Component>> components)
+    {
+        componentsToAdd = components;
+        Initialize();
+    }
+
+    public void CreateObjectInPool()
+    {
+        var obj = PooledObject == null ? new SceneObject(Owner.Name + " PooledObject") : PooledObject.Build();
+        obj.SetActive(false);
+        PooledObjects.Add(obj);
+        if (componentsToAdd != null)
+            foreach (var make in componentsToAdd) obj.AddComponent(make());
+        var world = obj.Transform.Position;
+        (Parent ?? Owner).AddChild(obj);
+        obj.Transform.Position = world;
+    }
+
+    /// <summary>The free object with the lowest index, growing the pool by one when all are in use. It is returned inactive.</summary>
+    public SceneObject GetPooledObject()
+    {
+        var list = PooledObjects;
+        for (int i = 0; i < list.Count; i++)
+            if (!list[i].ActiveInHierarchy) return list[i];
+        int n = list.Count;
+        CreateObjectInPool();
+        return PooledObjects[n];
+    }
+
+    public bool CheckPoolerObjectActive()
+    {
+        foreach (var o in PooledObjects)
+            if (o.ActiveInHierarchy) return true;
+        return false;
+    }
+
+    public void DisableAllObject()
+    {
+        foreach (var o in PooledObjects)
+            if (o.ActiveInHierarchy) o.SetActive(false);
+    }
+}
