@@ -53,6 +53,9 @@ public sealed class Engine
     /// <summary>Shipped content (tables, templates, rigs, art, sounds).</summary>
     public ResourceStore Resources { get; set; } = new(ResourceStore.DefaultRoot);
 
+    /// <summary>The player's saved settings; in memory unless the host plugs in a file backend.</summary>
+    public SettingsStore Settings { get; set; } = new(new MemorySettingsBackend());
+
     /// <summary>Headless tests want faults to surface; the desktop host logs them and plays on.</summary>
     public bool RethrowExceptions { get; set; }
 
@@ -173,6 +176,7 @@ public sealed class Engine
         Routines.ResumeEndOfFrame();
         Scenes.EndFrame();
         Input.EndFrame();
+        Settings.Update(Clock.RealTime);
         if (behavioursDirty) behaviours.RemoveAll(static b => b.IsDestroyed);
         behavioursDirty = false;
     }
@@ -184,11 +188,24 @@ public sealed class Engine
         EndFrame();
     }
 
-    public void NotifyPause(bool paused) => Broadcast(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), "OnApplicationPause");
+    // A paused or unfocused game may be closed without another frame: what its behaviours saved is written at once.
+    public void NotifyPause(bool paused)
+    {
+        Broadcast(paused ? static b => b.OnApplicationPause(true) : static b => b.OnApplicationPause(false), "OnApplicationPause");
+        if (paused) Settings.Flush();
+    }
 
-    public void NotifyFocus(bool focused) => Broadcast(focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false), "OnApplicationFocus");
+    public void NotifyFocus(bool focused)
+    {
+        Broadcast(focused ? static b => b.OnApplicationFocus(true) : static b => b.OnApplicationFocus(false), "OnApplicationFocus");
+        if (!focused) Settings.Flush();
+    }
 
-    public void NotifyQuit() => Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+    public void NotifyQuit()
+    {
+        Broadcast(static b => b.OnApplicationQuit(), "OnApplicationQuit");
+        Settings.Flush();
+    }
 
     private void Broadcast(Action<Behaviour> call, string what)
     {

@@ -1,0 +1,162 @@
+using System.Text;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Platform.Tests.Settings;
+
+public sealed class FileSettingsBackendTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "shell-siege-settings-" + Guid.NewGuid().ToString("N"));
+    private readonly MemoryLogSink log = new();
+
+    public FileSettingsBackendTests() => Log.AddSink(log);
+
+    public void Dispose()
+    {
+        Log.RemoveSink(log);
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    private string MainFile => Path.Combine(folder, FileSettingsBackend.FileName);
+
+    // The log is process-wide and other tests run alongside: keep the lines about this test's folder.
+    private IEnumerable<string> Warnings =>
+        log.Lines.Where(l => l.Level >= LogLevel.Warning && l.Message.Contains(folder, StringComparison.Ordinal)).Select(l => l.Message);
+
+    private SettingsStore Save(params (string Key, object Value)[] values)
+    {
+        var store = new SettingsStore(new FileSettingsBackend(folder));
+        foreach (var (key, value) in values)
+        {
+            if (value is int n) store.SetInt(key, n);
+            else store.SetString(key, (string)value);
+        }
+        store.Flush();
+        return store;
+    }
+
+    [Fact]
+    public void Values_survive_a_new_store_over_the_same_folder()
+    {
+        var json = "[{\"unlock\":1,\"des\":null}]";
+        Save(("coin", 1500), ("debt", -3), ("charselected", "0@1@-1@#1@1@-1@"), ("missioninfo", json), ("line", "a\nb \"c\" ü"));
+
+        var store = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Equal(1500, store.GetInt("coin"));
+        Assert.Equal(-3, store.GetInt("debt"));
+        Assert.Equal("0@1@-1@#1@1@-1@", store.GetString("charselected"));
+        Assert.Equal(json, store.GetString("missioninfo"));
+        Assert.Equal("a\nb \"c\" ü", store.GetString("line"));
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_write_keeps_the_previous_copy_and_leaves_no_temporary_file()
+    {
+        var store = Save(("coin", 1));
+        store.SetInt("coin", 2);
+        store.Flush();
+
+        var backend = new FileSettingsBackend(folder);
+        Assert.Contains("\"coin\": 2", File.ReadAllText(backend.FilePath), StringComparison.Ordinal);
+        Assert.Contains("\"coin\": 1", File.ReadAllText(backend.BackupPath), StringComparison.Ordinal);
+        Assert.Equal([FileSettingsBackend.FileName, FileSettingsBackend.FileName + ".bak"],
+            Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("{\"coin\": 5, \"name")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("{\"coin\": 1.5}")]
+    [InlineData("{\"coin\": {\"a\": 1}}")]
+    [InlineData("{\"coin\": 99999999999}")]
+    [InlineData("\u0001\u0002garbage")]
+    public void A_damaged_file_is_moved_aside_and_the_previous_copy_is_used(string content)
+    {
+        var store = Save(("coin", 10));
+        store.SetInt("coin", 20);
+        store.Flush();
+        File.WriteAllText(MainFile, content, Encoding.UTF8);
+
+        var loaded = new SettingsStore(new FileSettingsBackend(folder));
+
+        Assert.Equal(10, loaded.GetInt("coin"));
+        Assert.Equal(content, File.ReadAllText(MainFile + ".damaged"));
+        Assert.False(File.Exists(MainFile));
+        var line = Assert.Single(Warnings);
+        Assert.Contains(".damaged", line, StringComparison.Ordinal);
+        Assert.Contains("previous copy", line, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Without_a_good_previous_copy_a_damaged_file_starts_empty_and_each_damage_gets_a_new_name()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(MainFile, "{ broken");
+        var first = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Empty(first.Values);
+        Assert.Contains("no previous copy", Assert.Single(Warnings), StringComparison.Ordinal);
+
+        File.WriteAllText(MainFile, "{ broken again");
+        File.WriteAllText(MainFile + ".bak", "also broken");
+        var second = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Empty(second.Values);
+        Assert.Equal("{ broken", File.ReadAllText(MainFile + ".damaged"));
+        Assert.Equal("{ broken again", File.ReadAllText(MainFile + ".damaged-2"));
+        Assert.Contains("too", Warnings.Last(), StringComparison.Ordinal);
+
+        // The game goes on and its next write is a good file again.
+        second.SetInt("coin", 4);
+        second.Flush();
+        Assert.Equal(4, new SettingsStore(new FileSettingsBackend(folder)).GetInt("coin"));
+    }
+
+    [Fact]
+    public void A_missing_file_is_a_fresh_start_even_with_a_previous_copy_beside_it()
+    {
+        var store = Save(("coin", 1));
+        store.SetInt("coin", 2);
+        store.Flush();
+        File.Delete(MainFile);
+
+        Assert.Empty(new SettingsStore(new FileSettingsBackend(folder)).Values);
+        Assert.Empty(Warnings);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_created_fails_the_write_without_losing_the_values()
+    {
+        File.WriteAllText(folder, "a file where the folder should be");
+        try
+        {
+            var store = new SettingsStore(new FileSettingsBackend(folder));
+            store.SetInt("coin", 9);
+            store.Flush();
+            Assert.True(store.IsDirty);
+            Assert.Equal(9, store.GetInt("coin"));
+            Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(folder, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(folder);
+        }
+    }
+
+    [Theory]
+    [InlineData("/custom/config", "/custom/config/shell-siege")]
+    [InlineData("relative/config", null)]
+    [InlineData("", null)]
+    public void The_default_folder_follows_the_config_home_when_it_is_absolute(string configHome, string? expected)
+    {
+        var old = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", configHome);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(expected ?? Path.Combine(home, ".config", "shell-siege"), FileSettingsBackend.DefaultFolder());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", old);
+        }
+    }
+}
