@@ -42,6 +42,7 @@ internal sealed class DesktopHost : IDisposable
         engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
         engine.Clock.FixedStep = options.FixedStep;
         engine.Clock.LocalNow = () => DateTime.Now;
+        engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
         StartScene.Register(engine);
         string scene = options.Scene ?? StartScene.Name;
         if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");

@@ -2,8 +2,8 @@ using ShellSiege.Platform;
 
 namespace ShellSiege.Tests.Pools;
 
-[Collection("GameStatics")]
-public class PoolTests : GameStaticsTest
+[Collection(GameStatics.Name)]
+public class PoolTests : StaticsTest
 {
     private static (HeadlessRunner Run, ObjectPooler Pool) OnePool(ObjectTemplate? template = null)
     {
