@@ -36,6 +36,7 @@ public sealed class Engine
         Random = new GameRandom(seed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Ads = new AdService(this);
     }
 
     public Clock Clock { get; } = new();
@@ -43,6 +44,9 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The advert service (the game's own house adverts).</summary>
+    public AdService Ads { get; }
 
     /// <summary>Every renderer in the game, for the host to draw.</summary>
     public RendererRegistry Renderers { get; } = new();
