@@ -47,6 +47,8 @@ public abstract class StaticsTest : IDisposable
         SaveAllData.Reset();
         DateTimeUtils.Reset();
         ObjectPoolerManager.Instance = null;
+        AdsControll.Reset();
+        Log.DiagnosticsEnabled = true;
     }
 
     public void Dispose()
