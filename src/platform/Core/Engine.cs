@@ -36,6 +36,8 @@ public sealed class Engine
         Random = new GameRandom(seed);
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld2D(this);
+        AddSystem(FrameStage.Physics, Physics);
     }
 
     public Clock Clock { get; } = new();
@@ -43,6 +45,9 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public RoutineScheduler Routines { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>Colliders, bodies, queries and trigger contacts of this game.</summary>
+    public PhysicsWorld2D Physics { get; }
 
     /// <summary>Shipped content (tables, templates, rigs, art, sounds).</summary>
     public ResourceStore Resources { get; set; } = new(ResourceStore.DefaultRoot);
