@@ -19,6 +19,9 @@ public abstract class Collider2D : Component
     /// <summary>Non-zero while the collider takes part; a fresh number each time it joins, so contacts start anew.</summary>
     internal int ContactId;
 
+    private int[] touching = [];
+    private int touchingCount;
+
     internal bool Dirty;
     internal int LiveIndex = -1;
     internal int TriggerIndex = -1;
@@ -85,6 +88,16 @@ public abstract class Collider2D : Component
         if (ContactId == 0) return false;
         world!.Sync();
         return Shape.Contains(point);
+    }
+
+    /// <summary>Whether this trigger overlapped the collider with that contact number in the last step.</summary>
+    internal bool WasTouching(int contactId) => Array.IndexOf(touching, contactId, 0, touchingCount) >= 0;
+
+    internal void SetTouching(ReadOnlySpan<int> contactIds)
+    {
+        if (contactIds.Length > touching.Length) touching = new int[Math.Max(contactIds.Length, touching.Length * 2)];
+        contactIds.CopyTo(touching);
+        touchingCount = contactIds.Length;
     }
 
     internal abstract Shape2D BuildShape();

@@ -12,6 +12,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     public const int AllLayers = ~0;
     public const int LayerCount = 32;
 
+    private const float StopMargin = 1e-3f;
+
     private readonly Engine engine;
     private readonly string[] layerNames = new string[LayerCount];
     private readonly uint[] contactMatrix = new uint[LayerCount];
@@ -21,9 +23,10 @@ public sealed class PhysicsWorld2D : IFrameSystem
     private readonly List<Collider2D> dirty = [];
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<PendingEnter> pending = [];
-    private HashSet<long> touching = [];
-    private HashSet<long> touchingNext = [];
+    private int[] touchScratch = new int[16];
     private RaycastHit2D[] hitScratch = new RaycastHit2D[16];
+    private long[] hitKeys = new long[16];
+    private int[] hitOrder = new int[16];
     private int nextContactId;
 
     internal PhysicsWorld2D(Engine engine)
@@ -116,7 +119,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         Sync();
         var d = to - from;
-        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y));
+        bool leftward = d.X < 0f;
+        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), leftward);
         Collider2D? best = null;
         float bestT = float.MaxValue;
         while (cursor.Next(out var c))
@@ -126,6 +130,10 @@ public sealed class PhysicsWorld2D : IFrameSystem
             {
                 best = c;
                 bestT = t;
+                // x only grows (or only shrinks) along the segment, so colliders lying wholly beyond the hit in x
+                // enter later; the margin keeps rounding from losing a tie.
+                float x = from.X + d.X * t;
+                cursor.StopBeyond(leftward ? x - StopMargin : x + StopMargin);
             }
         }
         return best == null ? default : new RaycastHit2D(best, from + d * bestT, bestT * d.Length(), bestT);
@@ -137,7 +145,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         int n = CollectLinecast(from, to, mask);
         int written = Math.Min(n, results.Length);
-        hitScratch.AsSpan(0, written).CopyTo(results);
+        for (int i = 0; i < written; i++) results[i] = hitScratch[hitOrder[i]];
         Array.Clear(hitScratch, 0, n);
         return written;
     }
@@ -146,37 +154,47 @@ public sealed class PhysicsWorld2D : IFrameSystem
     public RaycastHit2D[] LinecastAll(Vector2 from, Vector2 to, int mask = AllLayers)
     {
         int n = CollectLinecast(from, to, mask);
-        var result = hitScratch.AsSpan(0, n).ToArray();
+        var result = new RaycastHit2D[n];
+        for (int i = 0; i < n; i++) result[i] = hitScratch[hitOrder[i]];
         Array.Clear(hitScratch, 0, n);
         return result;
     }
 
+    /// <summary>Gathers the hits into the scratch buffer and leaves their order, nearest first, in <see cref="hitOrder"/>.</summary>
     private int CollectLinecast(Vector2 from, Vector2 to, int mask)
     {
         Sync();
         var d = to - from;
         float length = d.Length();
-        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y));
+        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), d.X < 0f);
         int n = 0;
         while (cursor.Next(out var c))
         {
             if (!Wanted(c, mask) || !c.Shape.Segment(from, d, out float t)) continue;
-            if (n == hitScratch.Length) Array.Resize(ref hitScratch, n * 2);
-            var hit = new RaycastHit2D(c, from + d * t, t * length, t);
-            // Insertion keeps the order nearest first, equal distances by age, whatever the broadphase's order.
-            int i = n++;
-            while (i > 0 && Before(in hit, in hitScratch[i - 1]))
+            if (n == hitScratch.Length)
             {
-                hitScratch[i] = hitScratch[i - 1];
+                Array.Resize(ref hitScratch, n * 2);
+                Array.Resize(ref hitKeys, n * 2);
+                Array.Resize(ref hitOrder, n * 2);
+            }
+            hitScratch[n] = new RaycastHit2D(c, from + d * t, t * length, t);
+            // Ordered by (distance, age): one order whatever order the broadphase found them in;
+            // a fraction ≥ 0 orders like its bits.
+            long key = ((long)BitConverter.SingleToInt32Bits(t) << 32) | (uint)c.ContactId;
+            // The walk follows the cast's direction, so hits arrive nearly in order and insertion is short.
+            int i = n;
+            while (i > 0 && hitKeys[i - 1] > key)
+            {
+                hitKeys[i] = hitKeys[i - 1];
+                hitOrder[i] = hitOrder[i - 1];
                 i--;
             }
-            hitScratch[i] = hit;
+            hitKeys[i] = key;
+            hitOrder[i] = n;
+            n++;
         }
         return n;
     }
-
-    private static bool Before(in RaycastHit2D a, in RaycastHit2D b) =>
-        a.Fraction < b.Fraction || (a.Fraction == b.Fraction && a.Collider!.ContactId < b.Collider!.ContactId);
 
     /// <summary>Colliders within <paramref name="radius"/> of <paramref name="centre"/> (touching counts), in no
     /// particular order, into <paramref name="results"/>. Returns how many were written.</summary>
@@ -224,31 +242,40 @@ public sealed class PhysicsWorld2D : IFrameSystem
     private bool Wanted(Collider2D c, int mask) =>
         (mask & (1 << c.Owner.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
 
-    /// <summary>Walks the colliders whose bounds meet a box, each once.</summary>
+    /// <summary>
+    /// Walks the colliders whose bounds meet a box, each once, cell by cell in x, downward when asked. A first-hit
+    /// cast narrows the walk with <see cref="StopBeyond"/>: cells that only hold colliders farther than x are skipped.
+    /// </summary>
     private struct Cursor
     {
         private readonly PhysicsWorld2D world;
         private readonly float minX, minY, maxX, maxY;
         private readonly int lo, hi;
-        private readonly bool scan;
+        private readonly bool scan, downward;
         private int cell;
         private int index;
         private bool bigDone;
+        private float limit;
 
-        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY)
+        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false)
         {
             this.world = world;
             this.minX = minX;
             this.minY = minY;
             this.maxX = maxX;
             this.maxY = maxY;
+            this.downward = downward;
             lo = world.buckets.Cell(minX);
             hi = world.buckets.Cell(maxX);
             scan = !world.UseBroadphase || XBuckets.CoversRing(lo, hi);
-            cell = lo;
+            cell = downward ? hi : lo;
             index = 0;
             bigDone = false;
+            limit = downward ? float.NegativeInfinity : float.PositiveInfinity;
         }
+
+        /// <summary>Nothing beyond x (in the walking direction) is wanted any more.</summary>
+        public void StopBeyond(float x) => limit = x;
 
         public bool Next(out Collider2D found)
         {
@@ -264,7 +291,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
                 bigDone = true;
                 index = 0;
             }
-            while (cell <= hi)
+            while (downward ? cell >= lo : cell <= hi)
             {
                 int b = cell & (XBuckets.Count - 1);
                 var items = grid.Items[b];
@@ -272,13 +299,21 @@ public sealed class PhysicsWorld2D : IFrameSystem
                 while (index < count)
                 {
                     found = items[index++];
-                    // A collider spanning several cells is reported at the first cell both ranges share.
                     if (found.CellLo > cell || found.CellHi < cell) continue;
-                    if (cell != Math.Max(found.CellLo, lo)) continue;
+                    // A collider spanning several cells is reported at the first cell of the walk that holds it.
+                    if (cell != (downward ? Math.Min(found.CellHi, hi) : Math.Max(found.CellLo, lo))) continue;
                     if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
                 }
-                cell++;
                 index = 0;
+                if (downward)
+                {
+                    // Colliders first met below this cell end left of its lower edge.
+                    if (--cell >= lo && (cell + 1) * grid.CellSize < limit) cell = lo - 1;
+                }
+                else if (++cell <= hi && cell * grid.CellSize > limit)
+                {
+                    cell = hi + 1;
+                }
             }
             found = null!;
             return false;
@@ -313,40 +348,45 @@ public sealed class PhysicsWorld2D : IFrameSystem
 
     private void FindContacts()
     {
-        touchingNext.Clear();
         for (int i = 0; i < triggers.Count; i++)
         {
             var a = triggers[i];
             ref readonly var s = ref a.Shape;
             uint layers = contactMatrix[a.Owner.Layer];
+            int fresh = 0;
             var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY);
             while (cursor.Next(out var b))
             {
                 if (b == a || b.Owner == a.Owner) continue;
-                // Two triggers meet once, from the older one's side.
+                // Two triggers meet once, from the older one's side, which keeps the pair in its list.
                 if (b.IsTrigger && b.ContactId < a.ContactId) continue;
                 if ((layers & (1u << b.Owner.Layer)) == 0 || !s.Overlaps(in b.Shape)) continue;
-                long key = PairKey(a.ContactId, b.ContactId);
-                touchingNext.Add(key);
-                if (!touching.Contains(key)) pending.Add(new PendingEnter(a, a.ContactId, b, b.ContactId));
+                if (fresh == touchScratch.Length) Array.Resize(ref touchScratch, fresh * 2);
+                touchScratch[fresh++] = b.ContactId;
+                if (!a.WasTouching(b.ContactId)) pending.Add(new PendingEnter(a, a.ContactId, b, b.ContactId));
             }
+            a.SetTouching(touchScratch.AsSpan(0, fresh));
         }
-        (touching, touchingNext) = (touchingNext, touching);
     }
-
-    private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 
     private void DeliverEnters()
     {
-        for (int i = 0; i < pending.Count; i++)
+        try
         {
-            var p = pending[i];
-            // A contact whose side left before its turn is not reported; once begun, both sides hear of it.
-            if (p.A.ContactId != p.IdA || p.B.ContactId != p.IdB) continue;
-            Notify(p.A, p.IdA, p.B);
-            Notify(p.B, p.IdB, p.A);
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var p = pending[i];
+                // A contact whose side left before its turn is not reported; once begun, both sides hear of it.
+                if (p.A.ContactId != p.IdA || p.B.ContactId != p.IdB) continue;
+                Notify(p.A, p.IdA, p.B);
+                Notify(p.B, p.IdB, p.A);
+            }
         }
-        pending.Clear();
+        finally
+        {
+            // Even when a handler's fault is rethrown, no contact is told twice.
+            pending.Clear();
+        }
     }
 
     private void Notify(Collider2D self, int selfId, Collider2D other)
@@ -407,12 +447,14 @@ public sealed class PhysicsWorld2D : IFrameSystem
         Remove(live, c, LiveSlot);
         if (c.TriggerIndex >= 0) Remove(triggers, c, TriggerSlot);
         c.ContactId = 0;
+        c.SetTouching([]);
     }
 
     internal void TriggerChanged(Collider2D c)
     {
         if (c.IsTrigger) Add(triggers, c, TriggerSlot);
         else Remove(triggers, c, TriggerSlot);
+        c.SetTouching([]);
     }
 
     internal void AddBody(Rigidbody2D b)

@@ -13,12 +13,15 @@ internal sealed class XBuckets
 
     private readonly float inverseCell;
 
+    /// <summary>A power of two, so cell edges (cell × size) are exact.</summary>
     public XBuckets(float cellSize)
     {
+        CellSize = cellSize;
         inverseCell = 1f / cellSize;
         for (int i = 0; i < Count; i++) Items[i] = new Collider2D[8];
     }
 
+    public readonly float CellSize;
     public readonly Collider2D[][] Items = new Collider2D[Count][];
     public readonly int[] Counts = new int[Count];
     public Collider2D[] Big = new Collider2D[4];

@@ -178,17 +178,20 @@ public class QueryTests
         unit.Transform.LocalScale = Vector2.One;
         box.Offset = Vector2.Zero;
         box.Size = Vector2.One;
+        Assert.Equal("unit", Name(world.OverlapPoint(new(-3, -1))));
 
         var carrier = e.Add(new SceneObject("carrier"));
-        unit.SetParent(carrier);
         carrier.Transform.LocalPosition = new Vector3(0, 2, 0);
+        unit.SetParent(carrier); // keeps its local place, so it now stands 2 higher
         Assert.Null(world.OverlapPoint(new(-3, -1)));
         Assert.Equal("unit", Name(world.OverlapPoint(new(-3, 1))));
+        carrier.Transform.LocalPosition = new Vector3(1, 2, 0);
+        Assert.Equal("unit", Name(world.OverlapPoint(new(-2.4f, 1))));
         carrier.SetActive(false);
-        Assert.Null(world.OverlapPoint(new(-3, 1)));
+        Assert.Null(world.OverlapPoint(new(-2, 1)));
         carrier.SetActive(true);
         e.Destroy(carrier);
-        Assert.Null(world.OverlapPoint(new(-3, 1)));
+        Assert.Null(world.OverlapPoint(new(-2, 1)));
         Assert.Equal(0, world.ColliderCount);
     }
 
