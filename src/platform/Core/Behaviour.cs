@@ -51,6 +51,12 @@ public abstract class Behaviour : Component
     protected internal virtual void OnApplicationFocus(bool focused) { }
     protected internal virtual void OnApplicationQuit() { }
 
+    /// <summary>
+    /// An overlap of a trigger with another collider began (either side may be the trigger). Delivered once per
+    /// overlap in the physics step, only while this behaviour is active and enabled.
+    /// </summary>
+    protected internal virtual void OnTriggerEnter2D(Collider2D other) { }
+
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
 

@@ -37,6 +37,8 @@ public sealed class Engine
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Ads = new AdService(this);
+        Physics = new PhysicsWorld2D(this);
+        AddSystem(FrameStage.Physics, Physics);
     }
 
     public Clock Clock { get; } = new();
@@ -53,6 +55,9 @@ public sealed class Engine
 
     /// <summary>The camera the world is drawn through (the first one added, unless set).</summary>
     public Camera? MainCamera { get; set; }
+
+    /// <summary>Colliders, bodies, queries and trigger contacts of this game.</summary>
+    public PhysicsWorld2D Physics { get; }
 
     /// <summary>Shipped content (tables, templates, rigs, art, sounds).</summary>
     public ResourceStore Resources { get; set; } = new(ResourceStore.DefaultRoot);

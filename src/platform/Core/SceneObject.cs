@@ -133,7 +133,16 @@ public sealed class SceneObject
         parent?.children.Add(this);
         if (parent == null) engine?.AddRoot(this);
         RefreshHierarchy();
+        MovedInPlane();
         if (parent?.Engine != null && Engine == null) parent.Engine.Attach(this);
+    }
+
+    /// <summary>The world placement of this subtree changed; only objects in a running game pass it on.</summary>
+    internal void MovedInPlane()
+    {
+        if (Engine == null) return;
+        for (int i = 0; i < components.Count; i++) components[i].OnMovedInPlane();
+        for (int i = 0; i < children.Count; i++) children[i].MovedInPlane();
     }
 
     internal void RefreshHierarchy()

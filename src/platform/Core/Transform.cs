@@ -7,14 +7,46 @@ public sealed class Transform
 {
     private readonly SceneObject owner;
 
+    private Vector3 localPosition;
+    private float localRotation;
+    private Vector2 localScale = Vector2.One;
+
     internal Transform(SceneObject owner) => this.owner = owner;
 
-    public Vector3 LocalPosition { get; set; }
+    // Colliders below hear of moves in the plane; a depth-only change (done by every unit each frame) is silent.
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            bool moved = value.X != localPosition.X || value.Y != localPosition.Y;
+            localPosition = value;
+            if (moved) owner.MovedInPlane();
+        }
+    }
 
     /// <summary>Degrees, counter-clockwise, about the depth axis.</summary>
-    public float LocalRotation { get; set; }
+    public float LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (value == localRotation) return;
+            localRotation = value;
+            owner.MovedInPlane();
+        }
+    }
 
-    public Vector2 LocalScale { get; set; } = Vector2.One;
+    public Vector2 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            owner.MovedInPlane();
+        }
+    }
 
     /// <summary>World position; setting it keeps the parent where it is.</summary>
     public Vector3 Position

@@ -1,0 +1,29 @@
+using System.Diagnostics;
+
+namespace ShellSiege.Bench;
+
+/// <summary>
+/// Time and allocation of a repeated workload: the median of several timed passes, after half a second of
+/// warm-up passes so the code measured is the fully optimised tier and every buffer has grown.
+/// </summary>
+internal readonly record struct Figures(double NanosecondsPerOp, double BytesPerOp)
+{
+    public static Figures Of(Action pass, int opsPerPass, int passes = 15)
+    {
+        long warm = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 3 || Stopwatch.GetElapsedTime(warm).TotalMilliseconds < 500; i++) pass();
+        var times = new double[passes];
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < passes; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            pass();
+            times[i] = Stopwatch.GetElapsedTime(start).TotalNanoseconds / opsPerPass;
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Array.Sort(times);
+        return new Figures(times[passes / 2], (double)bytes / ((long)opsPerPass * passes));
+    }
+
+    public override string ToString() => $"{NanosecondsPerOp,9:F1} ns/op {BytesPerOp,8:F2} B/op";
+}

@@ -1,0 +1,497 @@
+using System.Numerics;
+
+namespace ShellSiege.Platform;
+
+/// <summary>
+/// The 2D physics of a running game: layers and masks, colliders, bodies, queries and trigger contacts.
+/// Queries always see where colliders are now (moves since the last step included). Every query has a form
+/// that allocates nothing. In the frame's physics step bodies move, then overlaps that began are reported.
+/// </summary>
+public sealed class PhysicsWorld2D : IFrameSystem
+{
+    public const int AllLayers = ~0;
+    public const int LayerCount = 32;
+
+    private const float StopMargin = 1e-3f;
+
+    private readonly Engine engine;
+    private readonly string[] layerNames = new string[LayerCount];
+    private readonly uint[] contactMatrix = new uint[LayerCount];
+    private readonly XBuckets buckets = new(1f);
+    private readonly List<Collider2D> live = [];
+    private readonly List<Collider2D> triggers = [];
+    private readonly List<Collider2D> dirty = [];
+    private readonly List<Rigidbody2D> bodies = [];
+    private readonly List<PendingEnter> pending = [];
+    private int[] touchScratch = new int[16];
+    private RaycastHit2D[] hitScratch = new RaycastHit2D[16];
+    private long[] hitKeys = new long[16];
+    private int[] hitOrder = new int[16];
+    private int nextContactId;
+
+    internal PhysicsWorld2D(Engine engine)
+    {
+        this.engine = engine;
+        Array.Fill(layerNames, "");
+        Array.Fill(contactMatrix, uint.MaxValue);
+    }
+
+    /// <summary>Gravity in units/s²; bodies scale it by their gravity scale.</summary>
+    public Vector2 Gravity { get; set; } = new(0f, -9.81f);
+
+    /// <summary>Whether queries find trigger colliders too (they do: units' hit boxes may be triggers).</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Off, every query checks every collider; kept for benchmarks and cross-checks of the broadphase.</summary>
+    public bool UseBroadphase { get; set; } = true;
+
+    /// <summary>Colliders taking part now (enabled, on active objects).</summary>
+    public int ColliderCount => live.Count;
+
+    // ---- Layers -------------------------------------------------------------------------------------------
+
+    public void SetLayerName(int layer, string name)
+    {
+        CheckLayer(layer);
+        layerNames[layer] = name;
+    }
+
+    /// <summary>The layer's name, or "" when the scene set-up gave it none.</summary>
+    public string LayerToName(int layer)
+    {
+        CheckLayer(layer);
+        return layerNames[layer];
+    }
+
+    /// <summary>The layer of that name, or −1.</summary>
+    public int NameToLayer(string name)
+    {
+        if (name.Length == 0) return -1;
+        return Array.IndexOf(layerNames, name);
+    }
+
+    /// <summary>Mask of the named layers; an unknown name is logged and left out.</summary>
+    public int GetMask(params ReadOnlySpan<string> names)
+    {
+        int mask = 0;
+        foreach (var name in names)
+        {
+            int layer = NameToLayer(name);
+            if (layer < 0) Log.Warning($"physics: no layer is named '{name}'");
+            else mask |= 1 << layer;
+        }
+        return mask;
+    }
+
+    /// <summary>Whether triggers on these two layers report contacts with each other (all pairs do at first).</summary>
+    public void SetLayerContact(int a, int b, bool reports)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        if (reports)
+        {
+            contactMatrix[a] |= 1u << b;
+            contactMatrix[b] |= 1u << a;
+        }
+        else
+        {
+            contactMatrix[a] &= ~(1u << b);
+            contactMatrix[b] &= ~(1u << a);
+        }
+    }
+
+    public bool GetLayerContact(int a, int b)
+    {
+        CheckLayer(a);
+        CheckLayer(b);
+        return (contactMatrix[a] & (1u << b)) != 0;
+    }
+
+    private static void CheckLayer(int layer)
+    {
+        if ((uint)layer >= LayerCount) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers run from 0 to 31");
+    }
+
+    // ---- Queries ------------------------------------------------------------------------------------------
+
+    /// <summary>The first collider the segment crosses, nearest to <paramref name="from"/>; distance 0 if it starts inside one.</summary>
+    public RaycastHit2D Linecast(Vector2 from, Vector2 to, int mask = AllLayers)
+    {
+        Sync();
+        var d = to - from;
+        bool leftward = d.X < 0f;
+        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), leftward);
+        Collider2D? best = null;
+        float bestT = float.MaxValue;
+        while (cursor.Next(out var c))
+        {
+            if (!Wanted(c, mask) || !c.Shape.Segment(from, d, out float t)) continue;
+            if (t < bestT || (t == bestT && c.ContactId < best!.ContactId))
+            {
+                best = c;
+                bestT = t;
+                // x only grows (or only shrinks) along the segment, so colliders lying wholly beyond the hit in x
+                // enter later; the margin keeps rounding from losing a tie.
+                float x = from.X + d.X * t;
+                cursor.StopBeyond(leftward ? x - StopMargin : x + StopMargin);
+            }
+        }
+        return best == null ? default : new RaycastHit2D(best, from + d * bestT, bestT * d.Length(), bestT);
+    }
+
+    /// <summary>Every collider the segment crosses, nearest first, into <paramref name="results"/>; when it is too short
+    /// the nearest ones are kept. Returns how many were written.</summary>
+    public int LinecastAllNonAlloc(Vector2 from, Vector2 to, Span<RaycastHit2D> results, int mask = AllLayers)
+    {
+        int n = CollectLinecast(from, to, mask);
+        int written = Math.Min(n, results.Length);
+        for (int i = 0; i < written; i++) results[i] = hitScratch[hitOrder[i]];
+        Array.Clear(hitScratch, 0, n);
+        return written;
+    }
+
+    /// <summary>Every collider the segment crosses, nearest first (allocates the array).</summary>
+    public RaycastHit2D[] LinecastAll(Vector2 from, Vector2 to, int mask = AllLayers)
+    {
+        int n = CollectLinecast(from, to, mask);
+        var result = new RaycastHit2D[n];
+        for (int i = 0; i < n; i++) result[i] = hitScratch[hitOrder[i]];
+        Array.Clear(hitScratch, 0, n);
+        return result;
+    }
+
+    /// <summary>Gathers the hits into the scratch buffer and leaves their order, nearest first, in <see cref="hitOrder"/>.</summary>
+    private int CollectLinecast(Vector2 from, Vector2 to, int mask)
+    {
+        Sync();
+        var d = to - from;
+        float length = d.Length();
+        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), d.X < 0f);
+        int n = 0;
+        while (cursor.Next(out var c))
+        {
+            if (!Wanted(c, mask) || !c.Shape.Segment(from, d, out float t)) continue;
+            if (n == hitScratch.Length)
+            {
+                Array.Resize(ref hitScratch, n * 2);
+                Array.Resize(ref hitKeys, n * 2);
+                Array.Resize(ref hitOrder, n * 2);
+            }
+            hitScratch[n] = new RaycastHit2D(c, from + d * t, t * length, t);
+            // Ordered by (distance, age): one order whatever order the broadphase found them in;
+            // a fraction ≥ 0 orders like its bits.
+            long key = ((long)BitConverter.SingleToInt32Bits(t) << 32) | (uint)c.ContactId;
+            // The walk follows the cast's direction, so hits arrive nearly in order and insertion is short.
+            int i = n;
+            while (i > 0 && hitKeys[i - 1] > key)
+            {
+                hitKeys[i] = hitKeys[i - 1];
+                hitOrder[i] = hitOrder[i - 1];
+                i--;
+            }
+            hitKeys[i] = key;
+            hitOrder[i] = n;
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Colliders within <paramref name="radius"/> of <paramref name="centre"/> (touching counts), in no
+    /// particular order, into <paramref name="results"/>. Returns how many were written.</summary>
+    public int OverlapCircleNonAlloc(Vector2 centre, float radius, Span<Collider2D> results, int mask = AllLayers)
+    {
+        Sync();
+        var cursor = new Cursor(this, centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
+        int n = 0;
+        while (n < results.Length && cursor.Next(out var c))
+            if (Wanted(c, mask) && c.Shape.OverlapsCircle(centre, radius)) results[n++] = c;
+        return n;
+    }
+
+    /// <summary>Colliders within the circle (allocates the array).</summary>
+    public Collider2D[] OverlapCircleAll(Vector2 centre, float radius, int mask = AllLayers)
+    {
+        Sync();
+        var cursor = new Cursor(this, centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
+        var found = new List<Collider2D>();
+        while (cursor.Next(out var c))
+            if (Wanted(c, mask) && c.Shape.OverlapsCircle(centre, radius)) found.Add(c);
+        return [.. found];
+    }
+
+    /// <summary>The collider at the point, if any; of several, the one nearest the camera (smallest depth).</summary>
+    public Collider2D? OverlapPoint(Vector2 point, int mask = AllLayers)
+    {
+        Sync();
+        var cursor = new Cursor(this, point.X, point.Y, point.X, point.Y);
+        Collider2D? best = null;
+        float bestZ = float.MaxValue;
+        while (cursor.Next(out var c))
+        {
+            if (!Wanted(c, mask) || !c.Shape.Contains(point)) continue;
+            float z = c.Owner.Transform.Position.Z;
+            if (best == null || z < bestZ || (z == bestZ && c.ContactId < best.ContactId))
+            {
+                best = c;
+                bestZ = z;
+            }
+        }
+        return best;
+    }
+
+    private bool Wanted(Collider2D c, int mask) =>
+        (mask & (1 << c.Owner.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+
+    /// <summary>
+    /// Walks the colliders whose bounds meet a box, each once, cell by cell in x, downward when asked. A first-hit
+    /// cast narrows the walk with <see cref="StopBeyond"/>: cells that only hold colliders farther than x are skipped.
+    /// </summary>
+    private struct Cursor
+    {
+        private readonly PhysicsWorld2D world;
+        private readonly float minX, minY, maxX, maxY;
+        private readonly int lo, hi;
+        private readonly bool scan, downward;
+        private int cell;
+        private int index;
+        private bool bigDone;
+        private float limit;
+
+        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false)
+        {
+            this.world = world;
+            this.minX = minX;
+            this.minY = minY;
+            this.maxX = maxX;
+            this.maxY = maxY;
+            this.downward = downward;
+            lo = world.buckets.Cell(minX);
+            hi = world.buckets.Cell(maxX);
+            scan = !world.UseBroadphase || XBuckets.CoversRing(lo, hi);
+            cell = downward ? hi : lo;
+            index = 0;
+            bigDone = false;
+            limit = downward ? float.NegativeInfinity : float.PositiveInfinity;
+        }
+
+        /// <summary>Nothing beyond x (in the walking direction) is wanted any more.</summary>
+        public void StopBeyond(float x) => limit = x;
+
+        public bool Next(out Collider2D found)
+        {
+            if (scan) return NextInScan(out found);
+            var grid = world.buckets;
+            if (!bigDone)
+            {
+                while (index < grid.BigCount)
+                {
+                    found = grid.Big[index++];
+                    if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
+                }
+                bigDone = true;
+                index = 0;
+            }
+            while (downward ? cell >= lo : cell <= hi)
+            {
+                int b = cell & (XBuckets.Count - 1);
+                var items = grid.Items[b];
+                int count = grid.Counts[b];
+                while (index < count)
+                {
+                    found = items[index++];
+                    if (found.CellLo > cell || found.CellHi < cell) continue;
+                    // A collider spanning several cells is reported at the first cell of the walk that holds it.
+                    if (cell != (downward ? Math.Min(found.CellHi, hi) : Math.Max(found.CellLo, lo))) continue;
+                    if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
+                }
+                index = 0;
+                if (downward)
+                {
+                    // Colliders first met below this cell end left of its lower edge.
+                    if (--cell >= lo && (cell + 1) * grid.CellSize < limit) cell = lo - 1;
+                }
+                else if (++cell <= hi && cell * grid.CellSize > limit)
+                {
+                    cell = hi + 1;
+                }
+            }
+            found = null!;
+            return false;
+        }
+
+        private bool NextInScan(out Collider2D found)
+        {
+            var all = world.live;
+            while (index < all.Count)
+            {
+                found = all[index++];
+                if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
+            }
+            found = null!;
+            return false;
+        }
+    }
+
+    // ---- Frame step ---------------------------------------------------------------------------------------
+
+    /// <summary>Moves bodies on scaled game time, then reports the overlaps of triggers that began.</summary>
+    public void Step(Engine engine)
+    {
+        float dt = engine.Clock.DeltaTime;
+        if (dt > 0f)
+            for (int i = 0; i < bodies.Count; i++)
+                if (bodies[i].Owner.ActiveInHierarchy) bodies[i].Advance(dt, Gravity);
+        Sync();
+        FindContacts();
+        DeliverEnters();
+    }
+
+    private void FindContacts()
+    {
+        for (int i = 0; i < triggers.Count; i++)
+        {
+            var a = triggers[i];
+            ref readonly var s = ref a.Shape;
+            uint layers = contactMatrix[a.Owner.Layer];
+            int fresh = 0;
+            var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY);
+            while (cursor.Next(out var b))
+            {
+                if (b == a || b.Owner == a.Owner) continue;
+                // Two triggers meet once, from the older one's side, which keeps the pair in its list.
+                if (b.IsTrigger && b.ContactId < a.ContactId) continue;
+                if ((layers & (1u << b.Owner.Layer)) == 0 || !s.Overlaps(in b.Shape)) continue;
+                if (fresh == touchScratch.Length) Array.Resize(ref touchScratch, fresh * 2);
+                touchScratch[fresh++] = b.ContactId;
+                if (!a.WasTouching(b.ContactId)) pending.Add(new PendingEnter(a, a.ContactId, b, b.ContactId));
+            }
+            a.SetTouching(touchScratch.AsSpan(0, fresh));
+        }
+    }
+
+    private void DeliverEnters()
+    {
+        try
+        {
+            for (int i = 0; i < pending.Count; i++)
+            {
+                var p = pending[i];
+                // A contact whose side left before its turn is not reported; once begun, both sides hear of it.
+                if (p.A.ContactId != p.IdA || p.B.ContactId != p.IdB) continue;
+                Notify(p.A, p.IdA, p.B);
+                Notify(p.B, p.IdB, p.A);
+            }
+        }
+        finally
+        {
+            // Even when a handler's fault is rethrown, no contact is told twice.
+            pending.Clear();
+        }
+    }
+
+    private void Notify(Collider2D self, int selfId, Collider2D other)
+    {
+        var components = self.Owner.ComponentList;
+        for (int i = 0; i < components.Count; i++)
+        {
+            // A handler may take this side out (deactivate, disable, destroy); its behaviours hear nothing more then.
+            if (self.ContactId != selfId) return;
+            if (components[i] is not Behaviour { Awoken: true, IsActiveAndEnabled: true } b) continue;
+            try
+            {
+                b.OnTriggerEnter2D(other);
+            }
+            catch (Exception e) when (engine.Report(e, $"OnTriggerEnter2D of {b.GetType().Name} on '{b.Owner.Name}'"))
+            {
+            }
+        }
+    }
+
+    private readonly record struct PendingEnter(Collider2D A, int IdA, Collider2D B, int IdB);
+
+    // ---- Bookkeeping (called by colliders and bodies) -----------------------------------------------------
+
+    /// <summary>Brings moved colliders' shapes and cells up to date.</summary>
+    internal void Sync()
+    {
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var c = dirty[i];
+            c.Dirty = false;
+            if (c.ContactId == 0) continue;
+            c.Rebuild();
+            buckets.Moved(c);
+        }
+        dirty.Clear();
+    }
+
+    internal void MarkDirty(Collider2D c)
+    {
+        if (c.Dirty) return;
+        c.Dirty = true;
+        dirty.Add(c);
+    }
+
+    internal void Join(Collider2D c)
+    {
+        c.ContactId = ++nextContactId;
+        c.Rebuild();
+        buckets.Insert(c);
+        Add(live, c, LiveSlot);
+        if (c.IsTrigger) Add(triggers, c, TriggerSlot);
+    }
+
+    internal void Leave(Collider2D c)
+    {
+        buckets.Remove(c);
+        Remove(live, c, LiveSlot);
+        if (c.TriggerIndex >= 0) Remove(triggers, c, TriggerSlot);
+        c.ContactId = 0;
+        c.SetTouching([]);
+    }
+
+    internal void TriggerChanged(Collider2D c)
+    {
+        if (c.IsTrigger) Add(triggers, c, TriggerSlot);
+        else Remove(triggers, c, TriggerSlot);
+        c.SetTouching([]);
+    }
+
+    internal void AddBody(Rigidbody2D b)
+    {
+        b.Index = bodies.Count;
+        bodies.Add(b);
+    }
+
+    internal void RemoveBody(Rigidbody2D b)
+    {
+        if (b.Index < 0) return;
+        var last = bodies[^1];
+        bodies[b.Index] = last;
+        last.Index = b.Index;
+        bodies.RemoveAt(bodies.Count - 1);
+        b.Index = -1;
+    }
+
+    // Each list remembers a member's place in a field of the collider, so leaving is a swap, not a search.
+    private delegate ref int Slot(Collider2D c);
+
+    private static readonly Slot LiveSlot = static c => ref c.LiveIndex;
+    private static readonly Slot TriggerSlot = static c => ref c.TriggerIndex;
+
+    private static void Add(List<Collider2D> list, Collider2D c, Slot slot)
+    {
+        slot(c) = list.Count;
+        list.Add(c);
+    }
+
+    private static void Remove(List<Collider2D> list, Collider2D c, Slot slot)
+    {
+        int index = slot(c);
+        var last = list[^1];
+        list[index] = last;
+        slot(last) = index;
+        list.RemoveAt(list.Count - 1);
+        slot(c) = -1;
+    }
+}
