@@ -24,11 +24,12 @@ public abstract class UiWidget : UiPart
     private protected void Raise<T>(Action<T>? handlers, T value)
     {
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        // Enumerating the handlers this way allocates nothing (drags raise every frame).
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action<T>)d)(value);
+                d(value);
             }
             catch (Exception e) when (Engine.Report(e, $"UI handler on '{Owner.Name}'"))
             {
@@ -39,11 +40,11 @@ public abstract class UiWidget : UiPart
     private protected void Raise(Action? handlers)
     {
         if (handlers == null) return;
-        foreach (var d in handlers.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(handlers))
         {
             try
             {
-                ((Action)d)();
+                d();
             }
             catch (Exception e) when (Engine.Report(e, $"UI handler on '{Owner.Name}'"))
             {

@@ -168,15 +168,19 @@ public class WidgetTests
     [Fact]
     public void Layout_and_pointer_dispatch_allocate_nothing_once_warm()
     {
-        var (ui, _, _, _) = List();
+        var (ui, view, _, _) = List();
+        int scrolls = 0;
+        view.Scrolled += _ => scrolls++;
+        view.Scrolled += _ => scrolls++;
         void Wiggle(int frames)
         {
-            for (int i = 0; i < frames; i++) ui.Frame(new Vector2(300, 120 + i % 200), i % 40 < 20);
+            for (int i = 0; i < frames; i++) ui.Frame(new Vector2(300, 380 - i % 200), i % 40 < 20);
         }
         Wiggle(80);
         long before = GC.GetAllocatedBytesForCurrentThread();
         Wiggle(80);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(scrolls > 0);
     }
 
     [Fact]
