@@ -13,6 +13,8 @@ internal sealed class DesktopHost : IDisposable
     private readonly ShapeBaker baker;
     private readonly WorldRenderer world;
     private readonly DebugOverlay overlay;
+    private readonly UiRenderer ui;
+    private readonly AudioOutput? audioOutput;
     private readonly bool audio;
     private bool focused = true;
     private bool paused;
@@ -37,13 +39,18 @@ internal sealed class DesktopHost : IDisposable
         baker = new ShapeBaker();
         world = new WorldRenderer(baker);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
+        world.Register<ParticleEffect>(new ParticleDrawer(baker));
+        ui = new UiRenderer(baker, fonts);
         overlay = new DebugOverlay(fonts);
 
         engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
         engine.Clock.FixedStep = options.FixedStep;
         engine.Clock.LocalNow = () => DateTime.Now;
         engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
+        if (audio) audioOutput = new AudioOutput();
+        engine.Audio.Backend = audioOutput ?? (IAudioBackend)new SilentAudio();
         StartScene.Register(engine);
+        UiGallery.Register(engine);
         string scene = options.Scene ?? StartScene.Name;
         if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
         engine.Scenes.LoadNow(scene);
@@ -57,11 +64,14 @@ internal sealed class DesktopHost : IDisposable
             bool closing = Raylib.WindowShouldClose();
             TrackFocus();
             InputMapper.Sample(engine.Input);
+            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            engine.Ui.ScreenSize = screen;
             engine.Update(Raylib.GetFrameTime());
+            audioOutput?.Update();
 
             Raylib.BeginDrawing();
-            var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             world.Draw(engine, screen);
+            ui.Draw(engine);
             if (engine.Scenes.Current == StartScene.Name) StartScene.DrawCaption(engine, fonts, screen);
             overlay.Draw(engine);
             frames++;
@@ -112,6 +122,7 @@ internal sealed class DesktopHost : IDisposable
     {
         baker.Dispose();
         fonts.Dispose();
+        audioOutput?.Dispose();
         if (audio) Raylib.CloseAudioDevice();
         Raylib.CloseWindow();
     }

@@ -34,6 +34,9 @@ internal sealed class ShapeBaker : IDisposable
 
     public int Count => cache.Count;
 
+    /// <summary>The blend mode the caller is drawing in; a bake ends it, so it is started again afterwards.</summary>
+    public BlendMode? ResumeBlend { get; set; }
+
     /// <summary>The baked form of a shape list (keyed by the list object), made or re-made at the resolution needed.</summary>
     public BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu)
     {
@@ -78,6 +81,7 @@ internal sealed class ShapeBaker : IDisposable
 
         Raylib.GenTextureMipmaps(ref art.Target.Texture);
         Raylib.SetTextureFilter(art.Target.Texture, TextureFilter.Trilinear);
+        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
         return art;
     }
 

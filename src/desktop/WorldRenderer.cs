@@ -43,8 +43,10 @@ internal sealed class WorldRenderer(ShapeBaker baker)
         var view = new WorldView(camera, screen);
         engine.Renderers.CollectVisible(visible);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Baker.ResumeBlend = BlendMode.AlphaPremultiply;
         foreach (var r in visible)
             if (drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, view);
+        Baker.ResumeBlend = null;
         Raylib.EndBlendMode();
     }
 }

@@ -39,6 +39,10 @@ public sealed class Engine
         Ads = new AdService(this);
         Physics = new PhysicsWorld2D(this);
         AddSystem(FrameStage.Physics, Physics);
+        Art = new ArtLibrary(this);
+        Audio = new AudioLibrary(this);
+        Ui = new UiSystem(this);
+        Ui.Install();
     }
 
     public Clock Clock { get; } = new();
@@ -52,6 +56,15 @@ public sealed class Engine
 
     /// <summary>Every renderer in the game, for the host to draw.</summary>
     public RendererRegistry Renderers { get; } = new();
+
+    /// <summary>Sprites by name.</summary>
+    public ArtLibrary Art { get; }
+
+    /// <summary>Sounds by name and the sound output.</summary>
+    public AudioLibrary Audio { get; }
+
+    /// <summary>Canvases, layout and pointer dispatch (runs at <see cref="FrameStage.Input"/>).</summary>
+    public UiSystem Ui { get; }
 
     /// <summary>The camera the world is drawn through (the first one added, unless set).</summary>
     public Camera? MainCamera { get; set; }

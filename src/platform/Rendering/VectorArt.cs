@@ -58,7 +58,9 @@ public sealed record Shape
 /// <summary>A named vector drawing: shapes in draw order, with bounds and a pivot (the point placed at the object's position).</summary>
 public sealed class VectorDrawing
 {
-    public VectorDrawing(string name, IReadOnlyList<Shape> shapes)
+    /// <param name="frame">The box the art was drawn in (relative to the pivot), which UI images fit to their
+    /// rectangle; null uses the bounds.</param>
+    public VectorDrawing(string name, IReadOnlyList<Shape> shapes, (Vector2 Min, Vector2 Max)? frame = null)
     {
         Name = name;
         Shapes = shapes;
@@ -73,6 +75,7 @@ public sealed class VectorDrawing
         if (shapes.Count == 0) min = max = Vector2.Zero;
         Min = min;
         Max = max;
+        (FrameMin, FrameMax) = frame ?? (min, max);
     }
 
     public string Name { get; }
@@ -82,6 +85,11 @@ public sealed class VectorDrawing
     public Vector2 Min { get; }
     public Vector2 Max { get; }
     public Vector2 Size => Max - Min;
+
+    /// <summary>The authored box (relative to the pivot); equals the bounds unless the file gave a size.</summary>
+    public Vector2 FrameMin { get; }
+    public Vector2 FrameMax { get; }
+    public Vector2 FrameSize => FrameMax - FrameMin;
 }
 
 /// <summary>Reads vector art from JSON. Errors name the source and the element.</summary>
@@ -142,19 +150,46 @@ public static class VectorArtReader
         return list;
     }
 
-    /// <summary>Reads a drawing file: {"shapes":[...]} with coordinates relative to the pivot.</summary>
+    /// <summary>
+    /// Reads a drawing file. Without "size", {"shapes":[...]} has coordinates relative to the pivot. With
+    /// "size": [w, h] the shapes are drawn in the box (0, 0)–(w, h), y up, and "pivot": [px, py] (fractions of
+    /// the box, default [0.5, 0.5]) is the point placed at the object's position.
+    /// </summary>
     public static VectorDrawing ReadDrawing(string name, string json)
     {
         try
         {
             using var doc = JsonDocument.Parse(json);
-            if (!doc.RootElement.TryGetProperty("shapes", out var shapes)) throw new FormatException($"{name}: no 'shapes'");
-            return new VectorDrawing(name, ReadShapes(shapes, name));
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shapes", out var shapes))
+                throw new FormatException($"{name}: no 'shapes'");
+            var list = ReadShapes(shapes, name);
+            if (!root.TryGetProperty("size", out var sizeValue)) return new VectorDrawing(name, list);
+            var size = Pair(sizeValue, name, "size");
+            if (size.X <= 0 || size.Y <= 0) throw new FormatException($"{name}: 'size' must be positive");
+            var pivot = root.TryGetProperty("pivot", out var pv) ? Pair(pv, name, "pivot") : new Vector2(0.5f);
+            var origin = pivot * size;
+            for (int i = 0; i < list.Count; i++) list[i] = Moved(list[i], -origin);
+            return new VectorDrawing(name, list, (-origin, size - origin));
         }
         catch (JsonException e)
         {
             throw new FormatException($"{name}: not valid JSON ({e.Message})", e);
         }
+    }
+
+    private static Vector2 Pair(JsonElement v, string where, string key)
+    {
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
+            throw new FormatException($"{where}: '{key}' must be [x, y]");
+        return new Vector2(Number(v[0], where, key), Number(v[1], where, key));
+    }
+
+    private static Shape Moved(Shape s, Vector2 by)
+    {
+        var points = new Vector2[s.Points.Count];
+        for (int i = 0; i < points.Length; i++) points[i] = s.Points[i] + by;
+        return s with { X = s.X + by.X, Y = s.Y + by.Y, Points = points };
     }
 
     public static float Float(JsonElement e, string key, string where, float fallback = 0f) =>

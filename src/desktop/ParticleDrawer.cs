@@ -1,0 +1,41 @@
+using System.Numerics;
+using Raylib_cs;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>Draws particle effects: every live particle as one baked quad (a round dot unless the effect has art).</summary>
+internal sealed class ParticleDrawer(ShapeBaker baker) : IRendererDrawer
+{
+    private const int GlOne = 1, GlFuncAdd = 0x8006;
+
+    private static readonly VectorDrawing Dot = new("particle-dot",
+        [new Shape { Kind = ShapeKind.Circle, Radius = 0.5f, Fill = Color32.White }]);
+
+    public void Draw(Renderer renderer, in WorldView view)
+    {
+        var effect = (ParticleEffect)renderer;
+        var particles = effect.Particles;
+        if (particles.IsEmpty) return;
+        var art = effect.Sprite ?? Dot;
+        float unit = MathF.Max(art.Size.X, art.Size.Y);
+        if (unit <= 0f) return;
+        float largest = MathF.Max(effect.Settings.StartSize, effect.Settings.EndSize);
+        var baked = baker.Get(art, largest / unit * view.PixelsPerUnit);
+        if (effect.Additive)
+        {
+            // Premultiplied texels added straight onto the scene: glowing sparks.
+            Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+        }
+        foreach (ref readonly var p in particles)
+        {
+            float t = p.Progress;
+            float size = effect.SizeAt(t);
+            if (size <= 0f) continue;
+            float k = size / unit * view.PixelsPerUnit;
+            ShapeBaker.Draw(baked, view.Camera.WorldToScreen(p.Position, view.Screen), new Vector2(k), 0f, effect.ColourAt(t));
+        }
+        if (effect.Additive) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+}

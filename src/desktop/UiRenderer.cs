@@ -1,0 +1,312 @@
+using System.Numerics;
+using Raylib_cs;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>
+/// Draws the UI over the world: panels and sprites baked once (smooth edges without multisampling) and
+/// cropped or fanned for fills, texts from the text cache, scroll views clipped with the scissor.
+/// </summary>
+internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts)
+{
+    private readonly Dictionary<PanelKey, VectorDrawing> panels = [];
+    private readonly TextCache texts = new(fonts);
+    private readonly Vector2[] fan = new Vector2[64];
+    private UiRect scissor;
+    private bool scissorOn;
+    private bool textMode;
+
+    private readonly record struct PanelKey(float W, float H, float Radius, Color32 Fill, Color32 Outline, float Stroke);
+
+    public void Draw(Engine engine)
+    {
+        var ui = engine.Ui;
+        float s = ui.Scale;
+        var whole = new UiRect(0f, 0f, ui.CanvasSize.X, ui.CanvasSize.Y);
+        var list = ui.DrawList;
+        BakeAll(list, s);
+        scissorOn = false;
+        textMode = true;
+        SetTextMode(false);
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (!e.InView || !e.Owner.ActiveInHierarchy) continue;
+            Clip(e.ClipRect, whole, s);
+            if (e.Image is { } image) DrawImage(e, image, s);
+            if (e.Text is { } text && text.Text.Length > 0) DrawText(e, text, s);
+        }
+        if (ui.Focused is { Label: { } label } field && field.Owner.ActiveInHierarchy) DrawCaret(engine, label, s);
+        Rlgl.DrawRenderBatchActive();
+        if (scissorOn) Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+    }
+
+    private void Clip(UiRect clip, UiRect whole, float s)
+    {
+        bool want = clip != whole;
+        if (want == scissorOn && (!want || clip == scissor)) return;
+        if (scissorOn) Raylib.EndScissorMode();
+        scissorOn = want;
+        scissor = clip;
+        if (want)
+            Raylib.BeginScissorMode((int)MathF.Round(clip.X * s), (int)MathF.Round(clip.Y * s), (int)MathF.Round(clip.W * s), (int)MathF.Round(clip.H * s));
+    }
+
+    /// <summary>Baked art is premultiplied; the font atlas is not, so texts blend normally.</summary>
+    private void SetTextMode(bool on)
+    {
+        if (on == textMode) return;
+        textMode = on;
+        if (on) Raylib.BeginBlendMode(BlendMode.Alpha);
+        else Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    private static Color32 TintOf(UiElement e, UiImage image)
+    {
+        // A button's own target image shows its state.
+        if (e.Widget is UiButton b && (b.Target == null || b.Target == image)) return b.Tint(image);
+        return image.Color;
+    }
+
+    /// <summary>What an image draws: its art, the art's scale (pixels per unit) and frame corner, and the tint.</summary>
+    private bool Prepare(UiElement e, UiImage image, float s, out VectorDrawing art, out Vector2 scale, out Vector2 topLeft, out Color32 tint)
+    {
+        art = null!;
+        scale = topLeft = Vector2.Zero;
+        tint = TintOf(e, image);
+        var r = e.Rect;
+        if ((image.Fill != UiFill.None && image.FillAmount <= 0f) || tint.A == 0 || r.IsEmpty) return false;
+        if (image.Sprite is { } sprite)
+        {
+            art = sprite;
+            var frame = sprite.FrameSize;
+            scale = new Vector2(r.W / MathF.Max(frame.X, 1e-4f), r.H / MathF.Max(frame.Y, 1e-4f));
+            topLeft = new Vector2(r.X, r.Y);
+            if (image.PreserveAspect)
+            {
+                float k = MathF.Min(scale.X, scale.Y);
+                topLeft += new Vector2(r.W - frame.X * k, r.H - frame.Y * k) * 0.5f;
+                scale = new Vector2(k);
+            }
+        }
+        else
+        {
+            // Panels are baked in their own colour at their exact size.
+            art = Panel(r, image, tint);
+            scale = Vector2.One;
+            topLeft = new Vector2(r.X, r.Y);
+            tint = Color32.White;
+        }
+        scale *= s;
+        topLeft *= s;
+        return true;
+    }
+
+    /// <summary>
+    /// Bakes whatever is missing before anything is drawn: a bake renders into a texture, which the scissor
+    /// would clip and which ends the current blend mode.
+    /// </summary>
+    private void BakeAll(IReadOnlyList<UiElement> list, float s)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (e.InView && e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _))
+                baker.Get(art, MathF.Max(scale.X, scale.Y));
+        }
+    }
+
+    private void DrawImage(UiElement e, UiImage image, float s)
+    {
+        if (!Prepare(e, image, s, out var art, out var scale, out var topLeft, out var tint)) return;
+        SetTextMode(false);
+        DrawBaked(baker.Get(art, MathF.Max(scale.X, scale.Y)), art, topLeft, scale, image, tint);
+    }
+
+    private VectorDrawing Panel(UiRect r, UiImage image, Color32 fill)
+    {
+        float stroke = image.OutlineColor is { A: > 0 } ? image.OutlineWidth : 0f;
+        var key = new PanelKey(r.W, r.H, image.CornerRadius, fill, image.OutlineColor ?? Color32.Clear, stroke);
+        if (panels.TryGetValue(key, out var art)) return art;
+        float radius = Math.Clamp(image.CornerRadius, 0f, MathF.Min(r.W, r.H) * 0.5f);
+        var shapes = new List<Shape>();
+        if (stroke > 0f)
+            shapes.Add(new Shape { Kind = ShapeKind.RoundedRect, W = r.W, H = r.H, Radius = radius, Fill = key.Outline });
+        shapes.Add(new Shape
+        {
+            Kind = ShapeKind.RoundedRect,
+            W = MathF.Max(r.W - 2f * stroke, 0.01f),
+            H = MathF.Max(r.H - 2f * stroke, 0.01f),
+            Radius = MathF.Max(radius - stroke, 0f),
+            Fill = fill,
+        });
+        var half = new Vector2(r.W, r.H) * 0.5f;
+        art = new VectorDrawing("panel", shapes, (-half, half));
+        panels[key] = art;
+        return art;
+    }
+
+    /// <summary>
+    /// Draws baked art with its frame's top-left corner at <paramref name="topLeft"/> (pixels), scaled by
+    /// pixels per art unit, showing only the filled part of the image.
+    /// </summary>
+    private void DrawBaked(BakedArt baked, VectorDrawing art, Vector2 topLeft, Vector2 scale, UiImage image, Color32 tint)
+    {
+        var tex = baked.Target.Texture;
+        // The whole texture in art units (the bounds plus the bake's padding).
+        float pad = baked.Pad / baked.Ppu;
+        var min = baked.Min - new Vector2(pad);
+        var max = min + new Vector2(tex.Width, tex.Height) / baked.Ppu;
+        var ctx = new Mapping(baked, art, topLeft, scale);
+        float amount = image.FillAmount;
+        int n;
+        switch (image.Fill)
+        {
+            case UiFill.Horizontal when amount < 1f:
+            {
+                float cut = art.FrameMin.X + art.FrameSize.X * amount;
+                n = image.FillReversed
+                    ? Quad(new Vector2(art.FrameMax.X - art.FrameSize.X * amount, min.Y), max)
+                    : Quad(min, new Vector2(cut, max.Y));
+                break;
+            }
+            case UiFill.Vertical when amount < 1f:
+            {
+                float cut = image.FillReversed ? art.FrameMax.Y - art.FrameSize.Y * amount : art.FrameMin.Y + art.FrameSize.Y * amount;
+                n = image.FillReversed ? Quad(new Vector2(min.X, cut), max) : Quad(min, new Vector2(max.X, cut));
+                break;
+            }
+            case UiFill.Radial when amount < 1f:
+                n = Radial((art.FrameMin + art.FrameMax) * 0.5f, min, max, amount, image.FillReversed);
+                break;
+            default:
+                n = Quad(min, max);
+                break;
+        }
+        if (n < 3) return;
+        float a = tint.A / 255f;
+        // Textured triangles go through the quad batch (a quad with its last corner repeated), as the
+        // batch drops the texture when its mode changes.
+        Rlgl.CheckRenderBatchLimit((n - 2) * 4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub((byte)(tint.R * a), (byte)(tint.G * a), (byte)(tint.B * a), tint.A);
+        for (int i = 1; i + 1 < n; i++)
+        {
+            Vertex(ctx, fan[0]);
+            Vertex(ctx, fan[i + 1]);
+            Vertex(ctx, fan[i]);
+            Vertex(ctx, fan[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private readonly struct Mapping(BakedArt baked, VectorDrawing art, Vector2 topLeft, Vector2 scale)
+    {
+        public readonly BakedArt Baked = baked;
+        public readonly float FrameLeft = art.FrameMin.X;
+        public readonly float FrameTop = art.FrameMax.Y;
+        public readonly Vector2 TopLeft = topLeft;
+        public readonly Vector2 Scale = scale;
+    }
+
+    private static void Vertex(in Mapping m, Vector2 p)
+    {
+        var b = m.Baked;
+        var tex = b.Target.Texture;
+        float u = ((p.X - b.Min.X) * b.Ppu + b.Pad) / tex.Width;
+        // Render textures are stored bottom-up.
+        float v = 1f - ((b.Max.Y - p.Y) * b.Ppu + b.Pad) / tex.Height;
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(m.TopLeft.X + (p.X - m.FrameLeft) * m.Scale.X, m.TopLeft.Y + (m.FrameTop - p.Y) * m.Scale.Y);
+    }
+
+    private int Quad(Vector2 min, Vector2 max)
+    {
+        if (max.X <= min.X || max.Y <= min.Y) return 0;
+        fan[0] = min;
+        fan[1] = new Vector2(max.X, min.Y);
+        fan[2] = max;
+        fan[3] = new Vector2(min.X, max.Y);
+        return 4;
+    }
+
+    /// <summary>
+    /// A fan from the centre over the covered angle, from twelve o'clock, clockwise on screen unless reversed.
+    /// The box's edges are straight, so the fan needs only its two ends and the corners between them.
+    /// </summary>
+    private int Radial(Vector2 centre, Vector2 min, Vector2 max, float amount, bool reversed)
+    {
+        float sweep = amount * MathF.Tau;
+        int n = 0;
+        fan[n++] = centre;
+        fan[n++] = OnBox(centre, Direction(0f, reversed), min, max);
+        // Corners in the order the sweep meets them.
+        Span<float> corners = stackalloc float[4];
+        ReadOnlySpan<Vector2> points = [new(max.X, max.Y), new(max.X, min.Y), new(min.X, min.Y), new(min.X, max.Y)];
+        for (int i = 0; i < 4; i++)
+        {
+            var d = points[i] - centre;
+            float a = MathF.Atan2(d.X, d.Y);
+            if (reversed) a = -a;
+            corners[i] = a < 0f ? a + MathF.Tau : a;
+        }
+        corners.Sort();
+        foreach (float a in corners)
+            if (a > 0f && a < sweep) fan[n++] = centre + Direction(a, reversed) * Reach(centre, Direction(a, reversed), min, max);
+        fan[n++] = OnBox(centre, Direction(sweep, reversed), min, max);
+        return n;
+    }
+
+    /// <summary>Angle measured from straight up (art space is y up), clockwise as seen on screen.</summary>
+    private static Vector2 Direction(float angle, bool reversed) =>
+        reversed ? new Vector2(-MathF.Sin(angle), MathF.Cos(angle)) : new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+
+    private static Vector2 OnBox(Vector2 c, Vector2 d, Vector2 min, Vector2 max) => c + d * Reach(c, d, min, max);
+
+    /// <summary>How far a ray from inside the box runs before it leaves it.</summary>
+    private static float Reach(Vector2 c, Vector2 d, Vector2 min, Vector2 max)
+    {
+        float tx = d.X > 1e-6f ? (max.X - c.X) / d.X : d.X < -1e-6f ? (min.X - c.X) / d.X : float.MaxValue;
+        float ty = d.Y > 1e-6f ? (max.Y - c.Y) / d.Y : d.Y < -1e-6f ? (min.Y - c.Y) / d.Y : float.MaxValue;
+        return MathF.Min(tx, ty);
+    }
+
+    private void DrawText(UiElement e, UiText text, float s)
+    {
+        SetTextMode(true);
+        var r = e.Rect;
+        float px = text.Size * s;
+        var layout = texts.Get(text, px, r.W * s);
+        float y = TextCache.StartY(text, layout, r.Y * s, r.H * s);
+        var fill = Colour(text.Color);
+        for (int i = 0; i < layout.Lines.Count; i++, y += layout.LineHeight)
+        {
+            if (layout.Lines[i].Length == 0) continue;
+            var at = TextCache.Round(new Vector2(TextCache.StartX(text, layout.Widths[i], r.X * s, r.W * s), y));
+            if (text.OutlineColor is { } o) fonts.DrawOutlined(layout.Lines[i], at, px, fill, Colour(o), MathF.Max(1f, text.OutlineWidth * s));
+            else fonts.Draw(layout.Lines[i], at, px, fill);
+        }
+    }
+
+    private void DrawCaret(Engine engine, UiText label, float s)
+    {
+        // Blinks twice a second on real time.
+        if ((int)(engine.Clock.RealTime * 2.0) % 2 == 1) return;
+        var r = label.Element.Rect;
+        float px = label.Size * s;
+        var layout = texts.Get(label, px, r.W * s);
+        float last = layout.Widths.Count > 0 && label.Text.Length > 0 && engine.Ui.Focused!.Text.Length > 0 ? layout.Widths[^1] : 0f;
+        float x = TextCache.StartX(label, last, r.X * s, r.W * s) + last + 2f * s;
+        float y = r.Y * s + (r.H * s - px) * 0.5f;
+        SetTextMode(true);
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(y), MathF.Max(2f, 2f * s), px), Colour(label.Color));
+    }
+
+    private static Color Colour(Color32 c) => new(c.R, c.G, c.B, c.A);
+}

@@ -1,0 +1,172 @@
+using System.Text.Json;
+
+namespace ShellSiege.Platform;
+
+/// <summary>Where sound goes: the desktop's sound device, or a recorder in tests.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a voice and returns its id (above 0).</summary>
+    int Play(AudioClip clip, float volume, bool loop);
+    void SetVolume(int voice, float volume);
+    void Stop(int voice);
+}
+
+/// <summary>One started voice, as the recorder saw it.</summary>
+public readonly record struct AudioPlayback(int Voice, AudioClip Clip, float Volume, bool Loop);
+
+/// <summary>Plays nothing and remembers the last voices started, for tests and windows without sound.</summary>
+public sealed class RecordingAudioBackend : IAudioBackend
+{
+    public const int HistoryLimit = 256;
+
+    private readonly List<AudioPlayback> history = new(HistoryLimit);
+    private readonly Dictionary<int, AudioPlayback> loops = [];
+    private int next;
+
+    /// <summary>The most recent voices started (oldest first, at most <see cref="HistoryLimit"/>).</summary>
+    public IReadOnlyList<AudioPlayback> History => history;
+
+    /// <summary>Loops now playing, with their current volume.</summary>
+    public IReadOnlyCollection<AudioPlayback> Loops => loops.Values;
+
+    public int Play(AudioClip clip, float volume, bool loop)
+    {
+        var p = new AudioPlayback(++next, clip, volume, loop);
+        if (history.Count == HistoryLimit) history.RemoveAt(0);
+        history.Add(p);
+        if (loop) loops[p.Voice] = p;
+        return p.Voice;
+    }
+
+    public void SetVolume(int voice, float volume)
+    {
+        if (loops.TryGetValue(voice, out var p)) loops[voice] = p with { Volume = volume };
+    }
+
+    public void Stop(int voice) => loops.Remove(voice);
+
+    public void Clear() => history.Clear();
+}
+
+/// <summary>
+/// Sounds and tunes by name ("click" reads Resources/Audio/click.json), synthesised once and kept, and the
+/// backend every <see cref="AudioPlayer"/> plays through.
+/// </summary>
+public sealed class AudioLibrary(Engine engine)
+{
+    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
+
+    public IAudioBackend Backend { get; set; } = new RecordingAudioBackend();
+
+    /// <summary>The clip of that name; a missing or malformed recipe is an error naming it.</summary>
+    public AudioClip Clip(string name)
+    {
+        if (clips.TryGetValue(name, out var clip)) return clip;
+        string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
+        string json = engine.Resources.ReadText(path);
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            clip = SoundRecipeReader.IsMusic(root)
+                ? Synth.Render(name, SoundRecipeReader.ReadMusic(root, path))
+                : Synth.Render(name, SoundRecipeReader.ReadSound(root, path));
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{path}: not valid JSON ({e.Message})", e);
+        }
+        clips[name] = clip;
+        return clip;
+    }
+
+    public void Register(AudioClip clip) => clips[clip.Name] = clip;
+}
+
+/// <summary>
+/// Plays sounds for its object: one-shots that overlap, and one looping clip (music). Muted, one-shots are
+/// skipped and the loop goes quiet (it keeps its place). Deactivating or destroying the object stops the loop.
+/// </summary>
+public sealed class AudioPlayer : Component
+{
+    private int loopVoice;
+    private float volume = 1f;
+    private bool mute;
+
+    /// <summary>The clip <see cref="Play"/> starts.</summary>
+    public AudioClip? Clip { get; set; }
+    public bool Loop { get; set; }
+
+    public float Volume
+    {
+        get => volume;
+        set
+        {
+            volume = Math.Clamp(value, 0f, 1f);
+            Refresh();
+        }
+    }
+
+    public bool Mute
+    {
+        get => mute;
+        set
+        {
+            mute = value;
+            Refresh();
+        }
+    }
+
+    public bool IsPlayingLoop => loopVoice != 0;
+
+    private IAudioBackend? Backend => Owner?.Engine?.Audio.Backend;
+
+    /// <summary>Plays a clip once over whatever is already playing.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    {
+        if (mute || Backend is not { } b || !Owner.ActiveInHierarchy) return;
+        b.Play(clip, volume * Math.Clamp(volumeScale, 0f, 1f), loop: false);
+    }
+
+    public void PlayOneShot(string name, float volumeScale = 1f) => PlayOneShot(Engine.Audio.Clip(name), volumeScale);
+
+    /// <summary>Starts <see cref="Clip"/>: looping when <see cref="Loop"/> is set (replacing the loop playing), else once.</summary>
+    public void Play()
+    {
+        if (Clip == null) return;
+        if (!Loop)
+        {
+            PlayOneShot(Clip);
+            return;
+        }
+        Stop();
+        if (Backend is { } b && Owner.ActiveInHierarchy) loopVoice = b.Play(Clip, mute ? 0f : volume, loop: true);
+    }
+
+    /// <summary>Loops a tune (music).</summary>
+    public void PlayMusic(AudioClip clip)
+    {
+        Clip = clip;
+        Loop = true;
+        Play();
+    }
+
+    public void Stop()
+    {
+        if (loopVoice == 0) return;
+        Backend?.Stop(loopVoice);
+        loopVoice = 0;
+    }
+
+    private void Refresh()
+    {
+        if (loopVoice != 0) Backend?.SetVolume(loopVoice, mute ? 0f : volume);
+    }
+
+    protected internal override void OnActiveChanged(bool active)
+    {
+        if (!active) Stop();
+    }
+
+    protected internal override void OnDetach() => Stop();
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+
+namespace ShellSiege.Platform;
+
+/// <summary>
+/// The game's UI: canvases, layout and pointer dispatch. The canvas has a reference size of 1280×720 and
+/// is scaled by min(window width / 1280, window height / 720); it always covers the whole window, so on a
+/// wider or taller window the canvas is larger than the reference along that axis and anchored elements
+/// move to the edges (nothing is cut off, nothing is letterboxed). Layout runs before pointer dispatch
+/// (frame step 1) and again after the frame's updates, so what is drawn matches the state after Update.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    public static readonly Vector2 ReferenceSize = new(1280f, 720f);
+
+    /// <summary>Pointer travel (canvas units) after which a press inside a scroll view becomes a drag.</summary>
+    public const float DragThreshold = 10f;
+
+    private readonly Engine engine;
+    private readonly List<UiCanvas> canvases = [];
+    private readonly List<UiElement> drawList = [];
+    private readonly LateLayout late;
+    private long canvasSequence;
+    private bool canvasesDirty;
+    private UiWidget? captured;
+    private UiScrollView? dragFallback;
+    private Vector2 pressPoint;
+    private UiButton? hovered;
+    private UiInputField? focused;
+    private bool holding;
+
+    internal UiSystem(Engine engine)
+    {
+        this.engine = engine;
+        late = new LateLayout(this);
+    }
+
+    internal void Install()
+    {
+        engine.AddSystem(FrameStage.Input, this);
+        engine.AddSystem(FrameStage.Animation, late);
+    }
+
+    /// <summary>The window size in pixels; the host sets it every frame.</summary>
+    public Vector2 ScreenSize { get; set; } = ReferenceSize;
+
+    /// <summary>Window pixels per canvas unit.</summary>
+    public float Scale => ScreenSize.Y <= 0f || ScreenSize.X <= 0f ? 1f
+        : MathF.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y);
+
+    /// <summary>The canvas in canvas units (at least the reference size on one axis, equal on the other).</summary>
+    public Vector2 CanvasSize => ScreenSize / Scale;
+
+    public Vector2 ScreenToCanvas(Vector2 screen) => screen / Scale;
+    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale;
+
+    /// <summary>The pointer is over an element that catches it, or the UI holds it.</summary>
+    public bool PointerOverUi { get; private set; }
+
+    /// <summary>This frame's press landed on the UI; the battlefield must ignore it.</summary>
+    public bool TookPress { get; private set; }
+
+    /// <summary>A press that started on the UI is still held (or was released this frame).</summary>
+    public bool HasPointer { get; private set; }
+
+    public UiInputField? Focused => focused;
+
+    /// <summary>Every element to draw, in drawing order (later ones on top), as of the last layout.</summary>
+    public IReadOnlyList<UiElement> DrawList => drawList;
+
+    public IReadOnlyList<UiCanvas> Canvases => canvases;
+
+    internal void AddCanvas(UiCanvas c)
+    {
+        c.Sequence = ++canvasSequence;
+        canvases.Add(c);
+        canvasesDirty = true;
+    }
+
+    internal void RemoveCanvas(UiCanvas c) => canvases.Remove(c);
+
+    /// <summary>The first active element of that name in any canvas, depth first (for tests and wiring).</summary>
+    public UiElement? Find(string name)
+    {
+        foreach (var c in canvases)
+            if (FindIn(c.Owner, name) is { } e) return e;
+        return null;
+    }
+
+    private static UiElement? FindIn(SceneObject o, string name)
+    {
+        if (o.Name == name && o.GetComponent<UiElement>() is { } e) return e;
+        foreach (var child in o.Children)
+            if (FindIn(child, name) is { } found) return found;
+        return null;
+    }
+
+    public T? Find<T>(string name) where T : class => Find(name)?.Owner.GetComponent<T>();
+
+    public void Step(Engine e)
+    {
+        Layout();
+        Dispatch(e.Input);
+    }
+
+    /// <summary>Places every active element and rebuilds the drawing order.</summary>
+    public void Layout()
+    {
+        if (canvasesDirty)
+        {
+            canvases.Sort(static (a, b) => a.SortOrder != b.SortOrder ? a.SortOrder.CompareTo(b.SortOrder) : a.Sequence.CompareTo(b.Sequence));
+            canvasesDirty = false;
+        }
+        drawList.Clear();
+        var size = CanvasSize;
+        var whole = new UiRect(0f, 0f, size.X, size.Y);
+        for (int i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.Owner.ActiveInHierarchy || c.Owner.GetComponent<UiElement>() is not { } root) continue;
+            root.RefreshParts();
+            root.Grid?.Arrange(root);
+            root.Rect = whole;
+            root.ClipRect = whole;
+            root.SetInView(true);
+            drawList.Add(root);
+            LayoutChildren(root, whole, whole);
+        }
+    }
+
+    /// <summary>Sort order changed after the canvas was added.</summary>
+    public void ResortCanvases() => canvasesDirty = true;
+
+    private void LayoutChildren(UiElement parent, UiRect rect, UiRect clip)
+    {
+        if (parent.Widget is UiSlider slider) slider.Arrange();
+        if (parent.Scroll is { } scroll)
+        {
+            scroll.Arrange();
+            clip = clip.Intersect(rect);
+        }
+        var children = parent.Owner.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy || child.GetComponent<UiElement>() is not { } e) continue;
+            e.RefreshParts();
+            e.Grid?.Arrange(e);
+            var r = e.Resolve(rect);
+            e.Rect = r;
+            e.ClipRect = clip;
+            e.SetInView(r.Overlaps(clip));
+            // A callback may have switched it off.
+            if (!child.ActiveInHierarchy) continue;
+            drawList.Add(e);
+            LayoutChildren(e, r, clip);
+        }
+    }
+
+    /// <summary>The topmost element under a canvas point that catches the pointer.</summary>
+    public UiElement? HitTest(Vector2 canvasPoint)
+    {
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var e = drawList[i];
+            if (e.CatchesPointer && e.Rect.Contains(canvasPoint) && e.ClipRect.Contains(canvasPoint) && e.Owner.ActiveInHierarchy)
+                return e;
+        }
+        return null;
+    }
+
+    private static UiWidget? WidgetOf(UiElement? e)
+    {
+        for (var o = e?.Owner; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<UiElement>() is not { } el) break;
+            if (el.Widget is { } w) return w;
+        }
+        return null;
+    }
+
+    private static UiScrollView? ScrollAbove(UiElement? e, UiWidget? except)
+    {
+        for (var o = e?.Owner; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<UiElement>() is not { } el) break;
+            if (el.Scroll is { } s && s != except && s.Interactable) return s;
+        }
+        return null;
+    }
+
+    private void Dispatch(InputState input)
+    {
+        var p = ScreenToCanvas(input.PointerPosition);
+        var hit = HitTest(p);
+        var widget = WidgetOf(hit);
+        TookPress = false;
+        if (!holding) HasPointer = false;
+
+        if (captured != null && !captured.Owner.ActiveInHierarchy)
+        {
+            captured.PointerCancel();
+            captured = null;
+        }
+
+        if (input.PointerPressed)
+        {
+            if (focused != null && widget != focused) Focus(null);
+            if (hit != null)
+            {
+                TookPress = true;
+                HasPointer = true;
+                holding = true;
+                pressPoint = p;
+                captured = widget;
+                dragFallback = ScrollAbove(hit, widget is UiScrollView ? widget : null);
+                captured?.PointerDown(p);
+            }
+        }
+        else if (holding && input.PointerHeld)
+        {
+            if (captured is not UiScrollView && dragFallback != null && Vector2.Distance(p, pressPoint) > DragThreshold)
+            {
+                // A drag that started on a row button scrolls the list instead.
+                captured?.PointerCancel();
+                captured = dragFallback;
+                dragFallback = null;
+                captured.PointerDown(pressPoint);
+            }
+            captured?.PointerDrag(p);
+        }
+
+        if (input.PointerReleased && holding)
+        {
+            var c = captured;
+            captured = null;
+            dragFallback = null;
+            holding = false;
+            c?.PointerUp(p, c == widget);
+        }
+
+        if (input.Wheel != 0f && ScrollAbove(hit, null) is { } scroll) scroll.Wheel(input.Wheel);
+
+        var hover = input.PointerHeld ? null : widget as UiButton;
+        if (hover != hovered)
+        {
+            if (hovered != null) hovered.Hovered = false;
+            hovered = hover;
+            if (hover != null) hover.Hovered = true;
+        }
+
+        PointerOverUi = hit != null || holding;
+
+        if (focused != null)
+        {
+            if (!focused.Owner.ActiveInHierarchy || focused.IsDestroyed) Focus(null);
+            else focused.Type(input, engine.Clock.UnscaledDeltaTime);
+        }
+    }
+
+    /// <summary>Gives the keyboard to a field (null takes it away, ending the edit).</summary>
+    public void Focus(UiInputField? field)
+    {
+        if (field == focused) return;
+        var old = focused;
+        focused = field;
+        old?.Focus(false);
+        field?.Focus(true);
+    }
+
+    private sealed class LateLayout(UiSystem ui) : IFrameSystem
+    {
+        public void Step(Engine engine) => ui.Layout();
+    }
+}
