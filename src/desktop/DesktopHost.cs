@@ -37,12 +37,14 @@ internal sealed class DesktopHost : IDisposable
         baker = new ShapeBaker();
         world = new WorldRenderer(baker);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
+        world.Register<SkeletonRenderer>(new SkeletonDrawer(baker));
         overlay = new DebugOverlay(fonts);
 
         engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
         engine.Clock.FixedStep = options.FixedStep;
         engine.Clock.LocalNow = () => DateTime.Now;
         StartScene.Register(engine);
+        RigDemo.Register(engine);
         string scene = options.Scene ?? StartScene.Name;
         if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
         engine.Scenes.LoadNow(scene);

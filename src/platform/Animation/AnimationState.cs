@@ -174,12 +174,11 @@ public sealed class AnimationState
         {
             if (t < duration)
             {
-                e.AnimationTime = t;
-                FireEvents(e, t);
+                if (FireEvents(e, t)) e.AnimationTime = t;
                 return;
             }
-            e.AnimationTime = duration;
             if (!FireEvents(e, duration)) return;
+            e.AnimationTime = duration;
             e.CompletedPasses++;
             DispatchComplete(e);
             if (current != e || !e.Loop) return;
@@ -201,13 +200,19 @@ public sealed class AnimationState
         skeleton.UpdateWorldTransforms();
     }
 
-    /// <summary>Fires the entry's events up to a time; false when a handler replaced or cleared the entry.</summary>
+    /// <summary>
+    /// Fires the entry's events up to a time; false when a handler replaced or cleared the entry. Handlers see
+    /// the skeleton posed at the event's own moment, so a shot leaves from where the bone is at that instant.
+    /// </summary>
     private bool FireEvents(TrackEntry e, float upTo)
     {
         var events = e.Animation.EventArray;
         while (e.NextEvent < events.Length && events[e.NextEvent].Time <= upTo)
         {
             var ev = events[e.NextEvent++];
+            if (eventHandlers.Count == 0) continue;
+            e.AnimationTime = ev.Time;
+            Apply();
             eventHandlers.Lock();
             try
             {

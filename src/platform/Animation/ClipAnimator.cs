@@ -32,7 +32,7 @@ public sealed class ClipState
     public FloatTimeline? Alpha { get; }
     /// <summary>Degrees added to the object's own rotation.</summary>
     public FloatTimeline? Rotation { get; }
-    /// <summary>Index into <see cref="Frames"/> (stepped).</summary>
+    /// <summary>Index into <see cref="Frames"/> (stepped); without it the first frame shows.</summary>
     public FloatTimeline? Frame { get; }
     public IReadOnlyList<VectorDrawing> Frames { get; }
     public IReadOnlyList<ClipEvent> Events { get; }
@@ -282,7 +282,7 @@ public sealed class ClipAnimator : Behaviour, IAnimated
         if (sprite == null) return;
         if (clip.Alpha != null)
             sprite.Color = sprite.Color with { A = (byte)Math.Clamp(MathF.Round(baseAlpha * clip.Alpha.Sample(Time)), 0f, 255f) };
-        if (clip.Frame != null && clip.Frames.Count > 0) sprite.Sprite = clip.Frames[(int)clip.Frame.Sample(Time)];
+        if (clip.Frames.Count > 0) sprite.Sprite = clip.Frames[clip.Frame == null ? 0 : (int)clip.Frame.Sample(Time)];
     }
 
     private Action[][] Resolve(ClipSet clips)

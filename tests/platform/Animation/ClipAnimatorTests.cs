@@ -104,6 +104,17 @@ public class ClipAnimatorTests
     }
 
     [Fact]
+    public void A_state_with_frames_but_no_frame_keys_shows_its_first_frame()
+    {
+        var (run, anim, _, sprite) = Scene(playOnEnable: false);
+        anim.Clips = ClipSet.Parse("clips/one", """
+            { "states": [ { "name": "still", "length": 1, "frames": [ { "shapes": [ { "type": "circle", "r": 1 } ] } ] } ] }
+            """);
+        anim.Play("still");
+        Assert.Same(anim.Current!.Frames[0], sprite.Sprite);
+    }
+
+    [Fact]
     public void An_unknown_operation_fails_at_first_play_with_its_name()
     {
         var (_, anim, _, _) = Scene(playOnEnable: false);

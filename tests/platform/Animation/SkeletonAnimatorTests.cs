@@ -249,6 +249,27 @@ public class SkeletonAnimatorTests
     }
 
     [Fact]
+    public void An_event_handler_sees_the_skeleton_posed_at_the_event_moment()
+    {
+        var (run, animator) = RigFixture.Scene();
+        animator.Owner.Transform.LocalPosition = new Vector3(-2f, 1f, 0f);
+        var hand = animator.Skeleton.FindBone("hand")!;
+        Vector3 seen = default;
+        animator.AnimationState.Event += (_, e) =>
+        {
+            if (e.Name == "hit") seen = hand.WorldPosition;
+        };
+        animator.AnimationState.SetAnimation("strike", false);
+
+        run.RunSeconds(1f);
+
+        // At 0.4 s the arm has turned 36°.
+        float a = 36f * MathF.PI / 180f;
+        Assert.Equal(-2f + 1f + 0.5f * MathF.Cos(a), seen.X, 4);
+        Assert.Equal(1f + 0.5f * MathF.Sin(a), seen.Y, 4);
+    }
+
+    [Fact]
     public void Bone_positions_hold_under_a_parent_object_too()
     {
         var (run, animator) = RigFixture.Scene();
