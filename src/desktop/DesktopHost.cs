@@ -41,6 +41,7 @@ internal sealed class DesktopHost : IDisposable
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
         ui = new UiRenderer(baker, fonts);
+        world.Register<SkeletonRenderer>(new SkeletonDrawer(baker));
         overlay = new DebugOverlay(fonts);
 
         engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
@@ -51,6 +52,7 @@ internal sealed class DesktopHost : IDisposable
         engine.Audio.Backend = audioOutput ?? (IAudioBackend)new SilentAudio();
         StartScene.Register(engine);
         UiGallery.Register(engine);
+        RigDemo.Register(engine);
         string scene = options.Scene ?? StartScene.Name;
         if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
         engine.Scenes.LoadNow(scene);

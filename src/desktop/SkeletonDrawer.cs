@@ -1,0 +1,126 @@
+using System.Numerics;
+using Raylib_cs;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>
+/// Draws skeleton renderers: each attachment is baked once (shared by every skeleton of the rig) and drawn
+/// as a textured quad at its bone's transform, so bones may rotate, scale and mirror freely. A renderer with a
+/// fill flash is drawn through the fill shader in a batch of its own, since uniforms apply per batch.
+/// </summary>
+internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
+{
+    // Mixes the fill colour over the premultiplied texel by the fill alpha, keeping the texel's coverage.
+    private const string FillFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float fillAlpha;
+        uniform vec4 fillColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 texel = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            texel.rgb = mix(texel.rgb, fillColor.rgb * texel.a, fillAlpha * fillColor.a);
+            finalColor = texel;
+        }
+        """;
+
+    private Shader fill;
+    private bool fillLoaded;
+    private int fillAlphaLoc, fillColorLoc;
+
+    public void Draw(Renderer renderer, in WorldView view)
+    {
+        var r = (SkeletonRenderer)renderer;
+        if (r.Animator is not { HasRig: true } animator) return;
+        var skeleton = animator.Skeleton;
+        var t = r.Owner.Transform;
+        var pos = t.Position;
+        var toWorld = Matrix3x2.CreateScale(t.Scale) * Matrix3x2.CreateRotation(t.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pos.X, pos.Y);
+        var centre = view.Camera.Centre;
+        float ppu = view.PixelsPerUnit;
+        var toScreen = Matrix3x2.CreateTranslation(-centre.X, -centre.Y) * Matrix3x2.CreateScale(ppu, -ppu)
+            * Matrix3x2.CreateTranslation(view.Screen.X * 0.5f, view.Screen.Y * 0.5f);
+        var objectToScreen = toWorld * toScreen;
+
+        bool flash = r.FillAlpha > 0f && BeginFill(r);
+        foreach (var a in skeleton.Attachments)
+        {
+            if (!a.Visible) continue;
+            var colour = a.Color * r.Color;
+            if (colour.A == 0) continue;
+            var m = a.Bone.SkeletonTransform * objectToScreen;
+            float needed = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+            var data = a.Data;
+            var art = baker.Get(data, data.Shapes, data.Art.Min, data.Art.Max, needed);
+            Quad(art, m, colour);
+        }
+        if (flash) Raylib.EndShaderMode();
+    }
+
+    private bool BeginFill(SkeletonRenderer r)
+    {
+        if (!fillLoaded)
+        {
+            fillLoaded = true;
+            fill = Raylib.LoadShaderFromMemory(null, FillFragment);
+            if (!Raylib.IsShaderValid(fill)) Log.Error("the fill shader did not compile: hit flashes are not shown");
+            fillAlphaLoc = Raylib.GetShaderLocation(fill, "fillAlpha");
+            fillColorLoc = Raylib.GetShaderLocation(fill, "fillColor");
+        }
+        if (!Raylib.IsShaderValid(fill)) return false;
+        // Switching shaders flushes what was batched before, so these values reach only this renderer.
+        Raylib.BeginShaderMode(fill);
+        var c = r.FillColor;
+        Raylib.SetShaderValue(fill, fillAlphaLoc, r.FillAlpha, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(fill, fillColorLoc, new Vector4(c.R, c.G, c.B, c.A) / 255f, ShaderUniformDataType.Vec4);
+        return true;
+    }
+
+    /// <summary>The whole baked texture as a quad, mapped from art units to the screen by <paramref name="m"/>.</summary>
+    private static void Quad(BakedArt art, Matrix3x2 m, Color32 colour)
+    {
+        var tex = art.Target.Texture;
+        float k = 1f / art.Ppu;
+        float left = art.Min.X - art.Pad * k, right = left + tex.Width * k;
+        float top = art.Max.Y + art.Pad * k, bottom = top - tex.Height * k;
+        var tl = Vector2.Transform(new Vector2(left, top), m);
+        var bl = Vector2.Transform(new Vector2(left, bottom), m);
+        var br = Vector2.Transform(new Vector2(right, bottom), m);
+        var tr = Vector2.Transform(new Vector2(right, top), m);
+        float a = colour.A / 255f;
+
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub((byte)(colour.R * a), (byte)(colour.G * a), (byte)(colour.B * a), colour.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        // Render textures are stored bottom row first: the art's top is v = 1. Faces are culled, so a
+        // mirrored quad is wound the other way round.
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0f)
+        {
+            Vertex(tl, 0f, 1f);
+            Vertex(bl, 0f, 0f);
+            Vertex(br, 1f, 0f);
+            Vertex(tr, 1f, 1f);
+        }
+        else
+        {
+            Vertex(tl, 0f, 1f);
+            Vertex(tr, 1f, 1f);
+            Vertex(br, 1f, 0f);
+            Vertex(bl, 0f, 0f);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector2 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+}
