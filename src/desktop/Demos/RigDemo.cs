@@ -71,17 +71,8 @@ internal static class RigDemo
             new Shape { Kind = ShapeKind.RoundedRect, X = 0, Y = -0.02f, W = 6f, H = 0.07f, Radius = 0.03f, Fill = Color32.Parse("#5E9E4A") },
             new Shape { Kind = ShapeKind.Line, Points = [new(-3f, -0.35f), new(3f, -0.35f)], Width = 0.02f, Fill = Color32.Parse("#B8955A") },
         ]);
-        Sprite(engine, "Hills", hills, new Vector3(0f, 0f, 5f), -2);
-        Sprite(engine, "Ground", ground, new Vector3(0f, 0f, 4f), -1);
-    }
-
-    private static void Sprite(Engine engine, string name, VectorDrawing art, Vector3 at, int order)
-    {
-        var obj = engine.Add(new SceneObject(name));
-        obj.Transform.LocalPosition = at;
-        var r = obj.AddComponent<SpriteRenderer>();
-        r.Sprite = art;
-        r.SortingOrder = order;
+        SpriteRenderer.Place(engine, "Hills", hills, new Vector3(0f, 0f, 5f), -2);
+        SpriteRenderer.Place(engine, "Ground", ground, new Vector3(0f, 0f, 4f), -1);
     }
 
     /// <summary>A one-shot effect: its clip calls this at its end.</summary>

@@ -50,13 +50,13 @@ internal static class UiGallery
 
     private static void Backdrop(Engine engine)
     {
-        Sprite(engine, "Hills", new VectorDrawing("hills",
+        SpriteRenderer.Place(engine, "Hills", new VectorDrawing("hills",
         [
             new Shape { Kind = ShapeKind.Ellipse, X = -6, Y = 0.3f, W = 14, H = 5, Fill = Color32.Parse("#9CCB86") },
             new Shape { Kind = ShapeKind.Ellipse, X = 6, Y = 0.1f, W = 16, H = 4.4f, Fill = Color32.Parse("#9CCB86") },
             new Shape { Kind = ShapeKind.Ellipse, X = 0, Y = -0.2f, W = 12, H = 3.2f, Fill = Color32.Parse("#6FAF5E") },
         ]), new Vector3(0f, -1f, 5f), -2);
-        Sprite(engine, "Ground", new VectorDrawing("ground",
+        SpriteRenderer.Place(engine, "Ground", new VectorDrawing("ground",
         [
             new Shape { Kind = ShapeKind.RoundedRect, X = 0, Y = -2.5f, W = 40, H = 5, Radius = 0.1f, Fill = Color32.Parse("#C9A86B") },
             new Shape { Kind = ShapeKind.RoundedRect, X = 0, Y = -0.05f, W = 40, H = 0.3f, Radius = 0.1f, Fill = Color32.Parse("#5E9E4A") },
@@ -72,15 +72,6 @@ internal static class UiGallery
             LifeMin = 0.4f, LifeMax = 0.8f, StartSize = 0.28f, EndSize = 0.05f, Gravity = 3f,
             StartColor = Color32.Parse("#FFE27A"), EndColor = Color32.Parse("#FF7A30").WithAlpha(0f),
         };
-    }
-
-    private static void Sprite(Engine engine, string name, VectorDrawing art, Vector3 at, int order)
-    {
-        var obj = engine.Add(new SceneObject(name));
-        obj.Transform.LocalPosition = at;
-        var r = obj.AddComponent<SpriteRenderer>();
-        r.Sprite = art;
-        r.SortingOrder = order;
     }
 
     private static UiText Caption(SceneObject parent, string name, string text, Vector2 at, float width)

@@ -30,6 +30,17 @@ public sealed class SpriteRenderer : Renderer
     public VectorDrawing? Sprite { get; set; }
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
+
+    /// <summary>A new scene root at that position drawing one drawing (backdrops, props).</summary>
+    public static SpriteRenderer Place(Engine engine, string name, VectorDrawing art, System.Numerics.Vector3 position, int order = 0)
+    {
+        var obj = engine.Add(new SceneObject(name));
+        obj.Transform.LocalPosition = position;
+        var r = obj.AddComponent<SpriteRenderer>();
+        r.Sprite = art;
+        r.SortingOrder = order;
+        return r;
+    }
 }
 
 /// <summary>Every renderer of the running game, in the order the host draws them.</summary>
