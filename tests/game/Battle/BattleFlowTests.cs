@@ -201,4 +201,14 @@ public class BattleFlowTests : StaticsTest
         Assert.Equal((gc.barShown, gc.barHidden), (army.Position, skills.Position));
         Assert.Same(gc.armyYes, gc.btArmy.Target.Sprite);
     }
+
+    [Fact]
+    public void A_running_battle_allocates_nothing_per_frame_once_warm()
+    {
+        var run = BattleRun.Playing();
+        run.Run.RunFrames(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        run.Run.RunFrames(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
