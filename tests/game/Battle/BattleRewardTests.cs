@@ -14,9 +14,9 @@ public class BattleRewardTests : StaticsTest
         [.. Enumerable.Range(0, GameController.AwardSlots).Select(i => gc.award[i]!.ActiveSelf ? gc.awardText[i]!.Text : null)];
 
     /// <summary>A battle on the given difficulty whose win has just been paid; the purse before it.</summary>
-    private static (BattleRun Run, (int Coin, int Diamond) Before) Won(int difficulty, int gold, ulong seed = 1, int mission = 0)
+    private static (BattleRun Run, (int Coin, int Diamond) Before) Won(int difficulty, int gold, ulong seed = 1, int mission = 0, SettingsStore? store = null)
     {
-        var run = BattleRun.Playing(seed, () =>
+        var run = BattleRun.Playing(seed, store, () =>
         {
             DataParam.coin = 50;
             DataParam.diamond = 2;
@@ -166,6 +166,29 @@ public class BattleRewardTests : StaticsTest
         run.Click("X2Video");
         Assert.Null(run.Engine.Ads.Showing);
         Assert.Equal(afterWin, Purse);
+    }
+
+    [Fact]
+    public void Video_cooldown_comes_from_the_settings_so_a_second_try_can_pay()
+    {
+        var (run, before) = Won(1, 10, store: Store((AdsControll.VideoCooldownKey, 0)));
+        var afterWin = Purse;
+        run.CloseAdvert();
+        run.Click("X2Video");
+        run.Click(AdvertOverlay.VideoCloseName);
+        Assert.Equal(0, run.Engine.Ads.VideoCooldown);
+        run.Run.RunSeconds((float)run.Engine.Ads.LoadDelay + 0.1f);
+        run.Click("X2Video");
+        run.Run.RunSeconds((float)run.Engine.Ads.VideoLength + 0.05f);
+        Assert.Equal((afterWin.Coin + 110, afterWin.Diamond + 5), Purse);
+        Assert.NotEqual(before, afterWin);
+    }
+
+    private static SettingsStore Store(params (string Key, int Value)[] values)
+    {
+        var store = new SettingsStore(new MemorySettingsBackend());
+        foreach (var (key, value) in values) store.SetInt(key, value);
+        return store;
     }
 
     [Fact]

@@ -26,9 +26,9 @@ internal sealed class BattleRun
     }
 
     /// <summary>Presses Play in the menu; returns as soon as the battle scene is built (before its first frame).</summary>
-    public static BattleRun Enter(ulong seed = 1, Action? beforePlay = null)
+    public static BattleRun Enter(ulong seed = 1, Action? beforePlay = null, SettingsStore? store = null)
     {
-        var run = Menu(seed);
+        var run = Menu(seed, store);
         beforePlay?.Invoke();
         run.Click(MenuScene.PlayButton);
         Assert.Equal(GameScenes.Play, run.Engine.Scenes.Current);
@@ -36,9 +36,11 @@ internal sealed class BattleRun
     }
 
     /// <summary>Past the fade-in: the battle runs and the screen takes presses.</summary>
-    public static BattleRun Playing(ulong seed = 1, Action? beforePlay = null)
+    public static BattleRun Playing(ulong seed = 1, Action? beforePlay = null) => Playing(seed, null, beforePlay);
+
+    public static BattleRun Playing(ulong seed, SettingsStore? store, Action? beforePlay = null)
     {
-        var run = Enter(seed, beforePlay);
+        var run = Enter(seed, beforePlay, store);
         run.Run.RunFrames(GameController.FadeSteps + 1);
         Assert.Equal(GameState.play, run.Gc.gs);
         return run;
