@@ -1,3 +1,4 @@
+using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 
@@ -48,6 +49,9 @@ public abstract class StaticsTest : IDisposable
         DateTimeUtils.Reset();
         ObjectPoolerManager.Instance = null;
         AdsControll.Reset();
+        SoundController.Reset();
+        SoundManager.Reset();
+        GameController.gameController = null;
         Log.DiagnosticsEnabled = true;
     }
 
