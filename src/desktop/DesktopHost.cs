@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using ShellSiege.Platform;
+using ShellSiege.Scenes;
 
 namespace ShellSiege.Desktop;
 
@@ -50,10 +51,11 @@ internal sealed class DesktopHost : IDisposable
         engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
         if (audio) audioOutput = new AudioOutput();
         engine.Audio.Backend = audioOutput ?? (IAudioBackend)new SilentAudio();
-        StartScene.Register(engine);
+        engine.DebugTools = options.Debug;
+        GameScenes.Register(engine);
         UiGallery.Register(engine);
         RigDemo.Register(engine);
-        string scene = options.Scene ?? StartScene.Name;
+        string scene = options.Scene ?? GameScenes.MainMenu;
         if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
         engine.Scenes.LoadNow(scene);
     }
@@ -66,6 +68,7 @@ internal sealed class DesktopHost : IDisposable
             bool closing = Raylib.WindowShouldClose();
             TrackFocus();
             InputMapper.Sample(engine.Input);
+            options.Script.Apply(engine, frames + 1);
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Ui.ScreenSize = screen;
             engine.Update(Raylib.GetFrameTime());
@@ -74,7 +77,6 @@ internal sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             world.Draw(engine, screen);
             ui.Draw(engine);
-            if (engine.Scenes.Current == StartScene.Name) StartScene.DrawCaption(engine, fonts, screen);
             overlay.Draw(engine);
             frames++;
             bool last = closing || (options.Frames is int n && frames >= n);

@@ -12,12 +12,13 @@ public sealed class Options
     public string? Scene { get; private set; }
     public string? ProfileDir { get; private set; }
     public bool Debug { get; private set; }
+    internal InputScript Script { get; } = new();
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
     public const string Usage =
         "usage: ShellSiege.Desktop [--frames N] [--screenshot PATH] [--seed N] [--fixed-step] [--scene NAME] " +
-        "[--profile-dir DIR] [--size WxH] [--debug]";
+        "[--profile-dir DIR] [--size WxH] [--debug] [--press FRAME:BUTTON] [--press FRAME:key:KEY]";
 
     /// <summary>Parses the arguments; a bad one is a FormatException with a one-line message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -65,6 +66,9 @@ public sealed class Options
                     break;
                 case "--debug":
                     o.Debug = true;
+                    break;
+                case "--press":
+                    o.Script.Add(Value());
                     break;
                 case "--help" or "-h":
                     throw new FormatException(Usage);

@@ -13,6 +13,9 @@ public sealed class AdsControll : Behaviour
     public const string VideoIdKey = "adsvideoid";
     public const string AppIdKey = "adsappid";
 
+    /// <summary>Whole seconds between two rewarded videos.</summary>
+    public const string VideoCooldownKey = "adsvideocooldown";
+
     public static AdsControll? THIS;
 
     private string bannerId = "house-banner";
@@ -43,6 +46,7 @@ public sealed class AdsControll : Behaviour
         interId = settings.GetString(InterIdKey, interId);
         videoId = settings.GetString(VideoIdKey, videoId);
         appId = settings.GetString(AppIdKey, appId);
+        Engine.Ads.VideoCooldown = settings.GetInt(VideoCooldownKey, (int)Engine.Ads.VideoCooldown);
         Init();
     }
 

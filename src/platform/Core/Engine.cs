@@ -81,6 +81,9 @@ public sealed class Engine
     /// <summary>Headless tests want faults to surface; the desktop host logs them and plays on.</summary>
     public bool RethrowExceptions { get; set; }
 
+    /// <summary>Developer shortcuts (keys that end a battle and the like) are on; the host sets it from its option.</summary>
+    public bool DebugTools { get; set; }
+
     public IReadOnlyList<SceneObject> Roots => roots;
 
     public void AddSystem(FrameStage stage, IFrameSystem system) => systems[(int)stage].Add(system);

@@ -1,0 +1,348 @@
+using System.Globalization;
+using System.Numerics;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Battle;
+
+/// <summary>
+/// Builds the battle screen on a canvas and binds it to the controller: tower bars, minimap, coin counter, pause
+/// and switches along the top; the wooden bottom strip with the energy block, the army and skill bars with their
+/// tabs, the bow button with its mana bar and the aim slider; the pause, win and lose panels over a dimmed field;
+/// and the black fade overlay on top of everything.
+/// </summary>
+public static class BattleHud
+{
+    public const string CanvasName = "Hud";
+    public const string MiniMapName = "MiniMap";
+    public const string AimName = "AimSlider";
+    public const int Slots = 6;
+
+    public static readonly Color32 PlayerHealth = Color32.Parse("#4CD964");
+    public static readonly Color32 RivalHealth = Color32.Parse("#FF5A5A");
+    private static readonly Color32 Socket = Color32.Parse("#5C3A20");
+    private static readonly Color32 SlotFace = Color32.Parse("#EAD6B0");
+    private static readonly Color32 Plate = Color32.Parse("#2B2233").WithAlpha(0.72f);
+
+    /// <summary>Battlefield x span the minimap draws, and the camera's x span inside it.</summary>
+    private const float FieldWidth = 40f;
+    private const float CameraSpan = 21f;
+    private const float ViewWidth = 17.8f;
+    private const float MiniMapWidth = 560f;
+
+    private static readonly Vector2 BarShown = new(0f, -14f);
+    private static readonly Vector2 BarHidden = new(0f, 300f);
+
+    public static SceneObject Build(Engine engine, GameController gc)
+    {
+        var art = engine.Art;
+        var canvas = UiBuild.Canvas(engine, CanvasName);
+        gc.yes = art.Get("switch_yes");
+        gc.no = art.Get("switch_no");
+
+        TowerBar(canvas, "PlayerHp", art.Get("tower_player_icon"), PlayerHealth, left: true, out gc.towerHp);
+        TowerBar(canvas, "RivalHp", art.Get("tower_rival_icon"), RivalHealth, left: false, out gc.rivalHp);
+        MiniMap(engine, canvas);
+        Coins(engine, canvas, gc);
+        TopButtons(engine, canvas, gc);
+        BottomStrip(engine, canvas, gc);
+        PausePanel(canvas, gc);
+        WinPanel(engine, canvas, gc);
+        LosePanel(engine, canvas, gc);
+
+        var fade = UiBuild.Panel(canvas, "StartPanel", Color32.Black, 0f);
+        fade.Element.Stretch();
+        gc.startPanel = fade.Owner;
+        return canvas;
+    }
+
+    private static void TowerBar(SceneObject canvas, string name, VectorDrawing icon, Color32 colour, bool left, out UiImage? fill)
+    {
+        var anchor = left ? UiAnchor.TopLeft : UiAnchor.TopRight;
+        var holder = UiBuild.Element(canvas, name);
+        holder.Place(anchor, new Vector2(left ? 12f : -12f, 12f), new Vector2(320f, 52f));
+        var image = UiBuild.Image(holder.Owner, "Icon", icon);
+        image.Element.Place(left ? UiAnchor.Left : UiAnchor.Right, Vector2.Zero, new Vector2(52f, 52f));
+        image.Element.HitTest = false;
+        fill = UiBuild.Bar(holder.Owner, "Bar", colour);
+        fill.Element.ParentElement!.Place(left ? UiAnchor.Left : UiAnchor.Right, new Vector2(left ? 58f : -58f, 2f), new Vector2(262f, 30f));
+        fill.Element.ParentElement.HitTest = false;
+        // Both bars drain toward their own tower.
+        fill.FillReversed = !left;
+    }
+
+    private static void MiniMap(Engine engine, SceneObject canvas)
+    {
+        var slider = UiBuild.Element(canvas, MiniMapName).Owner.AddComponent<UiSlider>();
+        // The slider's own width is the camera's travel; the picture of the whole field sticks out on both sides.
+        float scale = MiniMapWidth / FieldWidth;
+        slider.Element.Place(UiAnchor.Top, new Vector2(0f, 12f), new Vector2(CameraSpan * scale, 48f));
+        var track = UiBuild.Image(slider.Owner, "Track", engine.Art.Get("minimap"));
+        track.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(MiniMapWidth, 48f));
+        track.PreserveAspect = false;
+        var handle = UiBuild.Image(slider.Owner, "Handle", engine.Art.Get("minimap_view"));
+        handle.Element.Size = new Vector2(ViewWidth * scale, 48f);
+        handle.Element.HitTest = false;
+        handle.PreserveAspect = false;
+        slider.Handle = handle.Element;
+        slider.SetValueWithoutNotify(0f);
+    }
+
+    private static void Coins(Engine engine, SceneObject canvas, GameController gc)
+    {
+        var pill = UiBuild.Panel(canvas, "Coins", Plate, 20f, UiStyle.Outline, 2f);
+        pill.Element.Place(UiAnchor.Top, new Vector2(0f, 68f), new Vector2(168f, 40f));
+        pill.Element.HitTest = false;
+        var icon = UiBuild.Image(pill.Owner, "Icon", engine.Art.Get("coin"));
+        icon.Element.Place(UiAnchor.Left, new Vector2(6f, 0f), new Vector2(34f, 34f));
+        icon.Element.HitTest = false;
+        var text = UiBuild.Text(pill.Owner, "CoinText", "0", UiStyle.BodySize + 2f).OnDark();
+        text.Element.Place(UiAnchor.Left, new Vector2(46f, 0f), new Vector2(112f, 36f));
+        text.Horizontal = UiAlign.Start;
+        gc.coinText = text;
+    }
+
+    private static void TopButtons(Engine engine, SceneObject canvas, GameController gc)
+    {
+        var pause = RoundButton(engine, canvas, "Pause", "icon_pause", -12f, gc.ButtonPause);
+        pause.Target!.Color = UiStyle.Header;
+        gc.btnMusic = Switch(engine, canvas, "Music", "icon_music", -76f, gc.ButtonMusic, gc.yes);
+        gc.btnSound = Switch(engine, canvas, "Sound", "icon_sound", -140f, gc.ButtonSound, gc.yes);
+    }
+
+    private static UiButton RoundButton(Engine engine, SceneObject canvas, string name, string icon, float x, Action click)
+    {
+        var b = UiBuild.Button(canvas, name, "", UiStyle.Info, click);
+        b.Element.Place(UiAnchor.TopRight, new Vector2(x, 72f), new Vector2(56f, 56f));
+        b.Target!.CornerRadius = 28f;
+        var face = UiBuild.Image(b.Owner, "Icon", engine.Art.Get(icon));
+        face.Element.Stretch(10f);
+        face.Element.HitTest = false;
+        return b;
+    }
+
+    /// <summary>A switch: its "State" child is the image the controller paints on or off.</summary>
+    private static SceneObject Switch(Engine engine, SceneObject canvas, string name, string icon, float x, Action click, VectorDrawing? on)
+    {
+        var b = RoundButton(engine, canvas, name, icon, x, click);
+        var state = UiBuild.Image(b.Owner, "State", on!);
+        state.Element.Stretch(4f);
+        state.Element.HitTest = false;
+        return state.Owner;
+    }
+
+    private static void BottomStrip(Engine engine, SceneObject canvas, GameController gc)
+    {
+        var bar = UiBuild.Panel(canvas, "BottomBar", UiStyle.Frame, 18f, UiStyle.Outline, UiStyle.OutlineWidth);
+        bar.Element.AnchorMin = UiAnchor.BottomLeft;
+        bar.Element.AnchorMax = UiAnchor.BottomRight;
+        bar.Element.Pivot = UiAnchor.Bottom;
+        bar.Element.Position = new Vector2(0f, -8f);
+        bar.Element.Size = new Vector2(-16f, 140f);
+        var rim = UiBuild.Panel(bar.Owner, "Rim", UiStyle.Header.WithAlpha(0.55f), 4f);
+        rim.Element.AnchorMin = UiAnchor.TopLeft;
+        rim.Element.AnchorMax = UiAnchor.TopRight;
+        rim.Element.Pivot = UiAnchor.Top;
+        rim.Element.Position = new Vector2(0f, 6f);
+        rim.Element.Size = new Vector2(-36f, 6f);
+        rim.Element.HitTest = false;
+        EnergyBlock(engine, bar.Owner, gc);
+        ArmyAndSkills(engine, bar.Owner, gc);
+        BowBlock(engine, bar.Owner, gc);
+    }
+
+    private static void EnergyBlock(Engine engine, SceneObject bar, GameController gc)
+    {
+        var icon = UiBuild.Image(bar, "EnergyIcon", engine.Art.Get("energy"));
+        icon.Element.Place(UiAnchor.TopLeft, new Vector2(14f, 18f), new Vector2(44f, 44f));
+        icon.Element.HitTest = false;
+        gc.energyFill = UiBuild.Bar(bar, "EnergyBar", UiStyle.Energy);
+        var back = gc.energyFill.Element.ParentElement!;
+        back.Place(UiAnchor.TopLeft, new Vector2(64f, 22f), new Vector2(232f, 36f));
+        back.HitTest = false;
+        gc.energyFill.FillAmount = 0f;
+        gc.energyText = UiBuild.Text(back.Owner, "EnergyText", "0 / 100", UiStyle.BodySize).OnDark();
+
+        var caption = UiBuild.Text(bar, "LevelCaption", "LEVEL", UiStyle.SmallSize).OnDark();
+        caption.Element.Place(UiAnchor.TopLeft, new Vector2(14f, 70f), new Vector2(72f, 20f));
+        gc.energyLevelText = UiBuild.Text(bar, "EnergyLevel", "1", UiStyle.HeaderSize).OnDark();
+        gc.energyLevelText.Element.Place(UiAnchor.TopLeft, new Vector2(14f, 90f), new Vector2(72f, 36f));
+
+        var upgrade = UiBuild.Image(bar, "Upgrade", engine.Art.Get("upgrade_button"));
+        upgrade.Element.Place(UiAnchor.TopLeft, new Vector2(96f, 72f), new Vector2(200f, 56f));
+        upgrade.PreserveAspect = false;
+        upgrade.Owner.AddComponent<UiButton>().Target = upgrade;
+        gc.btUpgrade = upgrade;
+        var label = UiBuild.Text(upgrade.Owner, "Label", "Upgrade", UiStyle.SmallSize + 2f).OnDark();
+        label.Element.Place(UiAnchor.Left, new Vector2(50f, -9f), new Vector2(140f, 22f));
+        label.Horizontal = UiAlign.Start;
+        var costIcon = UiBuild.Image(upgrade.Owner, "CostIcon", engine.Art.Get("energy"));
+        costIcon.Element.Place(UiAnchor.Left, new Vector2(50f, 12f), new Vector2(20f, 20f));
+        costIcon.Element.HitTest = false;
+        gc.upgradeText = UiBuild.Text(upgrade.Owner, "UpgradeText", "50", UiStyle.SmallSize + 2f).OnDark();
+        gc.upgradeText.Element.Place(UiAnchor.Left, new Vector2(74f, 12f), new Vector2(110f, 22f));
+        gc.upgradeText.Horizontal = UiAlign.Start;
+    }
+
+    private static void ArmyAndSkills(Engine engine, SceneObject bar, GameController gc)
+    {
+        gc.barShown = BarShown;
+        gc.barHidden = BarHidden;
+        gc.cbArmy = ButtonBar(bar, "ArmyBar", "Army", ButtonController.DeployKind, gc.listArmy, BarShown);
+        gc.cbSkill = ButtonBar(bar, "SkillBar", "Skill", ButtonController.SkillKind, gc.listSkill, BarHidden);
+        gc.armyYes = engine.Art.Get("tab_army_on");
+        gc.armyNo = engine.Art.Get("tab_army_off");
+        gc.skillYes = engine.Art.Get("tab_skill_on");
+        gc.skillNo = engine.Art.Get("tab_skill_off");
+        gc.btArmy = Tab(bar, "ArmyTab", "Army", gc.armyYes, -68f, gc.ButtonChange1);
+        gc.btSkill = Tab(bar, "SkillTab", "Skills", gc.skillNo, 68f, gc.ButtonChange2);
+    }
+
+    /// <summary>Six sockets; each holds its button, hidden until the battle gives it a unit or a skill.</summary>
+    private static SceneObject ButtonBar(SceneObject bar, string name, string prefix, int kind, List<SceneObject> buttons, Vector2 at)
+    {
+        var holder = UiBuild.Element(bar, name);
+        holder.Place(UiAnchor.Bottom, at, new Vector2(Slots * 92f + (Slots - 1) * 10f, 92f));
+        var grid = holder.Owner.AddComponent<UiGrid>();
+        grid.Cell = new Vector2(92f, 92f);
+        grid.Spacing = new Vector2(10f, 0f);
+        grid.Padding = Vector2.Zero;
+        grid.Columns = 0;
+        grid.FitContent = false;
+        for (int i = 0; i < Slots; i++)
+        {
+            string n = (i + 1).ToString(CultureInfo.InvariantCulture);
+            var socket = UiBuild.Panel(holder.Owner, prefix + "Slot" + n, Socket, 14f, UiStyle.Outline, 2f);
+            var button = UiBuild.Button(socket.Owner, prefix + "Button" + n, "", SlotFace);
+            button.Element.Stretch(4f);
+            button.Owner.AddComponent<ButtonController>().sort = kind;
+            button.Owner.SetActive(false);
+            buttons.Add(button.Owner);
+        }
+        return holder.Owner;
+    }
+
+    private static UiButton Tab(SceneObject bar, string name, string label, VectorDrawing picture, float x, Action click)
+    {
+        var image = UiBuild.Image(bar, name, picture);
+        image.Element.Place(UiAnchor.Top, new Vector2(x, -44f), new Vector2(120f, 50f));
+        image.PreserveAspect = false;
+        var tab = image.Owner.AddComponent<UiButton>();
+        tab.Target = image;
+        tab.Clicked += click;
+        var text = UiBuild.Text(image.Owner, "Label", label, UiStyle.SmallSize + 2f).OnDark();
+        text.Element.Place(UiAnchor.Right, new Vector2(-10f, -2f), new Vector2(72f, 30f));
+        return tab;
+    }
+
+    private static void BowBlock(Engine engine, SceneObject bar, GameController gc)
+    {
+        gc.gunimg.Add(engine.Art.Get("bow_face_idle"));
+        gc.gunimg.Add(engine.Art.Get("mana_bar_idle"));
+        gc.gunimg.Add(engine.Art.Get("bow_face_firing"));
+        gc.gunimg.Add(engine.Art.Get("mana_bar_firing"));
+
+        var bow = UiBuild.Image(bar, "Bow", gc.gunimg[0]);
+        bow.Element.Place(UiAnchor.TopRight, new Vector2(-18f, 18f), new Vector2(104f, 104f));
+        bow.Owner.AddComponent<UiButton>().Target = bow;
+        gc.fontgun = bow;
+
+        var caption = UiBuild.Text(bar, "ManaCaption", "MANA", UiStyle.SmallSize).OnDark();
+        caption.Element.Place(UiAnchor.TopRight, new Vector2(-134f, 40f), new Vector2(180f, 20f));
+        caption.Horizontal = UiAlign.Start;
+        var back = UiBuild.Panel(bar, "ManaBar", UiStyle.BarBack, 10f, UiStyle.Outline, 2f);
+        back.Element.Place(UiAnchor.TopRight, new Vector2(-134f, 64f), new Vector2(180f, 28f));
+        back.Element.HitTest = false;
+        var mana = UiBuild.Image(back.Owner, "Fill", gc.gunimg[1]);
+        mana.Element.Stretch(3f);
+        mana.PreserveAspect = false;
+        mana.Fill = UiFill.Horizontal;
+        gc.manaImg = mana;
+
+        var plate = UiBuild.Panel(bar, "AimPlate", UiStyle.Frame, 14f, UiStyle.Outline, UiStyle.OutlineWidth);
+        plate.Element.Place(UiAnchor.TopRight, new Vector2(-8f, -58f), new Vector2(300f, 52f));
+        var aimLabel = UiBuild.Text(plate.Owner, "Label", "AIM", UiStyle.SmallSize + 2f).OnDark();
+        aimLabel.Element.Place(UiAnchor.Left, new Vector2(12f, 0f), new Vector2(50f, 30f));
+        var aim = UiBuild.Slider(plate.Owner, AimName, UiStyle.Mana, 0.5f);
+        aim.Element.Place(UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(214f, 36f));
+    }
+
+    /// <summary>A dimmed full-screen layer with a centred parchment panel; the layer is the panel the controller shows.</summary>
+    private static (SceneObject Layer, SceneObject Body) Modal(SceneObject canvas, string name, string title, Vector2 size, Action? onClose)
+    {
+        var dim = UiBuild.Panel(canvas, name, UiStyle.Outline.WithAlpha(0.55f), 0f);
+        dim.Element.Stretch();
+        var panel = UiBuild.ParchmentPanel(dim.Owner, name + "Frame", title, size, onClose);
+        if (onClose == null) panel.Owner.Find("Close")!.SetActive(false);
+        dim.Owner.SetActive(false);
+        return (dim.Owner, panel.Owner.Find("Body")!);
+    }
+
+    private static UiButton PanelButton(SceneObject body, string name, string label, Color32 colour, Action click, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var b = UiBuild.Button(body, name, label, colour, click, UiStyle.BodySize + 2f);
+        b.Element.Place(anchor, at, size);
+        return b;
+    }
+
+    private static void PausePanel(SceneObject canvas, GameController gc)
+    {
+        var (layer, body) = Modal(canvas, "PausePanel", "Paused", new Vector2(520f, 380f), gc.ButtonResume);
+        gc.pausePanel = layer;
+        var size = new Vector2(300f, 64f);
+        PanelButton(body, "Resume", "Resume", UiStyle.Go, gc.ButtonResume, UiAnchor.Top, new Vector2(0f, 26f), size);
+        PanelButton(body, "PauseRestart", "Restart", UiStyle.Info, gc.ButtonRestart, UiAnchor.Top, new Vector2(0f, 110f), size);
+        PanelButton(body, "PauseMenu", "Main menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Top, new Vector2(0f, 194f), size);
+    }
+
+    private static void WinPanel(Engine engine, SceneObject canvas, GameController gc)
+    {
+        var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(620f, 430f), null);
+        gc.winPanel = layer;
+        var note = UiBuild.Text(body, "Rewards", "Rewards", UiStyle.BodySize);
+        note.Element.Place(UiAnchor.Top, new Vector2(0f, 10f), new Vector2(400f, 30f));
+        var row = UiBuild.Element(body, "AwardRow");
+        row.Place(UiAnchor.Top, new Vector2(0f, 44f), new Vector2(0f, 88f));
+        var grid = row.Owner.AddComponent<UiGrid>();
+        grid.Cell = new Vector2(104f, 88f);
+        grid.Spacing = new Vector2(10f, 0f);
+        grid.Padding = Vector2.Zero;
+        grid.Columns = 0;
+        string[] icons = ["coin", "coin", "diamond", "coin", "diamond"];
+        for (int i = 0; i < GameController.AwardSlots; i++)
+        {
+            var slot = UiBuild.Panel(row.Owner, "Award" + i.ToString(CultureInfo.InvariantCulture), SlotFace, 12f, UiStyle.Frame, 2f);
+            var icon = UiBuild.Image(slot.Owner, "Icon", engine.Art.Get(icons[i]));
+            icon.Element.Place(UiAnchor.Top, new Vector2(0f, 6f), new Vector2(42f, 42f));
+            var amount = UiBuild.Text(slot.Owner, "Amount", "", UiStyle.BodySize + 2f);
+            amount.Element.Place(UiAnchor.Bottom, new Vector2(0f, -4f), new Vector2(100f, 32f));
+            slot.Owner.SetActive(false);
+            gc.award[i] = slot.Owner;
+            gc.awardText[i] = amount;
+        }
+        var video = PanelButton(body, "X2Video", "Watch a video", UiStyle.Info, gc.ButtonX2Video, UiAnchor.Top, new Vector2(0f, 148f), new Vector2(360f, 56f));
+        var badge = UiBuild.Panel(video.Owner, "Badge", UiStyle.Energy, 16f, UiStyle.Outline, 2f);
+        badge.Element.Place(UiAnchor.Left, new Vector2(12f, 0f), new Vector2(52f, 36f));
+        badge.Element.HitTest = false;
+        UiBuild.Text(badge.Owner, "Label", "×2", UiStyle.BodySize, UiStyle.Ink);
+        gc.btnVideo = video.Owner;
+        var size = new Vector2(170f, 56f);
+        PanelButton(body, "WinMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-190f, -18f), size);
+        PanelButton(body, "WinRestart", "Replay", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(0f, -18f), size);
+        PanelButton(body, "WinNext", "Next", UiStyle.Go, gc.ButtonNext, UiAnchor.Bottom, new Vector2(190f, -18f), size);
+    }
+
+    private static void LosePanel(Engine engine, SceneObject canvas, GameController gc)
+    {
+        var (layer, body) = Modal(canvas, "LosePanel", "Defeat", new Vector2(540f, 400f), null);
+        gc.losePanel = layer;
+        var tower = UiBuild.Image(body, "Tower", engine.Art.Get("tower_player_icon"));
+        tower.Element.Place(UiAnchor.Top, new Vector2(0f, 16f), new Vector2(96f, 96f));
+        tower.Color = Color32.Parse("#B8B0A8");
+        var text = UiBuild.Text(body, "Message", "Your tower has fallen. Gather your turtles and try again!", UiStyle.BodySize);
+        text.Element.Place(UiAnchor.Top, new Vector2(0f, 120f), new Vector2(440f, 60f));
+        text.Wrap = true;
+        var size = new Vector2(190f, 56f);
+        PanelButton(body, "LoseMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-110f, -20f), size);
+        PanelButton(body, "LoseRestart", "Retry", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size);
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Scenes;
+
+/// <summary>
+/// Builds "Play": the battle controller first (it publishes itself before any other battle object wakes), the
+/// camera at the player's end of the field, the backdrop, the spawn markers, the battle's sound player and music,
+/// and the battle screen.
+/// </summary>
+public static class PlayScene
+{
+    /// <summary>Camera x limits and height; the view is 10 units tall.</summary>
+    public const float LeftBound = -10.5f;
+    public const float RightBound = 10.5f;
+    public const float CameraY = 1f;
+    public const float ViewHeight = 10f;
+
+    public static readonly Vector3 ArmySpawn = new(-19.5f, -1f, 0f);
+    public static readonly Vector3 EnemySpawn = new(19.5f, -1f, 0f);
+
+    public const float MusicVolume = 0.6f;
+
+    public static void Build(Engine engine)
+    {
+        var battle = engine.Add(new SceneObject("GameController"));
+        var gc = battle.AddComponent<GameController>();
+        gc.auS = battle.AddComponent<AudioPlayer>();
+        gc.auS.Clip = engine.Audio.Clip("music_battle");
+        gc.auS.Loop = true;
+        gc.auS.Volume = MusicVolume;
+
+        var cam = engine.Add(new SceneObject("Main Camera"));
+        cam.Transform.LocalPosition = new Vector3(LeftBound, CameraY, -10f);
+        var camera = cam.AddComponent<Camera>();
+        camera.ViewHeight = ViewHeight;
+        camera.Background = Color32.Parse("#8FD3FF");
+        engine.MainCamera = camera;
+        Backdrop.Build(engine, new Vector2(LeftBound, CameraY));
+
+        gc.armySpawnPlace = Marker(engine, "ArmySpawnPlace", ArmySpawn);
+        gc.enemySpawnPlace = Marker(engine, "EnemySpawnPlace", EnemySpawn);
+
+        var sound = engine.Add(new SceneObject("SoundController"));
+        var sc = sound.AddComponent<SoundController>();
+        sc.au = sound.AddComponent<AudioPlayer>();
+        SoundClips.SetUp(sc, engine.Audio);
+
+        BattleHud.Build(engine, gc);
+        if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
+        GameScenes.EnsureServices(engine);
+    }
+
+    private static Transform Marker(Engine engine, string name, Vector3 at)
+    {
+        var marker = engine.Add(new SceneObject(name));
+        marker.Transform.LocalPosition = at;
+        return marker.Transform;
+    }
+}
