@@ -47,7 +47,7 @@ public abstract class StaticsTest : IDisposable
         SaveAllData.Reset();
         DateTimeUtils.Reset();
         ObjectPoolerManager.Instance = null;
-        Battle.GameController.gameController = null;
+        ShellSiege.Battle.GameController.gameController = null;
         AdsControll.Reset();
         Log.DiagnosticsEnabled = true;
     }

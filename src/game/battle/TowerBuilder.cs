@@ -1,27 +1,39 @@
 using System.Numerics;
 using ShellSiege.Platform;
 
-namespace ShellSiege;
+namespace ShellSiege.Battle;
 
-/// <summary>The scene parts of a tower built from its template.</summary>
-public sealed class TowerParts
-{
-    public required SceneObject Root { get; init; }
-    public required SkeletonAnimator Animator { get; init; }
-    public required SkeletonRenderer Renderer { get; init; }
-    public required BoxCollider2D Collider { get; init; }
-    public required SceneObject[] Effect { get; init; }
-    public required SceneObject[] EfLife { get; init; }
-    public required SceneObject EfDestroy { get; init; }
-
-    /// <summary>Where the bow sits (player's tower): an empty object at the mount bone; the bow goes under it.</summary>
-    public SceneObject? Gun { get; init; }
-}
-
-/// <summary>Builds a tower's object tree (skeleton, hit box, effects) from its template, at a ground point.</summary>
+/// <summary>Builds a tower from its template: skeleton, hit box, decoration, damage and destruction effects, and its controller.</summary>
 public static class TowerBuilder
 {
-    public static TowerParts Build(Engine engine, TowerTemplate t, Vector2 ground)
+    /// <summary>The player's tower standing on a ground point, with an empty "gun" mount where the bow goes.</summary>
+    public static TowerController BuildTower(Engine engine, TowerTemplate t, Vector2 ground)
+    {
+        var root = Body(engine, t, ground, out TowerController tower);
+        tower.idle1 = t.Idle;
+        tower.destroy1 = t.Destroy;
+        if (t.Bow != null)
+        {
+            var bone = tower.sklanm!.Skeleton.FindBone(t.Bow) ?? throw new FormatException($"{t.Path}: rig '{t.Rig}' has no bow bone '{t.Bow}'");
+            tower.gun = new SceneObject("gun");
+            root.AddChild(tower.gun);
+            tower.gun.Transform.LocalPosition = new Vector3(bone.SkeletonPosition, -0.05f);
+        }
+        engine.Add(root);
+        return tower;
+    }
+
+    /// <summary>The rival tower standing on a ground point; its skeleton starts on the idle animation.</summary>
+    public static RivalController BuildRival(Engine engine, TowerTemplate t, Vector2 ground)
+    {
+        var root = Body(engine, t, ground, out RivalController rival);
+        rival.destroy = t.Destroy;
+        rival.sklanm!.InitialAnimation = t.Idle;
+        engine.Add(root);
+        return rival;
+    }
+
+    private static SceneObject Body<T>(Engine engine, TowerTemplate t, Vector2 ground, out T tower) where T : TowerBase, new()
     {
         var root = new SceneObject(t.Name) { Tag = t.Tag };
         int layer = engine.Physics.NameToLayer(t.Layer);
@@ -36,25 +48,18 @@ public static class TowerBuilder
         col.Size = t.ColliderSize;
         col.Offset = t.ColliderOffset;
 
-        var effect = new SceneObject[t.Effect.Count];
-        for (int i = 0; i < effect.Length; i++) effect[i] = t.Effect[i].Build(engine, root);
-        var efLife = new SceneObject[t.EfLife.Count];
-        for (int i = 0; i < efLife.Length; i++) efLife[i] = t.EfLife[i].Build(engine, root);
-        var efDestroy = t.EfDestroy.Build(engine, root);
-
-        SceneObject? gun = null;
-        if (t.Bow != null)
-        {
-            var bone = animator.Skeleton.FindBone(t.Bow) ?? throw new InvalidOperationException($"{t.Path}: rig '{t.Rig}' has no bow bone '{t.Bow}'");
-            gun = new SceneObject("gun");
-            root.AddChild(gun);
-            gun.Transform.LocalPosition = new Vector3(bone.SkeletonPosition, -0.05f);
-        }
-        engine.Add(root);
-        return new TowerParts
-        {
-            Root = root, Animator = animator, Renderer = renderer, Collider = col,
-            Effect = effect, EfLife = efLife, EfDestroy = efDestroy, Gun = gun,
-        };
+        tower = root.AddComponent<T>();
+        tower.totalHealth = t.TotalHealth;
+        tower.col = col;
+        tower.sklanm = animator;
+        tower.meshRenderer = renderer;
+        tower.pl = [.. t.Pl];
+        tower.ev = [.. t.Ev];
+        tower.effect = new SceneObject?[t.Effect.Count];
+        for (int i = 0; i < t.Effect.Count; i++) tower.effect[i] = t.Effect[i].Build(engine, root);
+        tower.efLife = new SceneObject?[t.EfLife.Count];
+        for (int i = 0; i < t.EfLife.Count; i++) tower.efLife[i] = t.EfLife[i].Build(engine, root);
+        tower.efDestroy = t.EfDestroy.Build(engine, root);
+        return root;
     }
 }

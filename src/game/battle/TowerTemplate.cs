@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using ShellSiege.Platform;
 
-namespace ShellSiege;
+namespace ShellSiege.Battle;
 
 /// <summary>
 /// A tower as content (Resources/Templates/tower.json, rival_tower.json): its rig and animation names, the

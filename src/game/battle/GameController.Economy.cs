@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Globalization;
+using ShellSiege.Data;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Battle;
+
+/// <summary>
+/// Energy and mana: their set-up from the upgrade levels, the regeneration routines, the in-battle energy
+/// upgrade, gifts from dying enemies, the coin refill and the displays. Texts change only when their value does.
+/// </summary>
+public sealed partial class GameController
+{
+    /// <summary>Energy capacity at battle start by energy-capacity level 1 … 10.</summary>
+    public static readonly float[] EnergyMaxByLevel = [100, 150, 200, 250, 350, 450, 550, 650, 750, 900];
+
+    /// <summary>Seconds between regeneration ticks by regeneration level 1 … 5.</summary>
+    public static readonly float[] TickPeriodByLevel = [1.0f, 0.9f, 0.8f, 0.7f, 0.6f];
+
+    /// <summary>Energy per tick by regeneration level 1 … 5 (tripled while the double-speed skill runs).</summary>
+    public static readonly float[] EnergyPerTickByLevel = [3, 4, 5, 7, 10];
+
+    /// <summary>Mana capacity by tower level 1 … 20.</summary>
+    public static readonly float[] ManaMaxByLevel = [80, 80, 86, 86, 86, 92, 92, 92, 98, 98, 98, 104, 104, 104, 110, 110, 110, 120, 120, 120];
+
+    /// <summary>The in-battle energy level tops out here.</summary>
+    public const int LEVELENERYGYMAX = 5;
+
+    /// <summary>Coins per missing energy point of a refill.</summary>
+    public const int CoinsPerEnergy = 2;
+
+    public const float ManaTick = 0.4f;
+
+    private static readonly Color32 UpgradeDim = new(128, 128, 128);
+
+    // What the texts show now, so a refresh that changes nothing builds no string.
+    private int shownEnergy = int.MinValue;
+    private int shownEnergyMax = int.MinValue;
+    private int shownLevel = int.MinValue;
+    private int shownUpgrade = int.MinValue;
+
+    /// <summary>First frame: capacities, the upgrade price and the readouts from the upgrade levels.</summary>
+    partial void SetUpEconomy()
+    {
+        energyLevel = 1;
+        int capacityLevel = DataController.energymax.level;
+        if (capacityLevel is >= 1 and <= 10) energyMax = EnergyMaxByLevel[capacityLevel - 1];
+        energyUpgrade = MathF.Round(energyMax * 0.5f);
+        energyGiftLevel = DataController.energyrecharge.level;
+        EnergyInfo();
+        EnergyShow();
+        ShowLevelAndPrice();
+        int towerLevel = DataController.tower.level;
+        if (towerLevel is >= 1 and <= 20) manaMax = manaReal = ManaMaxByLevel[towerLevel - 1];
+        ManaShow();
+    }
+
+    /// <summary>Fade step 50: regeneration begins.</summary>
+    partial void StartEconomy()
+    {
+        energy = StartRoutine(Energy());
+        mana = StartRoutine(Mana());
+    }
+
+    /// <summary>A regeneration level outside 1 … 5 is clamped into the table (the profile never holds one).</summary>
+    private int RechargeRow => Math.Clamp(energyGiftLevel, 1, TickPeriodByLevel.Length) - 1;
+
+    /// <summary>One regeneration tick; it starts the next while the battle is in play.</summary>
+    private IEnumerator Energy()
+    {
+        yield return YielderSc.Get(TickPeriodByLevel[RechargeRow]);
+        if (gs != GameState.play) yield break;
+        EnergyInfo();
+        if (energyReal < energyMax) energyReal = MathF.Min(energyReal + energyGift, energyMax);
+        EnergyShow();
+        energy = StartRoutine(Energy());
+    }
+
+    /// <summary>One mana tick: +1 while the bow is idle; it starts the next while the battle is in play.</summary>
+    private IEnumerator Mana()
+    {
+        yield return YielderSc.Wait04;
+        if (gs != GameState.play) yield break;
+        if (shootCheck == 0 && manaReal < manaMax)
+        {
+            manaReal = MathF.Min(manaReal + 1f, manaMax);
+            ManaShow();
+        }
+        mana = StartRoutine(Mana());
+    }
+
+    /// <summary>Energy per tick for the regeneration level, tripled during the double-speed skill.</summary>
+    public void EnergyInfo() => energyGift = EnergyPerTickByLevel[RechargeRow] * (x3energy == 1 ? 3f : 1f);
+
+    /// <summary>The energy bar and readout, and the blinking of the upgrade button while the upgrade is affordable.</summary>
+    public void EnergyShow()
+    {
+        int now = (int)MathF.Round(energyReal), max = (int)energyMax;
+        if (energyText != null && (now != shownEnergy || max != shownEnergyMax))
+        {
+            shownEnergy = now;
+            shownEnergyMax = max;
+            energyText.Text = string.Create(CultureInfo.InvariantCulture, $"{now} / {max}");
+        }
+        if (energyFill != null) energyFill.FillAmount = energyMax > 0f ? energyReal / energyMax : 0f;
+        if (energyLevel <= LEVELENERYGYMAX - 1)
+        {
+            if (energyReal >= energyUpgrade && upgradeCheck == 0)
+            {
+                upgradeCheck = 1;
+                upgradeFill = StartRoutine(UpgradeFill());
+            }
+            if (energyReal >= energyUpgrade) return;
+        }
+        if (upgradeCheck == 1)
+        {
+            upgradeCheck = 0;
+            StopRoutine(upgradeFill);
+            if (btUpgrade != null) btUpgrade.Color = Color32.White;
+        }
+    }
+
+    /// <summary>The upgrade button alternates grey and white every 0.2 s until <see cref="EnergyShow"/> stops it.</summary>
+    private IEnumerator UpgradeFill()
+    {
+        yield return YielderSc.Wait02;
+        if (btUpgrade != null) btUpgrade.Color = UpgradeDim;
+        yield return YielderSc.Wait02;
+        if (btUpgrade != null) btUpgrade.Color = Color32.White;
+        upgradeFill = StartRoutine(UpgradeFill());
+    }
+
+    /// <summary>The in-battle upgrade: capacity grows by the price, which is half the new capacity. Four times at most.</summary>
+    public void ButtonUpgradeEnergy()
+    {
+        Click();
+        if (energyLevel > LEVELENERYGYMAX - 1 || energyUpgrade > energyReal) return;
+        energyLevel++;
+        energyReal -= energyUpgrade;
+        energyMax += energyUpgrade;
+        energyUpgrade = MathF.Round(energyMax * 0.5f);
+        EnergyInfo();
+        EnergyShow();
+        ShowLevelAndPrice();
+    }
+
+    /// <summary>Energy from a dying enemy, up to capacity.</summary>
+    public void EnergyGift(float gf)
+    {
+        if (energyReal < energyMax) energyReal = MathF.Min(energyMax, energyReal + gf);
+        EnergyShow();
+    }
+
+    /// <summary>Refills energy for two coins per missing point.</summary>
+    public void CoinChange()
+    {
+        DataParam.coin -= (int)MathF.Round((energyMax - energyReal) * CoinsPerEnergy);
+        ShowCoin();
+        if (energyReal < energyMax) energyReal = energyMax;
+        EnergyShow();
+    }
+
+    public void ManaShow()
+    {
+        if (manaImg != null) manaImg.FillAmount = manaMax > 0f ? manaReal / manaMax : 0f;
+    }
+
+    private void ShowLevelAndPrice()
+    {
+        if (energyLevelText != null && energyLevel != shownLevel)
+        {
+            shownLevel = energyLevel;
+            energyLevelText.Text = energyLevel.ToString(CultureInfo.InvariantCulture);
+        }
+        int price = energyLevel > LEVELENERYGYMAX - 1 ? -1 : (int)energyUpgrade;
+        if (upgradeText != null && price != shownUpgrade)
+        {
+            shownUpgrade = price;
+            upgradeText.Text = price < 0 ? "Max" : price.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}
