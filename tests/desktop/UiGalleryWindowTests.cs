@@ -3,7 +3,7 @@ namespace ShellSiege.Desktop.Tests;
 public class UiGalleryWindowTests
 {
     /// <summary>Canvas points (1280×720 layout) and the colour expected there.</summary>
-    private static readonly (string What, int X, int Y, (byte R, byte G, byte B) Colour)[] Landmarks =
+    private static readonly (string What, int X, int Y, (byte R, byte G, byte B) Colour)[] Marks =
     [
         ("go button", 40, 124, (0x43, 0xA0, 0x47)),
         ("disabled button", 236, 188, (0x9E, 0x9E, 0x9E)),
@@ -27,13 +27,7 @@ public class UiGalleryWindowTests
         Assert.True(code == 0, output);
         var png = PngImage.Load(shot);
         Assert.Equal((width, height), (png.Width, png.Height));
-        float scale = Math.Min(width / 1280f, height / 720f);
-        foreach (var (what, x, y, colour) in Landmarks)
-        {
-            var p = png.Pixel((int)(x * scale), (int)(y * scale));
-            int distance = Math.Abs(p.R - colour.R) + Math.Abs(p.G - colour.G) + Math.Abs(p.B - colour.B);
-            Assert.True(distance < 30, $"{what} at ({x}, {y}) is {p} instead of {colour}");
-        }
+        Landmarks.Check(png, Marks);
         Assert.True(png.DistinctColours() > 40, "the gallery looks empty");
         File.Delete(shot);
     }

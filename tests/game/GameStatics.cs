@@ -1,3 +1,4 @@
+using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 
@@ -47,8 +48,10 @@ public abstract class StaticsTest : IDisposable
         SaveAllData.Reset();
         DateTimeUtils.Reset();
         ObjectPoolerManager.Instance = null;
-        ShellSiege.Battle.GameController.gameController = null;
         AdsControll.Reset();
+        SoundController.Reset();
+        SoundManager.Reset();
+        GameController.gameController = null;
         Log.DiagnosticsEnabled = true;
     }
 

@@ -296,7 +296,7 @@ public static class BattleHud
 
     private static void WinPanel(Engine engine, SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(620f, 430f), null);
+        var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(620f, 400f), null);
         gc.winPanel = layer;
         var note = UiBuild.Text(body, "Rewards", "Rewards", UiStyle.BodySize);
         note.Element.Place(UiAnchor.Top, new Vector2(0f, 10f), new Vector2(400f, 30f));

@@ -1,0 +1,93 @@
+using System.Text.Json;
+
+namespace ShellSiege.Desktop.Tests;
+
+/// <summary>The battle in the real window, reached from the menu with scripted presses.</summary>
+public class BattleWindowTests
+{
+    // From the menu's Play button: the battle is built at frame 6, plays from 18, its fade ends at 106.
+    private static readonly string[] EnterBattle = ["--fixed-step", "--press", "5:Play"];
+
+    // Debug key W wins at frame 140; the win panel and the interstitial come 3 s later; the advert closes at 460.
+    private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", "140:key:W", "--press", "460:AdClose"];
+
+    private static PngImage Shot(int frames, params string[] script)
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why != null, why);
+        var shot = Path.Combine(Path.GetTempPath(), $"shell-siege-battle-{Guid.NewGuid():N}.png");
+        var (code, output) = WindowRun.Run(1280, 720, [.. script, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        var png = PngImage.Load(shot);
+        File.Delete(shot);
+        return png;
+    }
+
+    [SkippableFact]
+    public void Battle_screen_shows_the_field_and_the_whole_hud()
+    {
+        var png = Shot(160, EnterBattle);
+        Landmarks.Check(png,
+            ("player tower bar", 200, 40, (0x4C, 0xD9, 0x64)),
+            ("rival tower bar", 1080, 40, (0xFF, 0x5A, 0x5A)),
+            ("wooden strip", 322, 640, (0x7A, 0x4E, 0x2D)),
+            ("empty army slot", 385, 650, (0x5C, 0x3A, 0x20)),
+            ("bow button", 1202, 612, (0x1E, 0x88, 0xE5)),
+            ("ground", 640, 480, (0xC9, 0xA8, 0x6B)),
+            ("sky", 100, 300, (0xBB, 0xE5, 0xFF)));
+        Assert.True(png.DistinctColours() > 60, "the battle screen looks empty");
+    }
+
+    [SkippableFact]
+    public void Pause_panel_dims_the_field()
+    {
+        var png = Shot(200, [.. EnterBattle, "--press", "150:Pause"]);
+        Landmarks.Check(png,
+            ("resume button", 560, 300, (0x43, 0xA0, 0x47)),
+            ("dimmed sky", 100, 300, (0x6C, 0x7A, 0x8F)));
+    }
+
+    [SkippableFact]
+    public void Win_panel_shows_the_easy_rewards_and_the_double_button()
+    {
+        var png = Shot(480, WinBattle);
+        Landmarks.Check(png,
+            ("reward slot", 490, 300, (0xEA, 0xD6, 0xB0)),
+            ("double-reward button", 800, 400, (0x1E, 0x88, 0xE5)),
+            ("next button", 880, 500, (0x43, 0xA0, 0x47)),
+            ("menu button", 400, 500, (0xE5, 0x39, 0x35)));
+    }
+
+    [SkippableFact]
+    public void Rewarded_video_covers_the_screen_with_its_countdown()
+    {
+        var png = Shot(560, [.. WinBattle, "--press", "470:X2Video"]);
+        Landmarks.Check(png,
+            ("video picture", 640, 300, (0x8F, 0xD3, 0xFF)),
+            ("progress", 400, 482, (0xFF, 0xC9, 0x33)));
+    }
+
+    [SkippableFact]
+    public void Rewards_are_saved_at_quit_and_loaded_by_the_next_run()
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why != null, why);
+        var profile = Path.Combine(Path.GetTempPath(), $"shell-siege-profile-{Guid.NewGuid():N}");
+        try
+        {
+            int Coins()
+            {
+                var (code, output) = WindowRun.Run(1280, 720, [.. WinBattle, "--frames", "480", "--profile-dir", profile]);
+                Assert.True(code == 0, output);
+                using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(profile, "settings.json")));
+                return doc.RootElement.GetProperty("coin").GetInt32();
+            }
+            Assert.Equal(100, Coins());
+            Assert.Equal(200, Coins());
+        }
+        finally
+        {
+            if (Directory.Exists(profile)) Directory.Delete(profile, recursive: true);
+        }
+    }
+}

@@ -1,0 +1,75 @@
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+using ShellSiege.Scenes;
+
+namespace ShellSiege.Tests.Battle;
+
+/// <summary>The real game without a window: the stand-in menu, then a battle entered with its Play button.</summary>
+internal sealed class BattleRun
+{
+    private BattleRun(HeadlessRunner run) => Run = run;
+
+    public HeadlessRunner Run { get; }
+    public Engine Engine => Run.Engine;
+    public GameController Gc => GameController.gameController ?? throw new InvalidOperationException("no battle running");
+    public RecordingAudioBackend Audio => (RecordingAudioBackend)Engine.Audio.Backend;
+
+    /// <summary>Opens the menu (tables and profile load) without entering a battle.</summary>
+    public static BattleRun Menu(ulong seed = 1, SettingsStore? store = null)
+    {
+        var engine = new Engine(seed) { Settings = store ?? new SettingsStore(new MemorySettingsBackend()) };
+        GameScenes.Register(engine);
+        var run = new BattleRun(new HeadlessRunner(engine));
+        engine.Scenes.LoadNow(GameScenes.MainMenu);
+        run.Run.RunFrames(1);
+        return run;
+    }
+
+    /// <summary>Presses Play in the menu; returns as soon as the battle scene is built (before its first frame).</summary>
+    public static BattleRun Enter(ulong seed = 1, Action? beforePlay = null)
+    {
+        var run = Menu(seed);
+        beforePlay?.Invoke();
+        run.Click(MenuScene.PlayButton);
+        Assert.Equal(GameScenes.Play, run.Engine.Scenes.Current);
+        return run;
+    }
+
+    /// <summary>Past the fade-in: the battle runs and the screen takes presses.</summary>
+    public static BattleRun Playing(ulong seed = 1, Action? beforePlay = null)
+    {
+        var run = Enter(seed, beforePlay);
+        run.Run.RunFrames(GameController.FadeSteps + 1);
+        Assert.Equal(GameState.play, run.Gc.gs);
+        return run;
+    }
+
+    /// <summary>A player's click: press and release over the middle of the named element (two frames).</summary>
+    public void Click(string name)
+    {
+        var element = Engine.Ui.Find(name) ?? throw new InvalidOperationException($"no element '{name}'");
+        Assert.True(element.Owner.ActiveInHierarchy, $"'{name}' is not on screen");
+        var at = Engine.Ui.CanvasToScreen(element.Rect.Centre);
+        Engine.Input.SetPointer(at, true);
+        Run.Step();
+        Engine.Input.SetPointer(at, false);
+        Run.Step();
+    }
+
+    /// <summary>Sets the win flag and runs until the win panel is up.</summary>
+    public void Win()
+    {
+        Gc.win = 1;
+        Assert.True(Run.RunUntil(() => Gc.winPanel!.ActiveSelf, 400), "no win panel");
+    }
+
+    /// <summary>Waits until the advert on screen can be closed and closes it with its button.</summary>
+    public void CloseAdvert(string button = AdvertOverlay.CloseName)
+    {
+        Assert.True(Run.RunUntil(() => Engine.Ads.CanClose, 600), "the advert cannot be closed");
+        Click(button);
+        Assert.Null(Engine.Ads.Showing);
+    }
+
+    public bool Played(string clip) => Audio.History.Any(p => p.Clip.Name == clip);
+}
