@@ -33,11 +33,19 @@ public sealed partial class GameController
 
     private static readonly Color32 UpgradeDim = new(128, 128, 128);
 
-    // What the texts show now, so a refresh that changes nothing builds no string.
+    // What the texts show now, so a refresh that changes nothing sets nothing.
     private int shownEnergy = int.MinValue;
-    private int shownEnergyMax = int.MinValue;
     private int shownLevel = int.MinValue;
     private int shownUpgrade = int.MinValue;
+
+    // "N / capacity" for every N, built when the capacity changes (set-up and the four upgrades), so the
+    // regeneration ticks build no strings.
+    private string[] energyReadout = [];
+    private int readoutMax = int.MinValue;
+
+    // The repeating routines take turns between two reusable copies each: a tick starts the next one before it ends.
+    private RepeatingTick[]? energyTicks, manaTicks, blinkTicks;
+    private int energyTurn, manaTurn, blinkTurn;
 
     /// <summary>First frame: capacities, the upgrade price and the readouts from the upgrade levels.</summary>
     partial void SetUpEconomy()
@@ -46,6 +54,7 @@ public sealed partial class GameController
         int capacityLevel = DataController.energymax.level;
         if (capacityLevel is >= 1 and <= 10) energyMax = EnergyMaxByLevel[capacityLevel - 1];
         energyUpgrade = MathF.Round(energyMax * 0.5f);
+        // Energy per tick follows the regeneration level, so it is taken before the first EnergyInfo.
         energyGiftLevel = DataController.energyrecharge.level;
         EnergyInfo();
         EnergyShow();
@@ -65,22 +74,34 @@ public sealed partial class GameController
     /// <summary>A regeneration level outside 1 … 5 is clamped into the table (the profile never holds one).</summary>
     private int RechargeRow => Math.Clamp(energyGiftLevel, 1, TickPeriodByLevel.Length) - 1;
 
-    /// <summary>One regeneration tick; it starts the next while the battle is in play.</summary>
+    /// <summary>One regeneration tick: wait the level's period, then <see cref="EnergyStep"/>.</summary>
     private IEnumerator Energy()
     {
-        yield return YielderSc.Get(TickPeriodByLevel[RechargeRow]);
-        if (gs != GameState.play) yield break;
+        energyTicks ??= RepeatingTick.Pair(() => YielderSc.Get(TickPeriodByLevel[RechargeRow]), EnergyStep);
+        return energyTicks[energyTurn ^= 1].Fresh();
+    }
+
+    /// <summary>While the battle is in play: regenerate up to capacity, refresh, and start the next tick.</summary>
+    private void EnergyStep()
+    {
+        if (gs != GameState.play) return;
         EnergyInfo();
         if (energyReal < energyMax) energyReal = MathF.Min(energyReal + energyGift, energyMax);
         EnergyShow();
         energy = StartRoutine(Energy());
     }
 
-    /// <summary>One mana tick: +1 while the bow is idle; it starts the next while the battle is in play.</summary>
+    /// <summary>One mana tick: wait 0.4 s, then <see cref="ManaStep"/>.</summary>
     private IEnumerator Mana()
     {
-        yield return YielderSc.Wait04;
-        if (gs != GameState.play) yield break;
+        manaTicks ??= RepeatingTick.Pair(static () => YielderSc.Wait04, ManaStep);
+        return manaTicks[manaTurn ^= 1].Fresh();
+    }
+
+    /// <summary>While the battle is in play: +1 mana while the bow is idle, and the next tick.</summary>
+    private void ManaStep()
+    {
+        if (gs != GameState.play) return;
         if (shootCheck == 0 && manaReal < manaMax)
         {
             manaReal = MathF.Min(manaReal + 1f, manaMax);
@@ -96,11 +117,10 @@ public sealed partial class GameController
     public void EnergyShow()
     {
         int now = (int)MathF.Round(energyReal), max = (int)energyMax;
-        if (energyText != null && (now != shownEnergy || max != shownEnergyMax))
+        if (energyText != null && (now != shownEnergy || max != readoutMax))
         {
             shownEnergy = now;
-            shownEnergyMax = max;
-            energyText.Text = string.Create(CultureInfo.InvariantCulture, $"{now} / {max}");
+            energyText.Text = Readout(now, max);
         }
         if (energyFill != null) energyFill.FillAmount = energyMax > 0f ? energyReal / energyMax : 0f;
         if (energyLevel <= LEVELENERYGYMAX - 1)
@@ -123,11 +143,32 @@ public sealed partial class GameController
     /// <summary>The upgrade button alternates grey and white every 0.2 s until <see cref="EnergyShow"/> stops it.</summary>
     private IEnumerator UpgradeFill()
     {
-        yield return YielderSc.Wait02;
+        blinkTicks ??= RepeatingTick.Pair(static () => YielderSc.Wait02, BlinkStep, static () => YielderSc.Wait02, BlinkBack);
+        return blinkTicks[blinkTurn ^= 1].Fresh();
+    }
+
+    private void BlinkStep()
+    {
         if (btUpgrade != null) btUpgrade.Color = UpgradeDim;
-        yield return YielderSc.Wait02;
+    }
+
+    private void BlinkBack()
+    {
         if (btUpgrade != null) btUpgrade.Color = Color32.White;
         upgradeFill = StartRoutine(UpgradeFill());
+    }
+
+    /// <summary>"N / max"; from the table for the current capacity, or built once for a value outside it.</summary>
+    private string Readout(int now, int max)
+    {
+        if (max != readoutMax)
+        {
+            readoutMax = max;
+            energyReadout = new string[Math.Max(max, 0) + 1];
+            for (int i = 0; i < energyReadout.Length; i++)
+                energyReadout[i] = string.Create(CultureInfo.InvariantCulture, $"{i} / {max}");
+        }
+        return (uint)now < (uint)energyReadout.Length ? energyReadout[now] : string.Create(CultureInfo.InvariantCulture, $"{now} / {max}");
     }
 
     /// <summary>The in-battle upgrade: capacity grows by the price, which is half the new capacity. Four times at most.</summary>
@@ -179,4 +220,51 @@ public sealed partial class GameController
             upgradeText.Text = price < 0 ? "Max" : price.ToString(CultureInfo.InvariantCulture);
         }
     }
+}
+
+/// <summary>
+/// One pass of a repeating routine without an iterator allocation: wait, act, and optionally wait and act again.
+/// Two copies take turns (<see cref="Pair"/>), because a pass starts the next before it has ended itself.
+/// </summary>
+internal sealed class RepeatingTick(Func<Wait> firstWait, Action first, Func<Wait>? secondWait, Action? second) : IEnumerator
+{
+    private int step;
+
+    public static RepeatingTick[] Pair(Func<Wait> wait, Action act, Func<Wait>? secondWait = null, Action? second = null) =>
+        [new(wait, act, secondWait, second), new(wait, act, secondWait, second)];
+
+    public object? Current { get; private set; }
+
+    public RepeatingTick Fresh()
+    {
+        step = 0;
+        Current = null;
+        return this;
+    }
+
+    public bool MoveNext()
+    {
+        switch (step++)
+        {
+            case 0:
+                Current = firstWait();
+                return true;
+            case 1:
+                if (secondWait == null || second == null)
+                {
+                    first();
+                    return false;
+                }
+                first();
+                Current = secondWait();
+                return true;
+            case 2:
+                second!();
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    public void Reset() => Fresh();
 }
