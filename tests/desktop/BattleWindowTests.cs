@@ -34,7 +34,7 @@ public class BattleWindowTests
             ("empty army slot", 385, 650, (0x5C, 0x3A, 0x20)),
             ("bow button", 1202, 612, (0x1E, 0x88, 0xE5)),
             ("ground", 640, 480, (0xC9, 0xA8, 0x6B)),
-            ("sky", 100, 300, (0xBB, 0xE5, 0xFF)));
+            ("sky", 300, 300, (0xBB, 0xE5, 0xFF)));
         Assert.True(png.DistinctColours() > 60, "the battle screen looks empty");
     }
 
@@ -44,7 +44,7 @@ public class BattleWindowTests
         var png = Shot(200, [.. EnterBattle, "--press", "150:Pause"]);
         Landmarks.Check(png,
             ("resume button", 560, 300, (0x43, 0xA0, 0x47)),
-            ("dimmed sky", 100, 300, (0x6C, 0x7A, 0x8F)));
+            ("dimmed sky", 300, 300, (0x6C, 0x7A, 0x8F)));
     }
 
     [SkippableFact]

@@ -48,8 +48,33 @@ public static class PlayScene
         SoundClips.SetUp(sc, engine.Audio);
 
         BattleHud.Build(engine, gc);
+        BuildField(engine, gc);
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
+    }
+
+    /// <summary>Physics layers of the battle, by name; templates and masks refer to them by these names.</summary>
+    public static readonly (int Layer, string Name)[] Layers = [(8, "Turtle"), (9, "Rabbit"), (10, "RabbitFly"), (11, "Tower"), (12, "Rival")];
+
+    public static readonly Vector2 PlayerTowerGround = new(-18.5f, -1f);
+    public static readonly Vector2 RivalTowerGround = new(18.5f, -1f);
+
+    /// <summary>Capacities kept when the upgrade levels are outside their tables (a battle started without a profile).</summary>
+    public const float SceneEnergyMax = 100f;
+    public const float SceneManaMax = 80f;
+
+    /// <summary>The layers, the pools with their templates, the two towers and the energy-upgrade button.</summary>
+    private static void BuildField(Engine engine, GameController gc)
+    {
+        gc.energyMax = SceneEnergyMax;
+        gc.manaMax = gc.manaReal = SceneManaMax;
+        foreach (var (layer, name) in Layers) engine.Physics.SetLayerName(layer, name);
+        var pools = new SceneObject("ObjectPoolerManager");
+        PoolTemplates.Fill(engine.Resources, pools.AddComponent<ObjectPoolerManager>());
+        engine.Add(pools);
+        TowerBuilder.BuildTower(engine, TowerTemplate.Load(engine.Resources, "Templates/tower"), PlayerTowerGround);
+        TowerBuilder.BuildRival(engine, TowerTemplate.Load(engine.Resources, "Templates/rival_tower"), RivalTowerGround);
+        if (gc.btUpgrade?.Owner.GetComponent<UiButton>() is { } upgrade) upgrade.Clicked += gc.ButtonUpgradeEnergy;
     }
 
     private static Transform Marker(Engine engine, string name, Vector3 at)

@@ -1,0 +1,61 @@
+using System.Text.Json;
+using ShellSiege.Platform;
+
+namespace ShellSiege;
+
+/// <summary>
+/// Which template each battle pool copies, as content (Resources/Templates/pools.json: pool name → template
+/// name under Templates/). The battle scene fills <see cref="ObjectPoolerManager.Templates"/> from it
+/// before the manager wakes; pools not listed yet make blank objects.
+/// </summary>
+public static class PoolTemplates
+{
+    public const string RegistryPath = "Templates/pools";
+
+    /// <summary>Template readers by the template's "type"; each kind of pooled object adds its reader here.</summary>
+    private static readonly Dictionary<string, Func<ResourceStore, string, ObjectTemplate>> Readers = new(StringComparer.Ordinal)
+    {
+        ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
+    };
+
+    /// <summary>Pool name → template path, in pool order, read from the registry.</summary>
+    public static IReadOnlyList<(string Pool, string Template)> Entries(ResourceStore store)
+    {
+        using var doc = TemplateJson.Parse(RegistryPath, store.ReadText(RegistryPath));
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{RegistryPath}: must be an object of pool name → template name");
+        var list = new List<(string, string)>();
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            int index = IndexOf(p.Name);
+            if (index < 0) throw new FormatException($"{RegistryPath}: '{p.Name}' is not a battle pool");
+            if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(p.Value.GetString()))
+                throw new FormatException($"{RegistryPath}: '{p.Name}' needs a template name");
+            list.Add((p.Name, "Templates/" + p.Value.GetString()));
+        }
+        return list;
+    }
+
+    /// <summary>Sets the template of every listed pool on a manager that has not woken yet.</summary>
+    public static void Fill(ResourceStore store, ObjectPoolerManager manager)
+    {
+        foreach (var (pool, template) in Entries(store)) manager.Templates[IndexOf(pool)] = Read(store, template);
+    }
+
+    /// <summary>The object template at a path, read by the reader of its "type".</summary>
+    public static ObjectTemplate Read(ResourceStore store, string path)
+    {
+        string type;
+        using (var doc = TemplateJson.Parse(path, store.ReadText(path)))
+            type = TemplateJson.String(doc.RootElement, "type", path);
+        if (!Readers.TryGetValue(type, out var reader)) throw new FormatException($"{path}: no reader for templates of type '{type}'");
+        return reader(store, path);
+    }
+
+    private static int IndexOf(string pool)
+    {
+        var names = ObjectPoolerManager.PoolNames;
+        for (int i = 0; i < names.Count; i++)
+            if (names[i] == pool) return i;
+        return -1;
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using System.Text.Json;
+using ShellSiege.Platform;
+
+namespace ShellSiege;
+
+/// <summary>
+/// Reading helpers for object templates (Resources/Templates/*.json). Every error is a
+/// <see cref="FormatException"/> that names the template and the element, and unknown keys are rejected
+/// so a misspelt field does not silently fall back to a default.
+/// </summary>
+public static class TemplateJson
+{
+    public static JsonDocument Parse(string name, string json)
+    {
+        try
+        {
+            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException e)
+        {
+            throw new FormatException($"{name}: not valid JSON ({e.Message})", e);
+        }
+    }
+
+    public static void Only(JsonElement e, string where, params string[] allowed)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: must be an object");
+        foreach (var p in e.EnumerateObject())
+            if (System.Array.IndexOf(allowed, p.Name) < 0)
+                throw new FormatException($"{where}: unknown field '{p.Name}' (known: {string.Join(", ", allowed)})");
+    }
+
+    public static string String(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
+            throw new FormatException($"{where}: needs a text '{key}'");
+        return v.GetString()!;
+    }
+
+    public static string? OptionalString(JsonElement e, string key, string where) =>
+        e.TryGetProperty(key, out _) ? String(e, key, where) : null;
+
+    public static float Number(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out var v)) throw new FormatException($"{where}: needs a number '{key}'");
+        return Number(v, $"{where} '{key}'");
+    }
+
+    public static float Number(JsonElement e, string key, string where, float fallback) =>
+        e.TryGetProperty(key, out var v) ? Number(v, $"{where} '{key}'") : fallback;
+
+    public static float Number(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
+            throw new FormatException($"{where}: must be a number");
+        return f;
+    }
+
+    public static int Integer(JsonElement e, string key, string where, int fallback)
+    {
+        if (!e.TryGetProperty(key, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new FormatException($"{where} '{key}': must be a whole number");
+        return i;
+    }
+
+    public static bool Bool(JsonElement e, string key, string where, bool fallback)
+    {
+        if (!e.TryGetProperty(key, out var v)) return fallback;
+        return v.ValueKind switch
+        {
+            JsonValueKind.True => true,
+            JsonValueKind.False => false,
+            _ => throw new FormatException($"{where} '{key}': must be true or false"),
+        };
+    }
+
+    public static Color32 Colour(JsonElement v, string where)
+    {
+        if (v.ValueKind != JsonValueKind.String || !Color32.TryParse(v.GetString(), out var c))
+            throw new FormatException($"{where}: must be a colour like \"#FFC933\" or \"#FFC93380\"");
+        return c;
+    }
+
+    public static Color32 Colour(JsonElement e, string key, string where, Color32 fallback) =>
+        e.TryGetProperty(key, out var v) ? Colour(v, $"{where} '{key}'") : fallback;
+
+    /// <summary>A pair [a, b] (a point, a size or a range).</summary>
+    public static Vector2 Pair(JsonElement e, string key, string where, Vector2 fallback)
+    {
+        if (!e.TryGetProperty(key, out var v)) return fallback;
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException($"{where} '{key}': must be [a, b]");
+        return new Vector2(Number(v[0], $"{where} '{key}'"), Number(v[1], $"{where} '{key}'"));
+    }
+
+    public static Vector2 Pair(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out _)) throw new FormatException($"{where}: needs '{key}' as [a, b]");
+        return Pair(e, key, where, default);
+    }
+
+    public static JsonElement Array(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array) throw new FormatException($"{where}: needs an array '{key}'");
+        return v;
+    }
+
+    public static string[] Strings(JsonElement e, string key, string where)
+    {
+        var list = new List<string>();
+        int i = 0;
+        foreach (var v in Array(e, key, where).EnumerateArray())
+        {
+            if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
+                throw new FormatException($"{where} '{key}' entry {i}: must be a text");
+            list.Add(v.GetString()!);
+            i++;
+        }
+        return [.. list];
+    }
+}

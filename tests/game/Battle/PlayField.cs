@@ -1,0 +1,27 @@
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+using ShellSiege.Scenes;
+
+namespace ShellSiege.Tests.Battle;
+
+/// <summary>The real "Play" scene, headless, run until the battle is in play.</summary>
+internal sealed class PlayField
+{
+    public PlayField()
+    {
+        GameScenes.Register(Run.Engine);
+        Run.Engine.Scenes.LoadNow(GameScenes.Play);
+        Assert.True(Run.RunUntil(() => Gc.gs == GameState.play, 60), "the battle never reached play");
+    }
+
+    public HeadlessRunner Run { get; } = new();
+
+    public GameController Gc => GameController.gameController!;
+
+    public TowerController Tower => Run.Engine.Find("Tower")!.GetComponent<TowerController>()!;
+
+    public RivalController Rival => Run.Engine.Find("Rival")!.GetComponent<RivalController>()!;
+
+    /// <summary>Runs until the fade-in has started energy and mana (50 frames into the battle).</summary>
+    public void UntilEconomy() => Assert.True(Run.RunUntil(() => Gc.energy.IsRunning && Gc.mana.IsRunning, 120), "energy and mana never started");
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Tests.Pools;
+
+/// <summary>The shipped pool templates: every pool some code draws from has one, and each effect ends itself.</summary>
+[Collection(GameStatics.Name)]
+public sealed class PoolTemplateTests : StaticsTest
+{
+    /// <summary>Pools whose takers exist in the game's code; each must have a template. Add a pool here with its taker.</summary>
+    private static readonly string[] PoolsWithTakers =
+    [
+        "effectArrow1Pooler", "effectArrow2Pooler", "effectArrow3Pooler", "effectDiePooler", "effectRocketPooler",
+        "effectArcherPooler", "effectDarkArcherPooler", "effectGunnerPooler", "effectBomberPooler", "effectBlasterPooler",
+        "effectBulletWitcherPooler", "effectBulletGiantPooler", "effectFireTouch1Pooler", "effectFireTouch2Pooler",
+        "effectBulletAngelPooler",
+    ];
+
+    private static ObjectPoolerManager Manager(HeadlessRunner run)
+    {
+        var obj = new SceneObject("ObjectPoolerManager");
+        var manager = obj.AddComponent<ObjectPoolerManager>();
+        PoolTemplates.Fill(run.Engine.Resources, manager);
+        run.Engine.Add(obj);
+        return manager;
+    }
+
+    [Fact]
+    public void Every_pool_with_a_taker_has_a_template()
+    {
+        var run = new HeadlessRunner();
+        var manager = Manager(run);
+        var blank = PoolsWithTakers.Where(p => manager.Templates[ObjectPoolerManager.PoolNames.ToList().IndexOf(p)] == null).ToList();
+        Assert.True(blank.Count == 0, "pools with takers but a blank template: " + string.Join(", ", blank));
+        foreach (var p in PoolsWithTakers)
+            Assert.NotEqual(p + " PooledObject", manager.Pool(p)!.PooledObjects[0].Name);
+    }
+
+    public static TheoryData<string> RegisteredPools()
+    {
+        var data = new TheoryData<string>();
+        foreach (var (pool, _) in PoolTemplates.Entries(new ResourceStore(ResourceStore.DefaultRoot))) data.Add(pool);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(RegisteredPools))]
+    public void A_pooled_effect_ends_itself_and_goes_back_to_its_pool(string pool)
+    {
+        var run = new HeadlessRunner();
+        var gc = run.Engine.Add(new SceneObject("GameController")).AddComponent<GameController>();
+        gc.gs = GameState.play;
+        var pooler = Manager(run).Pool(pool)!;
+        var fx = pooler.GetPooledObject();
+        fx.Transform.Position = new Vector3(1f, -1f, 0.3f);
+        fx.GetComponent<EffectTurtle>()?.Info(2);
+        fx.SetActive(true);
+
+        Assert.True(fx.GetComponent<EffectTurtle>() is { sort: EffectTurtle.Front } || fx.Transform.Position.Z == EffectTurtle.FrontDepth,
+            $"{pool}: its effect is not drawn in front of the units");
+        var clip = fx.GetComponent<ClipAnimator>()!;
+        Assert.InRange(clip.CurrentLength, 0.2f, 0.6f);
+        run.RunSeconds(clip.CurrentLength + 0.05f);
+        Assert.False(fx.ActiveSelf, $"{pool}: still on after its {clip.CurrentLength} s clip");
+        Assert.Same(fx, pooler.GetPooledObject());
+    }
+
+    [Fact]
+    public void A_registry_entry_for_an_unknown_pool_or_a_bad_template_names_it()
+    {
+        var root = Path.Combine(Folder, "Resources");
+        Directory.CreateDirectory(Path.Combine(root, "Templates"));
+        File.WriteAllText(Path.Combine(root, "Templates", "pools.json"), """{ "effectNothingPooler": "x" }""");
+        var store = new ResourceStore(root);
+        Assert.Contains("effectNothingPooler", Assert.Throws<FormatException>(() => PoolTemplates.Entries(store)).Message);
+
+        File.WriteAllText(Path.Combine(root, "Templates", "bad.json"), """{ "type": "effect", "name": "bad", "component": "EffectTurtle", "clips": "Clips/none" }""");
+        Assert.Contains("Clips/none", Assert.Throws<FormatException>(() => PoolTemplates.Read(store, "Templates/bad")).Message);
+    }
+}
