@@ -25,28 +25,28 @@ public sealed class TowerTemplate
     private TowerTemplate(string path, JsonElement root)
     {
         string where = path;
-        TemplateJson.Only(root, where, "type", "name", "rig", "tag", "layer", "totalHealth", "idle", "destroy", "bow", "order", "depth",
+        ContentJson.Only(root, where, "type", "name", "rig", "tag", "layer", "totalHealth", "idle", "destroy", "bow", "order", "depth",
             "collider", "pl", "ev", "effect", "efLife", "efDestroy");
         Path = path;
-        Type = TemplateJson.String(root, "type", where);
+        Type = ContentJson.String(root, "type", where);
         if (Type is not ("tower" or "rival")) throw new FormatException($"{where}: 'type' must be \"tower\" or \"rival\"");
-        Name = TemplateJson.String(root, "name", where);
-        Rig = TemplateJson.String(root, "rig", where);
-        Tag = TemplateJson.String(root, "tag", where);
-        Layer = TemplateJson.String(root, "layer", where);
-        TotalHealth = TemplateJson.Number(root, "totalHealth", where);
+        Name = ContentJson.String(root, "name", where);
+        Rig = ContentJson.String(root, "rig", where);
+        Tag = ContentJson.String(root, "tag", where);
+        Layer = ContentJson.String(root, "layer", where);
+        TotalHealth = ContentJson.Number(root, "totalHealth", where);
         if (TotalHealth <= 0f) throw new FormatException($"{where}: 'totalHealth' must be positive");
-        Idle = TemplateJson.String(root, "idle", where);
-        Destroy = TemplateJson.String(root, "destroy", where);
-        Bow = TemplateJson.OptionalString(root, "bow", where);
-        Order = TemplateJson.Integer(root, "order", where, 0);
-        Depth = TemplateJson.Number(root, "depth", where, 0f);
+        Idle = ContentJson.String(root, "idle", where);
+        Destroy = ContentJson.String(root, "destroy", where);
+        Bow = ContentJson.OptionalString(root, "bow", where);
+        Order = ContentJson.Integer(root, "order", where, 0);
+        Depth = ContentJson.Number(root, "depth", where, 0f);
         if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");
-        TemplateJson.Only(col, $"{where} collider", "size", "offset");
-        ColliderSize = TemplateJson.Pair(col, "size", $"{where} collider");
-        ColliderOffset = TemplateJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
-        Pl = TemplateJson.Strings(root, "pl", where);
-        Ev = TemplateJson.Strings(root, "ev", where);
+        ContentJson.Only(col, $"{where} collider", "size", "offset");
+        ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
+        ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
+        Pl = ContentJson.Strings(root, "pl", where);
+        Ev = ContentJson.Strings(root, "ev", where);
         Effect = ReadEffects(root, "effect", where, "effect");
         EfLife = ReadEffects(root, "efLife", where, "efLife");
         if (!root.TryGetProperty("efDestroy", out var destroy)) throw new FormatException($"{where}: needs an 'efDestroy'");
@@ -80,7 +80,7 @@ public sealed class TowerTemplate
     {
         var list = new List<ParticleDef>();
         int i = 0;
-        foreach (var e in TemplateJson.Array(root, key, where).EnumerateArray())
+        foreach (var e in ContentJson.Array(root, key, where).EnumerateArray())
         {
             list.Add(ParticleDef.Read(e, $"{prefix}{i + 1}", $"{where} {key} {i}"));
             i++;
@@ -94,7 +94,7 @@ public sealed class TowerTemplate
         string file = store.Locate(path) ?? throw new FileNotFoundException($"tower template '{path}' not found under {store.Root}", path);
         return Loaded.GetOrAdd(System.IO.Path.GetFullPath(file), _ =>
         {
-            using var doc = TemplateJson.Parse(path, store.ReadText(path));
+            using var doc = ContentJson.Parse(path, store.ReadText(path));
             return new TowerTemplate(path, doc.RootElement);
         });
     }

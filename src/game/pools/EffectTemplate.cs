@@ -23,21 +23,21 @@ public sealed class EffectTemplate
     private EffectTemplate(string path, JsonElement root, ResourceStore store)
     {
         string where = path;
-        TemplateJson.Only(root, where, "type", "name", "component", "sort", "order", "depth", "scale", "color", "clips");
-        if (TemplateJson.String(root, "type", where) != "effect") throw new FormatException($"{where}: 'type' must be \"effect\"");
+        ContentJson.Only(root, where, "type", "name", "component", "sort", "order", "depth", "scale", "color", "clips");
+        if (ContentJson.String(root, "type", where) != "effect") throw new FormatException($"{where}: 'type' must be \"effect\"");
         Path = path;
-        Name = TemplateJson.String(root, "name", where);
-        Component = TemplateJson.String(root, "component", where);
+        Name = ContentJson.String(root, "name", where);
+        Component = ContentJson.String(root, "component", where);
         if (Component is not (nameof(EffectTurtle) or nameof(EffectAnything) or nameof(DestroyUnit)))
             throw new FormatException($"{where}: 'component' must be EffectTurtle, EffectAnything or DestroyUnit, not '{Component}'");
-        Sort = TemplateJson.Integer(root, "sort", where, 0);
+        Sort = ContentJson.Integer(root, "sort", where, 0);
         if (Component != nameof(EffectTurtle) && root.TryGetProperty("sort", out _)) throw new FormatException($"{where}: only an EffectTurtle has a 'sort'");
-        Order = TemplateJson.Integer(root, "order", where, 0);
-        Depth = TemplateJson.Number(root, "depth", where, 0f);
-        Scale = TemplateJson.Number(root, "scale", where, 1f);
+        Order = ContentJson.Integer(root, "order", where, 0);
+        Depth = ContentJson.Number(root, "depth", where, 0f);
+        Scale = ContentJson.Number(root, "scale", where, 1f);
         if (Scale <= 0f) throw new FormatException($"{where}: 'scale' must be positive");
-        Color = TemplateJson.Colour(root, "color", where, Color32.White);
-        string clipPath = "Templates/" + TemplateJson.String(root, "clips", where);
+        Color = ContentJson.Colour(root, "color", where, Color32.White);
+        string clipPath = "Templates/" + ContentJson.String(root, "clips", where);
         if (!store.Exists(clipPath)) throw new FormatException($"{where}: no clip file '{clipPath}'");
         Clips = ReadClips(clipPath, store.ReadText(clipPath), Component != nameof(DestroyUnit), store);
     }
@@ -57,7 +57,7 @@ public sealed class EffectTemplate
         string file = store.Locate(path) ?? throw new FileNotFoundException($"effect template '{path}' not found under {store.Root}", path);
         return Loaded.GetOrAdd(System.IO.Path.GetFullPath(file), _ =>
         {
-            using var doc = TemplateJson.Parse(path, store.ReadText(path));
+            using var doc = ContentJson.Parse(path, store.ReadText(path));
             return new EffectTemplate(path, doc.RootElement, store);
         });
     }

@@ -48,34 +48,34 @@ public sealed class ParticleDef
 
     public static ParticleDef Read(JsonElement e, string name, string where)
     {
-        TemplateJson.Only(e, where, "at", "sprite", "additive", "order", "max", "burst", "rate", "duration", "speed", "direction",
+        ContentJson.Only(e, where, "at", "sprite", "additive", "order", "max", "burst", "rate", "duration", "speed", "direction",
             "spread", "radius", "life", "size", "color", "gravity", "children");
-        var speed = TemplateJson.Pair(e, "speed", where, new Vector2(1f, 2f));
-        var life = TemplateJson.Pair(e, "life", where, new Vector2(0.3f, 0.6f));
-        var size = TemplateJson.Pair(e, "size", where, new Vector2(0.2f, 0f));
+        var speed = ContentJson.Pair(e, "speed", where, new Vector2(1f, 2f));
+        var life = ContentJson.Pair(e, "life", where, new Vector2(0.3f, 0.6f));
+        var size = ContentJson.Pair(e, "size", where, new Vector2(0.2f, 0f));
         var s = new ParticleSettings
         {
-            MaxParticles = TemplateJson.Integer(e, "max", where, 64),
-            Burst = TemplateJson.Integer(e, "burst", where, 0),
-            Rate = TemplateJson.Number(e, "rate", where, 0f),
-            Duration = TemplateJson.Number(e, "duration", where, 0f),
+            MaxParticles = ContentJson.Integer(e, "max", where, 64),
+            Burst = ContentJson.Integer(e, "burst", where, 0),
+            Rate = ContentJson.Number(e, "rate", where, 0f),
+            Duration = ContentJson.Number(e, "duration", where, 0f),
             SpeedMin = speed.X,
             SpeedMax = speed.Y,
-            Direction = TemplateJson.Number(e, "direction", where, 90f),
-            Spread = TemplateJson.Number(e, "spread", where, 360f),
-            EmitRadius = TemplateJson.Number(e, "radius", where, 0f),
+            Direction = ContentJson.Number(e, "direction", where, 90f),
+            Spread = ContentJson.Number(e, "spread", where, 360f),
+            EmitRadius = ContentJson.Number(e, "radius", where, 0f),
             LifeMin = life.X,
             LifeMax = life.Y,
             StartSize = size.X,
             EndSize = size.Y,
-            Gravity = TemplateJson.Number(e, "gravity", where, 0f),
+            Gravity = ContentJson.Number(e, "gravity", where, 0f),
         };
         if (e.TryGetProperty("color", out var colours))
         {
             if (colours.ValueKind != JsonValueKind.Array || colours.GetArrayLength() != 2)
                 throw new FormatException($"{where} 'color': must be [start, end]");
-            s.StartColor = TemplateJson.Colour(colours[0], $"{where} 'color'");
-            s.EndColor = TemplateJson.Colour(colours[1], $"{where} 'color'");
+            s.StartColor = ContentJson.Colour(colours[0], $"{where} 'color'");
+            s.EndColor = ContentJson.Colour(colours[1], $"{where} 'color'");
         }
         if (s.MaxParticles < 1) throw new FormatException($"{where} 'max': must be at least 1");
         if (s.Burst < 0 || s.Rate < 0f || s.Duration < 0f) throw new FormatException($"{where}: 'burst', 'rate' and 'duration' must not be negative");
@@ -86,11 +86,11 @@ public sealed class ParticleDef
         if (e.TryGetProperty("children", out _))
         {
             int i = 0;
-            foreach (var c in TemplateJson.Array(e, "children", where).EnumerateArray())
+            foreach (var c in ContentJson.Array(e, "children", where).EnumerateArray())
                 children.Add(Read(c, $"{name} part {i}", $"{where} child {i++}"));
         }
-        return new ParticleDef(name, TemplateJson.Pair(e, "at", where, Vector2.Zero), TemplateJson.OptionalString(e, "sprite", where),
-            TemplateJson.Bool(e, "additive", where, false), TemplateJson.Integer(e, "order", where, 0), s, [.. children]);
+        return new ParticleDef(name, ContentJson.Pair(e, "at", where, Vector2.Zero), ContentJson.OptionalString(e, "sprite", where),
+            ContentJson.Bool(e, "additive", where, false), ContentJson.Integer(e, "order", where, 0), s, [.. children]);
     }
 
     /// <summary>Builds the effect under <paramref name="parent"/> at its place, inactive; its children come along.</summary>

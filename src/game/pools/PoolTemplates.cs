@@ -21,7 +21,7 @@ public static class PoolTemplates
     /// <summary>Pool name → template path, in pool order, read from the registry.</summary>
     public static IReadOnlyList<(string Pool, string Template)> Entries(ResourceStore store)
     {
-        using var doc = TemplateJson.Parse(RegistryPath, store.ReadText(RegistryPath));
+        using var doc = ContentJson.Parse(RegistryPath, store.ReadText(RegistryPath));
         if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{RegistryPath}: must be an object of pool name → template name");
         var list = new List<(string, string)>();
         foreach (var p in doc.RootElement.EnumerateObject())
@@ -45,8 +45,8 @@ public static class PoolTemplates
     public static ObjectTemplate Read(ResourceStore store, string path)
     {
         string type;
-        using (var doc = TemplateJson.Parse(path, store.ReadText(path)))
-            type = TemplateJson.String(doc.RootElement, "type", path);
+        using (var doc = ContentJson.Parse(path, store.ReadText(path)))
+            type = ContentJson.String(doc.RootElement, "type", path);
         if (!Readers.TryGetValue(type, out var reader)) throw new FormatException($"{path}: no reader for templates of type '{type}'");
         return reader(store, path);
     }

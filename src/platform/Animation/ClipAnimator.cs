@@ -78,24 +78,24 @@ public sealed class ClipSet
     /// <summary>Reads a clip set from a JSON element (a template may carry its clips inline).</summary>
     public static ClipSet Read(JsonElement root, string name, Func<string, VectorDrawing>? art = null)
     {
-        JsonFields.Only(root, name, "states");
-        var list = JsonFields.Array(root, "states", name);
+        ContentJson.Only(root, name, "states");
+        var list = ContentJson.Array(root, "states", name);
         if (list.GetArrayLength() == 0) throw new FormatException($"{name}: needs at least one state");
         var states = new List<ClipState>();
         int i = 0;
         foreach (var s in list.EnumerateArray())
         {
-            string stateName = JsonFields.String(s, "name", $"{name}: state {i++}");
+            string stateName = ContentJson.String(s, "name", $"{name}: state {i++}");
             string where = $"{name}: state '{stateName}'";
-            JsonFields.Only(s, where, "name", "length", "loop", "frames", "keys", "events");
+            ContentJson.Only(s, where, "name", "length", "loop", "frames", "keys", "events");
             if (states.Exists(x => x.Name == stateName)) throw new FormatException($"{where}: the name is used twice");
-            float length = JsonFields.Number(s, "length", where);
+            float length = ContentJson.Number(s, "length", where);
             if (length <= 0f) throw new FormatException($"{where}: 'length' must be positive");
             var frames = ReadFrames(s, where, art);
             FloatTimeline? scale = null, alpha = null, rotation = null, frame = null;
             if (s.TryGetProperty("keys", out var keys))
             {
-                JsonFields.Only(keys, $"{where} keys", "scale", "alpha", "rotation", "frame");
+                ContentJson.Only(keys, $"{where} keys", "scale", "alpha", "rotation", "frame");
                 if (keys.TryGetProperty("scale", out var k)) scale = JsonFields.Floats(k, $"{where} scale", length, "value", null);
                 if (keys.TryGetProperty("alpha", out k)) alpha = JsonFields.Floats(k, $"{where} alpha", length, "value", null);
                 if (keys.TryGetProperty("rotation", out k)) rotation = JsonFields.Floats(k, $"{where} rotation", length, "value", null);
@@ -116,15 +116,15 @@ public sealed class ClipSet
             {
                 int e = 0;
                 float previous = 0f;
-                foreach (var ev in JsonFields.Array(s, "events", where).EnumerateArray())
+                foreach (var ev in ContentJson.Array(s, "events", where).EnumerateArray())
                 {
                     string at = $"{where} event {e++}";
-                    JsonFields.Only(ev, at, "time", "call");
+                    ContentJson.Only(ev, at, "time", "call");
                     previous = JsonFields.KeyTime(ev, at, previous, length);
-                    events.Add(new ClipEvent(previous, JsonFields.String(ev, "call", at)));
+                    events.Add(new ClipEvent(previous, ContentJson.String(ev, "call", at)));
                 }
             }
-            states.Add(new ClipState(stateName, length, JsonFields.Bool(s, "loop", where, false), scale, alpha, rotation, frame, [.. frames], [.. events]));
+            states.Add(new ClipState(stateName, length, ContentJson.Bool(s, "loop", where, false), scale, alpha, rotation, frame, [.. frames], [.. events]));
         }
         return new ClipSet(name, [.. states]);
     }
@@ -134,7 +134,7 @@ public sealed class ClipSet
         if (!s.TryGetProperty("frames", out _)) return [];
         var frames = new List<VectorDrawing>();
         int i = 0;
-        foreach (var f in JsonFields.Array(s, "frames", where).EnumerateArray())
+        foreach (var f in ContentJson.Array(s, "frames", where).EnumerateArray())
         {
             string at = $"{where} frame {i++}";
             if (f.ValueKind == JsonValueKind.String)
@@ -144,8 +144,8 @@ public sealed class ClipSet
             }
             else
             {
-                JsonFields.Only(f, at, "shapes");
-                frames.Add(new VectorDrawing(at, VectorArtReader.ReadShapes(JsonFields.Array(f, "shapes", at), at)));
+                ContentJson.Only(f, at, "shapes");
+                frames.Add(new VectorDrawing(at, VectorArtReader.ReadShapes(ContentJson.Array(f, "shapes", at), at)));
             }
         }
         return [.. frames];

@@ -52,8 +52,8 @@ public static class RigReader
     {
         using var doc = JsonFields.Parse(name, json);
         var root = doc.RootElement;
-        JsonFields.Only(root, name, "mix", "bones", "attachments", "animations");
-        float mix = JsonFields.Number(root, "mix", name, 0f);
+        ContentJson.Only(root, name, "mix", "bones", "attachments", "animations");
+        float mix = ContentJson.Number(root, "mix", name, 0f);
         if (mix < 0f) throw new FormatException($"{name}: 'mix' must not be negative");
         var bones = ReadBones(root, name);
         var attachments = ReadAttachments(root, name, bones);
@@ -69,29 +69,29 @@ public static class RigReader
 
     private static BoneData[] ReadBones(JsonElement root, string name)
     {
-        var list = JsonFields.Array(root, "bones", name);
+        var list = ContentJson.Array(root, "bones", name);
         if (list.GetArrayLength() == 0) throw new FormatException($"{name}: needs at least one bone");
         var bones = new List<BoneData>();
         var index = new Dictionary<string, int>(StringComparer.Ordinal);
         int i = 0;
         foreach (var b in list.EnumerateArray())
         {
-            string boneName = JsonFields.String(b, "name", $"{name}: bone {i}");
+            string boneName = ContentJson.String(b, "name", $"{name}: bone {i}");
             string where = $"{name}: bone '{boneName}'";
-            JsonFields.Only(b, where, "name", "parent", "x", "y", "rotation", "scaleX", "scaleY");
+            ContentJson.Only(b, where, "name", "parent", "x", "y", "rotation", "scaleX", "scaleY");
             if (index.ContainsKey(boneName)) throw new FormatException($"{where}: the name is used twice");
             int parent = -1;
             if (b.TryGetProperty("parent", out _))
             {
-                string parentName = JsonFields.String(b, "parent", where);
+                string parentName = ContentJson.String(b, "parent", where);
                 if (!index.TryGetValue(parentName, out parent))
                     throw new FormatException($"{where}: parent '{parentName}' is not a bone listed before it");
             }
             else if (i > 0) throw new FormatException($"{where}: only the first bone may be without a parent");
             bones.Add(new BoneData(boneName, i, parent,
-                JsonFields.Number(b, "x", where, 0f), JsonFields.Number(b, "y", where, 0f),
-                JsonFields.Number(b, "rotation", where, 0f),
-                JsonFields.Number(b, "scaleX", where, 1f), JsonFields.Number(b, "scaleY", where, 1f)));
+                ContentJson.Number(b, "x", where, 0f), ContentJson.Number(b, "y", where, 0f),
+                ContentJson.Number(b, "rotation", where, 0f),
+                ContentJson.Number(b, "scaleX", where, 1f), ContentJson.Number(b, "scaleY", where, 1f)));
             index[boneName] = i++;
         }
         return [.. bones];
@@ -100,31 +100,31 @@ public static class RigReader
     private static AttachmentData[] ReadAttachments(JsonElement root, string name, BoneData[] bones)
     {
         if (!root.TryGetProperty("attachments", out _)) return [];
-        var list = JsonFields.Array(root, "attachments", name);
+        var list = ContentJson.Array(root, "attachments", name);
         var result = new List<AttachmentData>();
         var names = new HashSet<string>(StringComparer.Ordinal);
         int i = 0;
         foreach (var a in list.EnumerateArray())
         {
-            string attName = JsonFields.String(a, "name", $"{name}: attachment {i}");
+            string attName = ContentJson.String(a, "name", $"{name}: attachment {i}");
             string where = $"{name}: attachment '{attName}'";
-            JsonFields.Only(a, where, "name", "bone", "color", "visible", "shapes");
+            ContentJson.Only(a, where, "name", "bone", "color", "visible", "shapes");
             if (!names.Add(attName)) throw new FormatException($"{where}: the name is used twice");
-            string boneName = JsonFields.String(a, "bone", where);
+            string boneName = ContentJson.String(a, "bone", where);
             int bone = Array.FindIndex(bones, b => b.Name == boneName);
             if (bone < 0) throw new FormatException($"{where}: no bone named '{boneName}'");
-            var shapes = VectorArtReader.ReadShapes(JsonFields.Array(a, "shapes", where), where);
+            var shapes = VectorArtReader.ReadShapes(ContentJson.Array(a, "shapes", where), where);
             if (shapes.Count == 0) throw new FormatException($"{where}: needs at least one shape");
             result.Add(new AttachmentData(attName, i++, bone, shapes,
-                JsonFields.Colour(a, "color", where, Color32.White), JsonFields.Bool(a, "visible", where, true)));
+                ContentJson.Colour(a, "color", where, Color32.White), ContentJson.Bool(a, "visible", where, true)));
         }
         return [.. result];
     }
 
     private static AnimationData ReadAnimation(string animName, JsonElement a, string where, BoneData[] bones, AttachmentData[] attachments)
     {
-        JsonFields.Only(a, where, "duration", "bones", "attachments", "events");
-        float duration = JsonFields.Number(a, "duration", where);
+        ContentJson.Only(a, where, "duration", "bones", "attachments", "events");
+        float duration = ContentJson.Number(a, "duration", where);
         if (duration <= 0f) throw new FormatException($"{where}: 'duration' must be positive");
 
         var boneTimelines = new List<BoneTimeline>();
@@ -136,7 +136,7 @@ public static class RigReader
                 string at = $"{where} bone '{kb.Name}'";
                 int bone = Array.FindIndex(bones, b => b.Name == kb.Name);
                 if (bone < 0) throw new FormatException($"{at}: no such bone");
-                JsonFields.Only(kb.Value, at, "rotate", "translate", "scale");
+                ContentJson.Only(kb.Value, at, "rotate", "translate", "scale");
                 if (kb.Value.TryGetProperty("rotate", out var r))
                     boneTimelines.Add(new BoneTimeline(bone, BoneProperty.Rotate, JsonFields.Floats(r, $"{at} rotate", duration, "value", null)));
                 if (kb.Value.TryGetProperty("translate", out var t))
@@ -156,7 +156,7 @@ public static class RigReader
                 string at = $"{where} attachment '{ka.Name}'";
                 int att = Array.FindIndex(attachments, x => x.Name == ka.Name);
                 if (att < 0) throw new FormatException($"{at}: no such attachment");
-                JsonFields.Only(ka.Value, at, "color", "visible");
+                ContentJson.Only(ka.Value, at, "color", "visible");
                 if (ka.Value.TryGetProperty("color", out var c)) colours.Add(ReadColours(att, c, $"{at} color", duration));
                 if (ka.Value.TryGetProperty("visible", out var v)) visibility.Add(ReadVisibility(att, v, $"{at} visible", duration));
             }
@@ -170,8 +170,8 @@ public static class RigReader
             foreach (var e in evs.EnumerateArray())
             {
                 string at = $"{where} event {i++}";
-                JsonFields.Only(e, at, "time", "name");
-                events.Add(new AnimationEvent(JsonFields.String(e, "name", at), JsonFields.KeyTime(e, at, 0f, duration)));
+                ContentJson.Only(e, at, "time", "name");
+                events.Add(new AnimationEvent(ContentJson.String(e, "name", at), JsonFields.KeyTime(e, at, 0f, duration)));
             }
         }
         // Stable: events at the same moment fire in the order written.
@@ -191,7 +191,7 @@ public static class RigReader
         foreach (var k in list.EnumerateArray())
         {
             string at = $"{where} key {i}";
-            JsonFields.Only(k, at, "time", "color", "curve");
+            ContentJson.Only(k, at, "time", "color", "curve");
             times[i] = previous = JsonFields.KeyTime(k, at, previous, duration);
             colours[i] = VectorArtReader.Colour(k, "color", at) ?? throw new FormatException($"{at}: needs a 'color'");
             curves[i++] = JsonFields.Curve(k, at);
@@ -210,10 +210,10 @@ public static class RigReader
         foreach (var k in list.EnumerateArray())
         {
             string at = $"{where} key {i}";
-            JsonFields.Only(k, at, "time", "value");
+            ContentJson.Only(k, at, "time", "value");
             times[i] = previous = JsonFields.KeyTime(k, at, previous, duration);
             if (!k.TryGetProperty("value", out _)) throw new FormatException($"{at}: needs 'value' true or false");
-            visible[i++] = JsonFields.Bool(k, "value", at, true);
+            visible[i++] = ContentJson.Bool(k, "value", at, true);
         }
         return new VisibilityTimeline(attachment, times, visible);
     }

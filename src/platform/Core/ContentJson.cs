@@ -1,15 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
-using ShellSiege.Platform;
 
-namespace ShellSiege;
+namespace ShellSiege.Platform;
 
 /// <summary>
-/// Reading helpers for object templates (Resources/Templates/*.json). Every error is a
-/// <see cref="FormatException"/> that names the template and the element, and unknown keys are rejected
-/// so a misspelt field does not silently fall back to a default.
+/// Strict reading of content JSON (rigs, clips, templates). Every error is a <see cref="FormatException"/>
+/// naming where it is, and unknown fields are rejected so a misspelt one does not silently fall back.
 /// </summary>
-public static class TemplateJson
+public static class ContentJson
 {
     public static JsonDocument Parse(string name, string json)
     {
@@ -28,13 +26,13 @@ public static class TemplateJson
         if (e.ValueKind != JsonValueKind.Object) throw new FormatException($"{where}: must be an object");
         foreach (var p in e.EnumerateObject())
             if (System.Array.IndexOf(allowed, p.Name) < 0)
-                throw new FormatException($"{where}: unknown field '{p.Name}' (known: {string.Join(", ", allowed)})");
+                throw new FormatException($"{where}: unknown field '{p.Name}' (expected {string.Join(", ", allowed)})");
     }
 
     public static string String(JsonElement e, string key, string where)
     {
         if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
-            throw new FormatException($"{where}: needs a text '{key}'");
+            throw new FormatException($"{where}: needs a non-empty string '{key}'");
         return v.GetString()!;
     }
 
@@ -44,23 +42,24 @@ public static class TemplateJson
     public static float Number(JsonElement e, string key, string where)
     {
         if (!e.TryGetProperty(key, out var v)) throw new FormatException($"{where}: needs a number '{key}'");
-        return Number(v, $"{where} '{key}'");
+        return Number(v, $"{where}: '{key}'");
     }
 
     public static float Number(JsonElement e, string key, string where, float fallback) =>
-        e.TryGetProperty(key, out var v) ? Number(v, $"{where} '{key}'") : fallback;
+        e.TryGetProperty(key, out var v) ? Number(v, $"{where}: '{key}'") : fallback;
 
-    public static float Number(JsonElement v, string where)
+    /// <summary>A finite number; <paramref name="what"/> names the value in the message.</summary>
+    public static float Number(JsonElement v, string what)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw new FormatException($"{where}: must be a number");
+            throw new FormatException($"{what} must be a number");
         return f;
     }
 
     public static int Integer(JsonElement e, string key, string where, int fallback)
     {
         if (!e.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new FormatException($"{where} '{key}': must be a whole number");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new FormatException($"{where}: '{key}' must be a whole number");
         return i;
     }
 
@@ -71,26 +70,27 @@ public static class TemplateJson
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new FormatException($"{where} '{key}': must be true or false"),
+            _ => throw new FormatException($"{where}: '{key}' must be true or false"),
         };
     }
 
-    public static Color32 Colour(JsonElement v, string where)
+    /// <summary>A colour value; <paramref name="what"/> names it in the message.</summary>
+    public static Color32 Colour(JsonElement v, string what)
     {
         if (v.ValueKind != JsonValueKind.String || !Color32.TryParse(v.GetString(), out var c))
-            throw new FormatException($"{where}: must be a colour like \"#FFC933\" or \"#FFC93380\"");
+            throw new FormatException($"{what} must be a colour like \"#FFC933\" or \"#FFC93380\"");
         return c;
     }
 
     public static Color32 Colour(JsonElement e, string key, string where, Color32 fallback) =>
-        e.TryGetProperty(key, out var v) ? Colour(v, $"{where} '{key}'") : fallback;
+        e.TryGetProperty(key, out var v) ? Colour(v, $"{where}: '{key}'") : fallback;
 
     /// <summary>A pair [a, b] (a point, a size or a range).</summary>
     public static Vector2 Pair(JsonElement e, string key, string where, Vector2 fallback)
     {
         if (!e.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException($"{where} '{key}': must be [a, b]");
-        return new Vector2(Number(v[0], $"{where} '{key}'"), Number(v[1], $"{where} '{key}'"));
+        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException($"{where}: '{key}' must be [a, b]");
+        return new Vector2(Number(v[0], $"{where}: '{key}'"), Number(v[1], $"{where}: '{key}'"));
     }
 
     public static Vector2 Pair(JsonElement e, string key, string where)
@@ -112,7 +112,7 @@ public static class TemplateJson
         foreach (var v in Array(e, key, where).EnumerateArray())
         {
             if (v.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(v.GetString()))
-                throw new FormatException($"{where} '{key}' entry {i}: must be a text");
+                throw new FormatException($"{where}: '{key}' entry {i} must be a non-empty string");
             list.Add(v.GetString()!);
             i++;
         }
