@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace ShellSiege.Platform;
@@ -56,6 +57,10 @@ public sealed class AudioLibrary(Engine engine)
 {
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
+    // Rendering a recipe is costly and its result depends only on the name and the recipe text, so every
+    // game in the process (each test builds its own) shares the rendered clips.
+    private static readonly ConcurrentDictionary<(string Name, string Json), AudioClip> Rendered = new();
+
     public IAudioBackend Backend { get; set; } = new RecordingAudioBackend();
 
     /// <summary>The clip of that name; a missing or malformed recipe is an error naming it.</summary>
@@ -64,11 +69,19 @@ public sealed class AudioLibrary(Engine engine)
         if (clips.TryGetValue(name, out var clip)) return clip;
         string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
         string json = engine.Resources.ReadText(path);
+        clip = Rendered.GetOrAdd((name, json), static key => Render(key.Name, key.Json));
+        clips[name] = clip;
+        return clip;
+    }
+
+    private static AudioClip Render(string name, string json)
+    {
+        string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
         try
         {
             using var doc = JsonDocument.Parse(json);
             var root = doc.RootElement;
-            clip = SoundRecipeReader.IsMusic(root)
+            return SoundRecipeReader.IsMusic(root)
                 ? Synth.Render(name, SoundRecipeReader.ReadMusic(root, path))
                 : Synth.Render(name, SoundRecipeReader.ReadSound(root, path));
         }
@@ -76,8 +89,6 @@ public sealed class AudioLibrary(Engine engine)
         {
             throw new FormatException($"{path}: not valid JSON ({e.Message})", e);
         }
-        clips[name] = clip;
-        return clip;
     }
 
     public void Register(AudioClip clip) => clips[clip.Name] = clip;
