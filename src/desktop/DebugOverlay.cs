@@ -5,7 +5,7 @@ using ShellSiege.Platform;
 
 namespace ShellSiege.Desktop;
 
-/// <summary>F3: frames per second, frame time and the number of active objects.</summary>
+/// <summary>F3: frames per second, frame time (and how much of it the game step and the drawing took), active objects.</summary>
 internal sealed class DebugOverlay(Fonts fonts)
 {
     private string text = "";
@@ -13,7 +13,7 @@ internal sealed class DebugOverlay(Fonts fonts)
 
     public bool Visible { get; set; }
 
-    public void Draw(Engine engine)
+    public void Draw(Engine engine, TimeSpan step, TimeSpan draw)
     {
         if (engine.Input.IsKeyPressed(Key.F3)) Visible = !Visible;
         if (!Visible) return;
@@ -22,8 +22,8 @@ internal sealed class DebugOverlay(Fonts fonts)
         if (refresh <= 0f || text.Length == 0)
         {
             refresh = 0.25f;
-            text = string.Format(CultureInfo.InvariantCulture, "{0} fps  {1:0.0} ms  {2} objects",
-                Raylib.GetFPS(), engine.Clock.UnscaledDeltaTime * 1000f, engine.ActiveObjectCount);
+            text = string.Format(CultureInfo.InvariantCulture, "{0} fps  {1:0.0} ms (step {2:0.0}, draw {3:0.0})  {4} objects",
+                Raylib.GetFPS(), engine.Clock.UnscaledDeltaTime * 1000f, step.TotalMilliseconds, draw.TotalMilliseconds, engine.ActiveObjectCount);
         }
         var size = fonts.Measure(text, 18);
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 16, size.Y + 10), 0.3f, 6, new Color(0x2B, 0x22, 0x33, 200));

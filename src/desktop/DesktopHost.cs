@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using ShellSiege.Platform;
@@ -71,13 +72,15 @@ internal sealed class DesktopHost : IDisposable
             options.Script.Apply(engine, frames + 1);
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Ui.ScreenSize = screen;
+            long started = Stopwatch.GetTimestamp();
             engine.Update(Raylib.GetFrameTime());
+            long updated = Stopwatch.GetTimestamp();
             audioOutput?.Update();
 
             Raylib.BeginDrawing();
             world.Draw(engine, screen);
             ui.Draw(engine);
-            overlay.Draw(engine);
+            overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(updated));
             frames++;
             bool last = closing || (options.Frames is int n && frames >= n);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
