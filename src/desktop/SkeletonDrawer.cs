@@ -48,8 +48,11 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         var objectToScreen = toWorld * toScreen;
 
         bool flash = r.FillAlpha > 0f && BeginFill(r);
-        foreach (var a in skeleton.Attachments)
+        // By index: a foreach over the read-only list would box an enumerator every frame.
+        var attachments = skeleton.Attachments;
+        for (int i = 0; i < attachments.Count; i++)
         {
+            var a = attachments[i];
             if (!a.Visible) continue;
             var colour = a.Color * r.Color;
             if (colour.A == 0) continue;

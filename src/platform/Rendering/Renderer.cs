@@ -65,21 +65,17 @@ public sealed class RendererRegistry
         into.Clear();
         foreach (var r in all)
             if (r.IsVisible) into.Add(r);
-        into.Sort(DrawOrder.Instance);
+        into.Sort(DrawOrder);
     }
 
-    private sealed class DrawOrder : IComparer<Renderer>
+    // A cached delegate: sorting through an IComparer would wrap it in a new delegate on every call.
+    private static readonly Comparison<Renderer> DrawOrder = static (a, b) =>
     {
-        public static readonly DrawOrder Instance = new();
-
-        public int Compare(Renderer? a, Renderer? b)
-        {
-            int c = a!.SortingLayer.CompareTo(b!.SortingLayer);
-            if (c != 0) return c;
-            c = a.SortingOrder.CompareTo(b.SortingOrder);
-            if (c != 0) return c;
-            c = b.Owner.Transform.Position.Z.CompareTo(a.Owner.Transform.Position.Z);
-            return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-        }
-    }
+        int c = a.SortingLayer.CompareTo(b.SortingLayer);
+        if (c != 0) return c;
+        c = a.SortingOrder.CompareTo(b.SortingOrder);
+        if (c != 0) return c;
+        c = b.Owner.Transform.Position.Z.CompareTo(a.Owner.Transform.Position.Z);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
 }
