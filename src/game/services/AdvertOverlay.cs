@@ -50,7 +50,7 @@ public sealed class AdvertOverlay : Behaviour
         art.Element.HitTest = false;
         var pitch = UiBuild.Text(body, "Pitch", "Shell Siege", UiStyle.TitleSize - 8f, UiStyle.Header);
         pitch.Element.Place(UiAnchor.TopRight, new Vector2(-24f, 40f), new Vector2(360f, 64f));
-        var line = UiBuild.Text(body, "Line", "Sixteen turtle heroes. Sixty missions. One very stubborn carrot army.", UiStyle.BodySize);
+        var line = UiBuild.Text(body, "Line", "Sixteen kinds of turtle. Sixty missions. One very stubborn carrot army.", UiStyle.BodySize);
         line.Element.Place(UiAnchor.TopRight, new Vector2(-24f, 120f), new Vector2(360f, 120f));
         line.Wrap = true;
         var tag = UiBuild.Text(body, "Tag", "Play it today!", UiStyle.HeaderSize, UiStyle.Go);
