@@ -71,7 +71,7 @@ public sealed class ClipSet
 
     public static ClipSet Parse(string name, string json, Func<string, VectorDrawing>? art = null)
     {
-        using var doc = JsonFields.Parse(name, json);
+        using var doc = ContentJson.Parse(name, json);
         return Read(doc.RootElement, name, art);
     }
 

@@ -47,16 +47,4 @@ internal static class JsonFields
         }
         return new FloatTimeline(times, xs, ys, curves);
     }
-
-    public static JsonDocument Parse(string name, string json)
-    {
-        try
-        {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{name}: not valid JSON ({e.Message})", e);
-        }
-    }
 }

@@ -50,7 +50,7 @@ public static class RigReader
     /// <summary>Reads a rig; errors are <see cref="FormatException"/>s naming the rig and the element.</summary>
     public static RigData Parse(string name, string json)
     {
-        using var doc = JsonFields.Parse(name, json);
+        using var doc = ContentJson.Parse(name, json);
         var root = doc.RootElement;
         ContentJson.Only(root, name, "mix", "bones", "attachments", "animations");
         float mix = ContentJson.Number(root, "mix", name, 0f);

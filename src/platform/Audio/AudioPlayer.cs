@@ -77,18 +77,11 @@ public sealed class AudioLibrary(Engine engine)
     private static AudioClip Render(string name, string json)
     {
         string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            return SoundRecipeReader.IsMusic(root)
-                ? Synth.Render(name, SoundRecipeReader.ReadMusic(root, path))
-                : Synth.Render(name, SoundRecipeReader.ReadSound(root, path));
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{path}: not valid JSON ({e.Message})", e);
-        }
+        using var doc = ContentJson.Parse(path, json);
+        var root = doc.RootElement;
+        return SoundRecipeReader.IsMusic(root)
+            ? Synth.Render(name, SoundRecipeReader.ReadMusic(root, path))
+            : Synth.Render(name, SoundRecipeReader.ReadSound(root, path));
     }
 
     public void Register(AudioClip clip) => clips[clip.Name] = clip;

@@ -210,7 +210,5 @@ public static class SoundRecipeReader
     }
 
     private static float Num(JsonElement e, string key, string where, float fallback) =>
-        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(key, out var v)
-            ? (v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new FormatException($"{where}: '{key}' must be a number"))
-            : fallback;
+        e.ValueKind == JsonValueKind.Object ? ContentJson.Number(e, key, where, fallback) : fallback;
 }

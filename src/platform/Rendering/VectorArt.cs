@@ -115,7 +115,7 @@ public static class VectorArtReader
             if (pts.ValueKind != JsonValueKind.Array || pts.GetArrayLength() % 2 != 0)
                 throw new FormatException($"{where}: 'points' must be a flat array of x, y pairs");
             var values = new List<float>();
-            foreach (var v in pts.EnumerateArray()) values.Add(Number(v, where, "points"));
+            foreach (var v in pts.EnumerateArray()) values.Add(ContentJson.Number(v, $"{where}: 'points'"));
             for (int i = 0; i < values.Count; i += 2) points.Add(new Vector2(values[i], values[i + 1]));
         }
         if (kind == ShapeKind.Polygon && points.Count < 3) throw new FormatException($"{where}: a polygon needs at least 3 points");
@@ -123,17 +123,17 @@ public static class VectorArtReader
         var shape = new Shape
         {
             Kind = kind,
-            X = Float(e, "x", where),
-            Y = Float(e, "y", where),
-            W = Float(e, "w", where),
-            H = Float(e, "h", where),
-            Radius = Float(e, "r", where),
-            Rotation = Float(e, "rot", where),
+            X = ContentJson.Number(e, "x", where, 0f),
+            Y = ContentJson.Number(e, "y", where, 0f),
+            W = ContentJson.Number(e, "w", where, 0f),
+            H = ContentJson.Number(e, "h", where, 0f),
+            Radius = ContentJson.Number(e, "r", where, 0f),
+            Rotation = ContentJson.Number(e, "rot", where, 0f),
             Points = points,
             Fill = Colour(e, "fill", where),
             Outline = Colour(e, "outline", where),
-            Stroke = Float(e, "stroke", where),
-            Width = Float(e, "width", where),
+            Stroke = ContentJson.Number(e, "stroke", where, 0f),
+            Width = ContentJson.Number(e, "width", where, 0f),
         };
         if (kind is ShapeKind.Ellipse or ShapeKind.RoundedRect && (shape.W <= 0 || shape.H <= 0))
             throw new FormatException($"{where}: '{type}' needs positive 'w' and 'h'");
@@ -157,32 +157,18 @@ public static class VectorArtReader
     /// </summary>
     public static VectorDrawing ReadDrawing(string name, string json)
     {
-        try
-        {
-            using var doc = JsonDocument.Parse(json);
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shapes", out var shapes))
-                throw new FormatException($"{name}: no 'shapes'");
-            var list = ReadShapes(shapes, name);
-            if (!root.TryGetProperty("size", out var sizeValue)) return new VectorDrawing(name, list);
-            var size = Pair(sizeValue, name, "size");
-            if (size.X <= 0 || size.Y <= 0) throw new FormatException($"{name}: 'size' must be positive");
-            var pivot = root.TryGetProperty("pivot", out var pv) ? Pair(pv, name, "pivot") : new Vector2(0.5f);
-            var origin = pivot * size;
-            for (int i = 0; i < list.Count; i++) list[i] = Moved(list[i], -origin);
-            return new VectorDrawing(name, list, (-origin, size - origin));
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{name}: not valid JSON ({e.Message})", e);
-        }
-    }
-
-    private static Vector2 Pair(JsonElement v, string where, string key)
-    {
-        if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2)
-            throw new FormatException($"{where}: '{key}' must be [x, y]");
-        return new Vector2(Number(v[0], where, key), Number(v[1], where, key));
+        using var doc = ContentJson.Parse(name, json);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("shapes", out var shapes))
+            throw new FormatException($"{name}: no 'shapes'");
+        var list = ReadShapes(shapes, name);
+        if (!root.TryGetProperty("size", out _)) return new VectorDrawing(name, list);
+        var size = ContentJson.Pair(root, "size", name);
+        if (size.X <= 0 || size.Y <= 0) throw new FormatException($"{name}: 'size' must be positive");
+        var pivot = ContentJson.Pair(root, "pivot", name, new Vector2(0.5f));
+        var origin = pivot * size;
+        for (int i = 0; i < list.Count; i++) list[i] = Moved(list[i], -origin);
+        return new VectorDrawing(name, list, (-origin, size - origin));
     }
 
     private static Shape Moved(Shape s, Vector2 by)
@@ -192,17 +178,7 @@ public static class VectorArtReader
         return s with { X = s.X + by.X, Y = s.Y + by.Y, Points = points };
     }
 
-    public static float Float(JsonElement e, string key, string where, float fallback = 0f) =>
-        e.TryGetProperty(key, out var v) ? Number(v, where, key) : fallback;
-
-    public static float Number(JsonElement v, string where, string key) =>
-        v.ValueKind == JsonValueKind.Number ? v.GetSingle() : throw new FormatException($"{where}: '{key}' must be a number");
-
-    public static Color32? Colour(JsonElement e, string key, string where)
-    {
-        if (!e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null) return null;
-        if (v.ValueKind != JsonValueKind.String || !Color32.TryParse(v.GetString(), out var c))
-            throw new FormatException($"{where}: '{key}' must be a colour like \"#7FC36B\"");
-        return c;
-    }
+    /// <summary>An optional colour (absent or null: none).</summary>
+    public static Color32? Colour(JsonElement e, string key, string where) =>
+        !e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null ? null : ContentJson.Colour(v, $"{where}: '{key}'");
 }
