@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using ShellSiege.Data;
 using ShellSiege.Platform;
@@ -38,14 +39,11 @@ public sealed partial class GameController
     private int shownLevel = int.MinValue;
     private int shownUpgrade = int.MinValue;
 
-    // "N / capacity" for every N, built when the capacity changes (set-up and the four upgrades), so the
-    // regeneration ticks build no strings.
+    // "N / capacity" for every N of a capacity, made once per capacity for the whole process, so neither the
+    // regeneration ticks nor a later battle build strings.
+    private static readonly ConcurrentDictionary<int, string[]> Readouts = new();
     private string[] energyReadout = [];
     private int readoutMax = int.MinValue;
-
-    // The repeating routines take turns between two reusable copies each: a tick starts the next one before it ends.
-    private RepeatingTick[]? energyTicks, manaTicks, blinkTicks;
-    private int energyTurn, manaTurn, blinkTurn;
 
     /// <summary>First frame: capacities, the upgrade price and the readouts from the upgrade levels.</summary>
     partial void SetUpEconomy()
@@ -74,40 +72,34 @@ public sealed partial class GameController
     /// <summary>A regeneration level outside 1 … 5 is clamped into the table (the profile never holds one).</summary>
     private int RechargeRow => Math.Clamp(energyGiftLevel, 1, TickPeriodByLevel.Length) - 1;
 
-    /// <summary>One regeneration tick: wait the level's period, then <see cref="EnergyStep"/>.</summary>
+    // Each regeneration routine is one loop for the whole battle: the tick, then the next tick, under one handle.
+    // It ends at the first tick that finds the battle not in play.
+
     private IEnumerator Energy()
     {
-        energyTicks ??= RepeatingTick.Pair(() => YielderSc.Get(TickPeriodByLevel[RechargeRow]), EnergyStep);
-        return energyTicks[energyTurn ^= 1].Fresh();
+        while (true)
+        {
+            yield return YielderSc.Get(TickPeriodByLevel[RechargeRow]);
+            if (gs != GameState.play) yield break;
+            EnergyInfo();
+            if (energyReal < energyMax) energyReal = MathF.Min(energyReal + energyGift, energyMax);
+            EnergyShow();
+        }
     }
 
-    /// <summary>While the battle is in play: regenerate up to capacity, refresh, and start the next tick.</summary>
-    private void EnergyStep()
-    {
-        if (gs != GameState.play) return;
-        EnergyInfo();
-        if (energyReal < energyMax) energyReal = MathF.Min(energyReal + energyGift, energyMax);
-        EnergyShow();
-        energy = StartRoutine(Energy());
-    }
-
-    /// <summary>One mana tick: wait 0.4 s, then <see cref="ManaStep"/>.</summary>
+    /// <summary>+1 mana every 0.4 s while the bow is idle.</summary>
     private IEnumerator Mana()
     {
-        manaTicks ??= RepeatingTick.Pair(static () => YielderSc.Wait04, ManaStep);
-        return manaTicks[manaTurn ^= 1].Fresh();
-    }
-
-    /// <summary>While the battle is in play: +1 mana while the bow is idle, and the next tick.</summary>
-    private void ManaStep()
-    {
-        if (gs != GameState.play) return;
-        if (shootCheck == 0 && manaReal < manaMax)
+        while (true)
         {
-            manaReal = MathF.Min(manaReal + 1f, manaMax);
-            ManaShow();
+            yield return YielderSc.Wait04;
+            if (gs != GameState.play) yield break;
+            if (shootCheck == 0 && manaReal < manaMax)
+            {
+                manaReal = MathF.Min(manaReal + 1f, manaMax);
+                ManaShow();
+            }
         }
-        mana = StartRoutine(Mana());
     }
 
     /// <summary>Energy per tick for the regeneration level, tripled during the double-speed skill.</summary>
@@ -143,19 +135,13 @@ public sealed partial class GameController
     /// <summary>The upgrade button alternates grey and white every 0.2 s until <see cref="EnergyShow"/> stops it.</summary>
     private IEnumerator UpgradeFill()
     {
-        blinkTicks ??= RepeatingTick.Pair(static () => YielderSc.Wait02, BlinkStep, static () => YielderSc.Wait02, BlinkBack);
-        return blinkTicks[blinkTurn ^= 1].Fresh();
-    }
-
-    private void BlinkStep()
-    {
-        if (btUpgrade != null) btUpgrade.Color = UpgradeDim;
-    }
-
-    private void BlinkBack()
-    {
-        if (btUpgrade != null) btUpgrade.Color = Color32.White;
-        upgradeFill = StartRoutine(UpgradeFill());
+        while (true)
+        {
+            yield return YielderSc.Wait02;
+            if (btUpgrade != null) btUpgrade.Color = UpgradeDim;
+            yield return YielderSc.Wait02;
+            if (btUpgrade != null) btUpgrade.Color = Color32.White;
+        }
     }
 
     /// <summary>"N / max"; from the table for the current capacity, or built once for a value outside it.</summary>
@@ -164,9 +150,12 @@ public sealed partial class GameController
         if (max != readoutMax)
         {
             readoutMax = max;
-            energyReadout = new string[Math.Max(max, 0) + 1];
-            for (int i = 0; i < energyReadout.Length; i++)
-                energyReadout[i] = string.Create(CultureInfo.InvariantCulture, $"{i} / {max}");
+            energyReadout = Readouts.GetOrAdd(max, static m =>
+            {
+                var table = new string[Math.Max(m, 0) + 1];
+                for (int i = 0; i < table.Length; i++) table[i] = string.Create(CultureInfo.InvariantCulture, $"{i} / {m}");
+                return table;
+            });
         }
         return (uint)now < (uint)energyReadout.Length ? energyReadout[now] : string.Create(CultureInfo.InvariantCulture, $"{now} / {max}");
     }
@@ -220,51 +209,4 @@ public sealed partial class GameController
             upgradeText.Text = price < 0 ? "Max" : price.ToString(CultureInfo.InvariantCulture);
         }
     }
-}
-
-/// <summary>
-/// One pass of a repeating routine without an iterator allocation: wait, act, and optionally wait and act again.
-/// Two copies take turns (<see cref="Pair"/>), because a pass starts the next before it has ended itself.
-/// </summary>
-internal sealed class RepeatingTick(Func<Wait> firstWait, Action first, Func<Wait>? secondWait, Action? second) : IEnumerator
-{
-    private int step;
-
-    public static RepeatingTick[] Pair(Func<Wait> wait, Action act, Func<Wait>? secondWait = null, Action? second = null) =>
-        [new(wait, act, secondWait, second), new(wait, act, secondWait, second)];
-
-    public object? Current { get; private set; }
-
-    public RepeatingTick Fresh()
-    {
-        step = 0;
-        Current = null;
-        return this;
-    }
-
-    public bool MoveNext()
-    {
-        switch (step++)
-        {
-            case 0:
-                Current = firstWait();
-                return true;
-            case 1:
-                if (secondWait == null || second == null)
-                {
-                    first();
-                    return false;
-                }
-                first();
-                Current = secondWait();
-                return true;
-            case 2:
-                second!();
-                return false;
-            default:
-                return false;
-        }
-    }
-
-    public void Reset() => Fresh();
 }
