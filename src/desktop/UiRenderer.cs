@@ -95,11 +95,13 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts)
         }
         else
         {
-            // Panels are baked in their own colour at their exact size.
-            art = Panel(r, image, tint);
+            // Panels are baked in their own colour at their exact size. Without an outline the colour is baked
+            // opaque and its alpha drawn as a tint, so fading a panel (the battle's black overlay) bakes nothing new.
+            bool outlined = image.OutlineColor is { A: > 0 };
+            art = Panel(r, image, outlined ? tint : tint with { A = 255 });
             scale = Vector2.One;
             topLeft = new Vector2(r.X, r.Y);
-            tint = Color32.White;
+            tint = outlined ? Color32.White : Color32.White with { A = tint.A };
         }
         scale *= s;
         topLeft *= s;

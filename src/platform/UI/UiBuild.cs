@@ -110,7 +110,7 @@ public static class UiBuild
         track.Element.Size = new Vector2(0f, 16f);
         track.Element.HitTest = false;
         var fillArea = Element(s.Owner, "FillArea");
-        var fillImage = Panel(fillArea.Owner, "Fill", fill, 6f);
+        var fillImage = Panel(s.Owner, "Fill", fill, 6f);
         fillImage.Element.AnchorMin = new Vector2(0f, 0.5f);
         fillImage.Element.AnchorMax = new Vector2(1f, 0.5f);
         fillImage.Element.Size = new Vector2(0f, 10f);
@@ -119,6 +119,7 @@ public static class UiBuild
         handle.Element.Size = new Vector2(28f, 28f);
         handle.Element.HitTest = false;
         s.FillArea = fillArea;
+        s.FillImage = fillImage;
         s.Handle = handle.Element;
         s.SetValueWithoutNotify(value);
         return s;

@@ -137,6 +137,12 @@ public sealed class UiSlider : UiWidget
     /// <summary>Stretched from the start to the value.</summary>
     public UiElement? FillArea { get; set; }
 
+    /// <summary>
+    /// The fill graphic: it keeps the slider's full size and shows the value through its fill amount, so a
+    /// drag only crops it and never makes the renderer bake a new size.
+    /// </summary>
+    public UiImage? FillImage { get; set; }
+
     /// <summary>Centred on the value.</summary>
     public UiElement? Handle { get; set; }
 
@@ -170,6 +176,11 @@ public sealed class UiSlider : UiWidget
             if (!across) f.AnchorMin = new Vector2(0f, 1f - value);
             f.Position = Vector2.Zero;
             f.Size = Vector2.Zero;
+        }
+        if (FillImage is { } fill)
+        {
+            fill.Fill = across ? UiFill.Horizontal : UiFill.Vertical;
+            fill.FillAmount = value;
         }
         if (Handle is { } h)
         {
