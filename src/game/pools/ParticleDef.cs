@@ -74,8 +74,8 @@ public sealed class ParticleDef
         {
             if (colours.ValueKind != JsonValueKind.Array || colours.GetArrayLength() != 2)
                 throw new FormatException($"{where} 'color': must be [start, end]");
-            s.StartColor = ContentJson.Colour(colours[0], $"{where} 'color'");
-            s.EndColor = ContentJson.Colour(colours[1], $"{where} 'color'");
+            s.StartColor = ContentJson.ColourValue(colours[0], where, "color");
+            s.EndColor = ContentJson.ColourValue(colours[1], where, "color");
         }
         if (s.MaxParticles < 1) throw new FormatException($"{where} 'max': must be at least 1");
         if (s.Burst < 0 || s.Rate < 0f || s.Duration < 0f) throw new FormatException($"{where}: 'burst', 'rate' and 'duration' must not be negative");

@@ -193,7 +193,7 @@ public static class RigReader
             string at = $"{where} key {i}";
             ContentJson.Only(k, at, "time", "color", "curve");
             times[i] = previous = JsonFields.KeyTime(k, at, previous, duration);
-            colours[i] = VectorArtReader.Colour(k, "color", at) ?? throw new FormatException($"{at}: needs a 'color'");
+            colours[i] = ContentJson.OptionalColour(k, "color", at) ?? throw new FormatException($"{at}: needs a 'color'");
             curves[i++] = JsonFields.Curve(k, at);
         }
         return new ColorTimeline(attachment, times, colours, curves);

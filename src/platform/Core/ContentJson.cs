@@ -42,17 +42,17 @@ public static class ContentJson
     public static float Number(JsonElement e, string key, string where)
     {
         if (!e.TryGetProperty(key, out var v)) throw new FormatException($"{where}: needs a number '{key}'");
-        return Number(v, $"{where}: '{key}'");
+        return NumberValue(v, where, key);
     }
 
     public static float Number(JsonElement e, string key, string where, float fallback) =>
-        e.TryGetProperty(key, out var v) ? Number(v, $"{where}: '{key}'") : fallback;
+        e.TryGetProperty(key, out var v) ? NumberValue(v, where, key) : fallback;
 
-    /// <summary>A finite number; <paramref name="what"/> names the value in the message.</summary>
-    public static float Number(JsonElement v, string what)
+    /// <summary>A finite number found under <paramref name="key"/>; the message is built only when it is wrong.</summary>
+    public static float NumberValue(JsonElement v, string where, string key)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
-            throw new FormatException($"{what} must be a number");
+            throw new FormatException($"{where}: '{key}' must be a number");
         return f;
     }
 
@@ -74,23 +74,27 @@ public static class ContentJson
         };
     }
 
-    /// <summary>A colour value; <paramref name="what"/> names it in the message.</summary>
-    public static Color32 Colour(JsonElement v, string what)
+    /// <summary>A colour found under <paramref name="key"/>; the message is built only when it is wrong.</summary>
+    public static Color32 ColourValue(JsonElement v, string where, string key)
     {
         if (v.ValueKind != JsonValueKind.String || !Color32.TryParse(v.GetString(), out var c))
-            throw new FormatException($"{what} must be a colour like \"#FFC933\" or \"#FFC93380\"");
+            throw new FormatException($"{where}: '{key}' must be a colour like \"#FFC933\" or \"#FFC93380\"");
         return c;
     }
 
     public static Color32 Colour(JsonElement e, string key, string where, Color32 fallback) =>
-        e.TryGetProperty(key, out var v) ? Colour(v, $"{where}: '{key}'") : fallback;
+        e.TryGetProperty(key, out var v) ? ColourValue(v, where, key) : fallback;
+
+    /// <summary>An optional colour: absent or null gives none.</summary>
+    public static Color32? OptionalColour(JsonElement e, string key, string where) =>
+        !e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null ? null : ColourValue(v, where, key);
 
     /// <summary>A pair [a, b] (a point, a size or a range).</summary>
     public static Vector2 Pair(JsonElement e, string key, string where, Vector2 fallback)
     {
         if (!e.TryGetProperty(key, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) throw new FormatException($"{where}: '{key}' must be [a, b]");
-        return new Vector2(Number(v[0], $"{where}: '{key}'"), Number(v[1], $"{where}: '{key}'"));
+        return new Vector2(NumberValue(v[0], where, key), NumberValue(v[1], where, key));
     }
 
     public static Vector2 Pair(JsonElement e, string key, string where)

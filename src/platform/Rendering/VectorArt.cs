@@ -115,7 +115,7 @@ public static class VectorArtReader
             if (pts.ValueKind != JsonValueKind.Array || pts.GetArrayLength() % 2 != 0)
                 throw new FormatException($"{where}: 'points' must be a flat array of x, y pairs");
             var values = new List<float>();
-            foreach (var v in pts.EnumerateArray()) values.Add(ContentJson.Number(v, $"{where}: 'points'"));
+            foreach (var v in pts.EnumerateArray()) values.Add(ContentJson.NumberValue(v, where, "points"));
             for (int i = 0; i < values.Count; i += 2) points.Add(new Vector2(values[i], values[i + 1]));
         }
         if (kind == ShapeKind.Polygon && points.Count < 3) throw new FormatException($"{where}: a polygon needs at least 3 points");
@@ -130,8 +130,8 @@ public static class VectorArtReader
             Radius = ContentJson.Number(e, "r", where, 0f),
             Rotation = ContentJson.Number(e, "rot", where, 0f),
             Points = points,
-            Fill = Colour(e, "fill", where),
-            Outline = Colour(e, "outline", where),
+            Fill = ContentJson.OptionalColour(e, "fill", where),
+            Outline = ContentJson.OptionalColour(e, "outline", where),
             Stroke = ContentJson.Number(e, "stroke", where, 0f),
             Width = ContentJson.Number(e, "width", where, 0f),
         };
@@ -177,8 +177,4 @@ public static class VectorArtReader
         for (int i = 0; i < points.Length; i++) points[i] = s.Points[i] + by;
         return s with { X = s.X + by.X, Y = s.Y + by.Y, Points = points };
     }
-
-    /// <summary>An optional colour (absent or null: none).</summary>
-    public static Color32? Colour(JsonElement e, string key, string where) =>
-        !e.TryGetProperty(key, out var v) || v.ValueKind == JsonValueKind.Null ? null : ContentJson.Colour(v, $"{where}: '{key}'");
 }
