@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 using ShellSiege.Platform;
@@ -20,8 +19,6 @@ namespace ShellSiege.Battle;
 /// </summary>
 public sealed class TowerTemplate
 {
-    private static readonly ConcurrentDictionary<string, TowerTemplate> Loaded = new(StringComparer.Ordinal);
-
     private TowerTemplate(string path, JsonElement root)
     {
         string where = path;
@@ -89,13 +86,10 @@ public sealed class TowerTemplate
     }
 
     /// <summary>The template at a resource path ("Templates/tower"), read on first request.</summary>
-    public static TowerTemplate Load(ResourceStore store, string path)
-    {
-        string file = store.Locate(path) ?? throw new FileNotFoundException($"tower template '{path}' not found under {store.Root}", path);
-        return Loaded.GetOrAdd(System.IO.Path.GetFullPath(file), _ =>
+    public static TowerTemplate Load(ResourceStore store, string path) =>
+        store.Load(path, "tower template", static (p, text, s) =>
         {
-            using var doc = ContentJson.Parse(path, store.ReadText(path));
-            return new TowerTemplate(path, doc.RootElement);
+            using var doc = ContentJson.Parse(p, text);
+            return new TowerTemplate(p, doc.RootElement);
         });
-    }
 }

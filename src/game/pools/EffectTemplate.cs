@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -18,8 +17,6 @@ namespace ShellSiege;
 /// </summary>
 public sealed class EffectTemplate
 {
-    private static readonly ConcurrentDictionary<string, EffectTemplate> Loaded = new(StringComparer.Ordinal);
-
     private EffectTemplate(string path, JsonElement root, ResourceStore store)
     {
         string where = path;
@@ -52,15 +49,12 @@ public sealed class EffectTemplate
     public Color32 Color { get; }
     public ClipSet Clips { get; }
 
-    public static EffectTemplate Load(ResourceStore store, string path)
-    {
-        string file = store.Locate(path) ?? throw new FileNotFoundException($"effect template '{path}' not found under {store.Root}", path);
-        return Loaded.GetOrAdd(System.IO.Path.GetFullPath(file), _ =>
+    public static EffectTemplate Load(ResourceStore store, string path) =>
+        store.Load(path, "effect template", static (p, text, s) =>
         {
-            using var doc = ContentJson.Parse(path, store.ReadText(path));
-            return new EffectTemplate(path, doc.RootElement, store);
+            using var doc = ContentJson.Parse(p, text);
+            return new EffectTemplate(p, doc.RootElement, s);
         });
-    }
 
     public ObjectTemplate ToObjectTemplate() => new(Name, Build);
 

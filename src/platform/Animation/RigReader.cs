@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Text.Json;
 
 namespace ShellSiege.Platform;
@@ -28,24 +27,9 @@ namespace ShellSiege.Platform;
 /// </summary>
 public static class RigReader
 {
-    private static readonly ConcurrentDictionary<string, Lazy<RigData>> Loaded = new(StringComparer.Ordinal);
-
     /// <summary>The rig at a resource path ("Rigs/swordman"), read on first request and shared afterwards.</summary>
-    public static RigData Load(ResourceStore store, string path)
-    {
-        var file = store.Locate(path) ?? throw new FileNotFoundException($"rig '{path}' not found under {store.Root}", path);
-        var lazy = Loaded.GetOrAdd(Path.GetFullPath(file), f => new Lazy<RigData>(() => Parse(path, File.ReadAllText(f))));
-        try
-        {
-            return lazy.Value;
-        }
-        catch (FormatException)
-        {
-            // A broken file is not remembered, so a fixed one loads on the next request.
-            Loaded.TryRemove(new KeyValuePair<string, Lazy<RigData>>(Path.GetFullPath(file), lazy));
-            throw;
-        }
-    }
+    public static RigData Load(ResourceStore store, string path) =>
+        store.Load(path, "rig", static (p, text, _) => Parse(p, text));
 
     /// <summary>Reads a rig; errors are <see cref="FormatException"/>s naming the rig and the element.</summary>
     public static RigData Parse(string name, string json)

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace ShellSiege.Platform;
 
 /// <summary>
@@ -26,6 +28,21 @@ public sealed class ResourceStore(string root)
     }
 
     public bool Exists(string path) => Locate(path) != null;
+
+    // Shipped content does not change while the game runs, so each file is parsed once per process and
+    // shared by every game (tests build many). A parse that fails is not remembered.
+    private static readonly ConcurrentDictionary<(Type Kind, string File), object> Parsed = new();
+
+    /// <summary>
+    /// The content at a resource path, parsed by <paramref name="parse"/> (resource path, text, this store) on
+    /// first request; <paramref name="what"/> names the kind of content in the error for a missing file.
+    /// </summary>
+    public T Load<T>(string path, string what, Func<string, string, ResourceStore, T> parse) where T : class
+    {
+        var file = Locate(path) ?? throw new FileNotFoundException($"{what} '{path}' not found under {Root}", path);
+        return (T)Parsed.GetOrAdd((typeof(T), Path.GetFullPath(file)),
+            static (key, state) => state.parse(state.path, File.ReadAllText(key.File), state.store), (parse, path, store: this));
+    }
 
     /// <summary>The text of a resource; a missing one is a clear error naming it.</summary>
     public string ReadText(string path)
