@@ -170,7 +170,9 @@ public static class BattleHud
         var upgrade = UiBuild.Image(bar, "Upgrade", engine.Art.Get("upgrade_button"));
         upgrade.Element.Place(UiAnchor.TopLeft, new Vector2(96f, 72f), new Vector2(200f, 56f));
         upgrade.PreserveAspect = false;
-        upgrade.Owner.AddComponent<UiButton>().Target = upgrade;
+        var upgradeButton = upgrade.Owner.AddComponent<UiButton>();
+        upgradeButton.Target = upgrade;
+        upgradeButton.Clicked += gc.ButtonUpgradeEnergy;
         gc.btUpgrade = upgrade;
         var label = UiBuild.Text(upgrade.Owner, "Label", "Upgrade", UiStyle.SmallSize + 2f).OnDark();
         label.Element.Place(UiAnchor.Left, new Vector2(50f, -9f), new Vector2(140f, 22f));
@@ -272,7 +274,6 @@ public static class BattleHud
         var dim = UiBuild.Panel(canvas, name, UiStyle.Outline.WithAlpha(0.55f), 0f);
         dim.Element.Stretch();
         var panel = UiBuild.ParchmentPanel(dim.Owner, name + "Frame", title, size, onClose);
-        if (onClose == null) panel.Owner.Find("Close")!.SetActive(false);
         dim.Owner.SetActive(false);
         return (dim.Owner, panel.Owner.Find("Body")!);
     }

@@ -63,7 +63,7 @@ public static class PlayScene
     public const float SceneEnergyMax = 100f;
     public const float SceneManaMax = 80f;
 
-    /// <summary>The layers, the pools with their templates, the two towers and the energy-upgrade button.</summary>
+    /// <summary>The layers, the pools with their templates and the two towers.</summary>
     private static void BuildField(Engine engine, GameController gc)
     {
         gc.energyMax = SceneEnergyMax;
@@ -74,7 +74,6 @@ public static class PlayScene
         engine.Add(pools);
         TowerBuilder.BuildTower(engine, TowerTemplate.Load(engine.Resources, "Templates/tower"), PlayerTowerGround);
         TowerBuilder.BuildRival(engine, TowerTemplate.Load(engine.Resources, "Templates/rival_tower"), RivalTowerGround);
-        if (gc.btUpgrade?.Owner.GetComponent<UiButton>() is { } upgrade) upgrade.Clicked += gc.ButtonUpgradeEnergy;
     }
 
     private static Transform Marker(Engine engine, string name, Vector3 at)

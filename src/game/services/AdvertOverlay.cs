@@ -43,7 +43,7 @@ public sealed class AdvertOverlay : Behaviour
         shade.Element.Stretch();
         dim = shade.Owner;
 
-        interstitial = Frame(dim, InterstitialName, "Advert");
+        interstitial = Frame(engine, dim, InterstitialName, "Advert", CloseName);
         var body = interstitial.Find("Body")!;
         var art = UiBuild.Image(body, "Art", engine.Art.Get("advert_house"));
         art.Element.Place(UiAnchor.Left, new Vector2(24f, 0f), new Vector2(300f, 300f));
@@ -55,12 +55,10 @@ public sealed class AdvertOverlay : Behaviour
         line.Wrap = true;
         var tag = UiBuild.Text(body, "Tag", "Play it today!", UiStyle.HeaderSize, UiStyle.Go);
         tag.Element.Place(UiAnchor.TopRight, new Vector2(-24f, 252f), new Vector2(360f, 44f));
-        close = UiBuild.Button(interstitial, CloseName, "", UiStyle.Close, engine.Ads.Close);
-        close.Element.Place(UiAnchor.TopRight, new Vector2(10f, -10f), new Vector2(56f, 56f));
-        close.Target!.CornerRadius = 28f;
-        closeLabel = UiBuild.Text(close.Owner, "Label", "×", 34f).OnDark();
+        close = interstitial.Find(CloseName)!.GetComponent<UiButton>()!;
+        closeLabel = close.Owner.Find("Label")!.GetComponent<UiText>()!;
 
-        video = Frame(dim, VideoName, "Rewarded video");
+        video = Frame(engine, dim, VideoName, "Rewarded video", VideoCloseName);
         var screen = UiBuild.Panel(video.Find("Body")!, "Screen", UiStyle.Outline, 12f, UiStyle.Frame, 2f);
         screen.Element.Place(UiAnchor.Top, new Vector2(0f, 18f), new Vector2(520f, 250f));
         var clip = UiBuild.Image(screen.Owner, "Art", engine.Art.Get("advert_video"));
@@ -73,21 +71,13 @@ public sealed class AdvertOverlay : Behaviour
         countdown.Element.Place(UiAnchor.Top, new Vector2(0f, 308f), new Vector2(520f, 40f));
         videoHint = UiBuild.Text(video.Find("Body")!, "Hint", "", UiStyle.SmallSize + 2f);
         videoHint.Element.Place(UiAnchor.Top, new Vector2(0f, 346f), new Vector2(520f, 26f));
-        var videoClose = UiBuild.Button(video, VideoCloseName, "", UiStyle.Close, engine.Ads.Close);
-        videoClose.Element.Place(UiAnchor.TopRight, new Vector2(10f, -10f), new Vector2(56f, 56f));
-        videoClose.Target!.CornerRadius = 28f;
-        UiBuild.Text(videoClose.Owner, "Label", "×", 34f).OnDark();
 
         dim.SetActive(false);
     }
 
-    /// <summary>A parchment panel without the stock close button (each advert has its own).</summary>
-    private static SceneObject Frame(SceneObject parent, string name, string title)
-    {
-        var panel = UiBuild.ParchmentPanel(parent, name, title, new Vector2(780f, 480f));
-        panel.Owner.Find("Close")!.SetActive(false);
-        return panel.Owner;
-    }
+    /// <summary>A parchment panel whose close button closes the advert on screen.</summary>
+    private static SceneObject Frame(Engine engine, SceneObject parent, string name, string title, string closeName) =>
+        UiBuild.ParchmentPanel(parent, name, title, new Vector2(780f, 480f), engine.Ads.Close, closeName).Owner;
 
     protected override void Update()
     {

@@ -159,7 +159,8 @@ public static class UiBuild
     /// A wood-framed parchment panel with a header strip, a title and a red close button at the top right.
     /// Content goes under the returned panel's "Body" child.
     /// </summary>
-    public static UiImage ParchmentPanel(SceneObject parent, string name, string title, Vector2 size, Action? onClose = null)
+    /// <remarks>The red close button (named <paramref name="closeName"/>) is built only for a panel that has an <paramref name="onClose"/>.</remarks>
+    public static UiImage ParchmentPanel(SceneObject parent, string name, string title, Vector2 size, Action? onClose = null, string closeName = "Close")
     {
         var frame = Panel(parent, name, UiStyle.Frame, 22f, UiStyle.Outline, UiStyle.OutlineWidth);
         frame.Element.Place(UiAnchor.Centre, Vector2.Zero, size);
@@ -177,7 +178,8 @@ public static class UiBuild
         header.Element.Size = new Vector2(-120f, 54f);
         var titleText = Text(header.Owner, "Title", title, UiStyle.HeaderSize).OnDark();
         titleText.Element.Stretch(4f);
-        var close = Button(frame.Owner, "Close", "", UiStyle.Close, onClose);
+        if (onClose == null) return frame;
+        var close = Button(frame.Owner, closeName, "", UiStyle.Close, onClose);
         close.Element.Place(UiAnchor.TopRight, new Vector2(10f, -10f), new Vector2(52f, 52f));
         close.Target!.CornerRadius = 26f;
         var cross = Text(close.Owner, "Label", "×", 34f).OnDark();
