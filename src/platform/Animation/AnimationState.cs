@@ -159,15 +159,19 @@ public sealed class AnimationState
     /// <summary>A wait until the animation playing now completes (see <see cref="TrackEntry.WaitForComplete"/>); over at once if nothing plays.</summary>
     public WaitCondition WaitForComplete() => current?.WaitForComplete() ?? Done.Instance;
 
-    /// <summary>Advances track 0 by <paramref name="delta"/> seconds of game time, delivering events and completions in order.</summary>
-    internal void Update(float delta)
+    /// <summary>
+    /// Advances track 0 by <paramref name="delta"/> seconds of game time, delivering events and completions in
+    /// order. False when the pose cannot have changed (no time passed, or a finished one-shot that has mixed in).
+    /// </summary>
+    internal bool Update(float delta)
     {
         var e = current;
         float dt = delta * TimeScale;
-        if (e == null || !(dt > 0f)) return;
+        if (e == null || !(dt > 0f)) return false;
+        bool wasMixing = e.MixTime < e.MixDuration;
         e.TrackTime += dt;
         e.MixTime += dt;
-        if (!e.Loop && e.IsComplete) return;
+        if (!e.Loop && e.IsComplete) return wasMixing;
         float duration = e.Duration;
         float t = e.AnimationTime + dt;
         while (true)
@@ -175,13 +179,13 @@ public sealed class AnimationState
             if (t < duration)
             {
                 if (FireEvents(e, t)) e.AnimationTime = t;
-                return;
+                return true;
             }
-            if (!FireEvents(e, duration)) return;
+            if (!FireEvents(e, duration)) return true;
             e.AnimationTime = duration;
             e.CompletedPasses++;
             DispatchComplete(e);
-            if (current != e || !e.Loop) return;
+            if (current != e || !e.Loop) return true;
             // Next pass of the loop: its events fire again from the start.
             t -= duration;
             e.AnimationTime = 0f;
@@ -189,11 +193,17 @@ public sealed class AnimationState
         }
     }
 
+    private bool appliedFlip;
+
+    /// <summary>True when the skeleton was flipped since it was last posed.</summary>
+    internal bool FlipChanged => current != null && skeleton.FlipX != appliedFlip;
+
     /// <summary>Poses the skeleton for the playing animation (blending in from the replaced pose while mixing).</summary>
     internal void Apply()
     {
         var e = current;
         if (e == null) return;
+        appliedFlip = skeleton.FlipX;
         skeleton.SetToSetupPose();
         e.Animation.Apply(skeleton, e.AnimationTime);
         if (e.MixTime < e.MixDuration) BlendFromSnapshot(Curves.Apply(CurveKind.EaseInOut, e.MixTime / e.MixDuration));

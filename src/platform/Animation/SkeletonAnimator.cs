@@ -149,7 +149,7 @@ public sealed class SkeletonAnimator : Behaviour, IAnimated
     void IAnimated.Advance(float delta)
     {
         if (state == null) return;
-        state.Update(delta);
-        state.Apply();
+        // A paused game or a finished one-shot leaves the pose as it is: no need to pose it again.
+        if (state.Update(delta) || state.FlipChanged) state.Apply();
     }
 }
