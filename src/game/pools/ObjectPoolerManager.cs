@@ -87,7 +87,7 @@ public sealed class ObjectPoolerManager : Behaviour
 
     private static ObjectPoolerManager? instance;
 
-    private readonly ObjectPooler?[] pools = new ObjectPooler?[66];
+    private readonly ObjectPooler?[] pools = new ObjectPooler?[PoolNames.Count];
 
     public static ObjectPoolerManager? Instance
     {
@@ -96,7 +96,7 @@ public sealed class ObjectPoolerManager : Behaviour
     }
 
     /// <summary>The template each pool copies, in pool order (set up with the scene).</summary>
-    public ObjectTemplate?[] Templates { get; } = new ObjectTemplate?[66];
+    public ObjectTemplate?[] Templates { get; } = new ObjectTemplate?[PoolNames.Count];
 
     public ObjectPooler arrowPooler { get => pools[0]!; set => pools[0] = value; }
     public ObjectPooler effectArrow1Pooler { get => pools[1]!; set => pools[1] = value; }
@@ -170,9 +170,16 @@ public sealed class ObjectPoolerManager : Behaviour
 
     public ObjectPooler? Pool(string name)
     {
+        int i = IndexOf(name);
+        return i < 0 ? null : pools[i];
+    }
+
+    /// <summary>Index of a pool in the fixed order, or −1 for a name that is no pool.</summary>
+    public static int IndexOf(string name)
+    {
         for (int i = 0; i < PoolNames.Count; i++)
-            if (PoolNames[i] == name) return pools[i];
-        return null;
+            if (PoolNames[i] == name) return i;
+        return -1;
     }
 
     protected override void Awake()

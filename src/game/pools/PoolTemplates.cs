@@ -19,43 +19,37 @@ public static class PoolTemplates
     };
 
     /// <summary>Pool name → template path, in pool order, read from the registry.</summary>
-    public static IReadOnlyList<(string Pool, string Template)> Entries(ResourceStore store)
-    {
-        using var doc = ContentJson.Parse(RegistryPath, store.ReadText(RegistryPath));
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{RegistryPath}: must be an object of pool name → template name");
-        var list = new List<(string, string)>();
-        foreach (var p in doc.RootElement.EnumerateObject())
+    public static IReadOnlyList<(string Pool, string Template)> Entries(ResourceStore store) =>
+        store.Load(RegistryPath, "pool registry", static (path, text, _) =>
         {
-            int index = IndexOf(p.Name);
-            if (index < 0) throw new FormatException($"{RegistryPath}: '{p.Name}' is not a battle pool");
-            if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(p.Value.GetString()))
-                throw new FormatException($"{RegistryPath}: '{p.Name}' needs a template name");
-            list.Add((p.Name, "Templates/" + p.Value.GetString()));
-        }
-        return list;
-    }
+            using var doc = ContentJson.Parse(path, text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{path}: must be an object of pool name → template name");
+            var list = new List<(string, string)>();
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (ObjectPoolerManager.IndexOf(p.Name) < 0) throw new FormatException($"{path}: '{p.Name}' is not a battle pool");
+                if (p.Value.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(p.Value.GetString()))
+                    throw new FormatException($"{path}: '{p.Name}' needs a template name");
+                list.Add((p.Name, "Templates/" + p.Value.GetString()));
+            }
+            return (IReadOnlyList<(string, string)>)list;
+        });
 
     /// <summary>Sets the template of every listed pool on a manager that has not woken yet.</summary>
     public static void Fill(ResourceStore store, ObjectPoolerManager manager)
     {
-        foreach (var (pool, template) in Entries(store)) manager.Templates[IndexOf(pool)] = Read(store, template);
+        foreach (var (pool, template) in Entries(store)) manager.Templates[ObjectPoolerManager.IndexOf(pool)] = Read(store, template);
     }
 
     /// <summary>The object template at a path, read by the reader of its "type".</summary>
     public static ObjectTemplate Read(ResourceStore store, string path)
     {
-        string type;
-        using (var doc = ContentJson.Parse(path, store.ReadText(path)))
-            type = ContentJson.String(doc.RootElement, "type", path);
+        string type = store.Load(path, "object template", static (p, text, _) =>
+        {
+            using var doc = ContentJson.Parse(p, text);
+            return ContentJson.String(doc.RootElement, "type", p);
+        });
         if (!Readers.TryGetValue(type, out var reader)) throw new FormatException($"{path}: no reader for templates of type '{type}'");
         return reader(store, path);
-    }
-
-    private static int IndexOf(string pool)
-    {
-        var names = ObjectPoolerManager.PoolNames;
-        for (int i = 0; i < names.Count; i++)
-            if (names[i] == pool) return i;
-        return -1;
     }
 }
