@@ -9,6 +9,7 @@ namespace ShellSiege.Desktop;
 internal sealed class DebugOverlay(Fonts fonts)
 {
     private string text = "";
+    private Vector2 size;
     private float refresh;
 
     public bool Visible { get; set; }
@@ -24,8 +25,8 @@ internal sealed class DebugOverlay(Fonts fonts)
             refresh = 0.25f;
             text = string.Format(CultureInfo.InvariantCulture, "{0} fps  {1:0.0} ms (step {2:0.0}, draw {3:0.0})  {4} objects",
                 Raylib.GetFPS(), engine.Clock.UnscaledDeltaTime * 1000f, step.TotalMilliseconds, draw.TotalMilliseconds, engine.ActiveObjectCount);
+            size = fonts.Measure(text, 18);
         }
-        var size = fonts.Measure(text, 18);
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, size.X + 16, size.Y + 10), 0.3f, 6, new Color(0x2B, 0x22, 0x33, 200));
         fonts.Draw(text, new Vector2(16, 13), 18, Color.White);
     }

@@ -28,6 +28,16 @@ internal sealed class Fonts : IDisposable
 
     private readonly bool owned;
 
+    // Eight directions around the text, for its outline.
+    private static readonly Vector2[] OutlineOffsets = BuildOffsets();
+
+    private static Vector2[] BuildOffsets()
+    {
+        var offsets = new Vector2[8];
+        for (int i = 0; i < offsets.Length; i++) offsets[i] = new Vector2(MathF.Cos(i * MathF.PI / 4f), MathF.Sin(i * MathF.PI / 4f));
+        return offsets;
+    }
+
     public Fonts()
     {
         var path = Find();
@@ -101,11 +111,7 @@ internal sealed class Fonts : IDisposable
     /// <summary>Text on dark or busy backgrounds: white fill over a dark outline.</summary>
     public void DrawOutlined(string text, Vector2 at, float size, Color fill, Color outline, float thickness = 2f)
     {
-        for (int i = 0; i < 8; i++)
-        {
-            float a = i * MathF.PI / 4f;
-            Draw(text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * thickness, size, outline);
-        }
+        foreach (var offset in OutlineOffsets) Draw(text, at + offset * thickness, size, outline);
         Draw(text, at, size, fill);
     }
 
