@@ -81,8 +81,6 @@ public sealed class Attachment
 /// <summary>One posable instance of a rig. The animator poses it every frame; bones are found by name.</summary>
 public sealed class Skeleton
 {
-    private readonly Dictionary<string, Bone> byName = new(StringComparer.Ordinal);
-
     private readonly Component? host;
 
     internal Skeleton(RigData rig, Component? host)
@@ -94,7 +92,6 @@ public sealed class Skeleton
         {
             var bone = new Bone(this, b, b.Parent < 0 ? null : BoneArray[b.Parent]);
             BoneArray[b.Index] = bone;
-            byName[b.Name] = bone;
         }
         AttachmentArray = new Attachment[rig.Attachments.Count];
         foreach (var a in rig.Attachments) AttachmentArray[a.Index] = new Attachment(a, BoneArray[a.Bone]);
@@ -118,7 +115,11 @@ public sealed class Skeleton
     /// <summary>Mirrors the skeleton about its root's vertical axis (a unit facing left). Bone positions include it.</summary>
     public bool FlipX { get; set; }
 
-    public Bone? FindBone(string name) => byName.GetValueOrDefault(name);
+    public Bone? FindBone(string name)
+    {
+        int i = Rig.FindBone(name);
+        return i < 0 ? null : BoneArray[i];
+    }
 
     public Attachment? FindAttachment(string name)
     {
