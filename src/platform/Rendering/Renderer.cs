@@ -19,6 +19,9 @@ public abstract class Renderer : Component
     /// <summary>Registration order, the last tie-breaker so that drawing order is stable.</summary>
     internal long Sequence { get; set; }
 
+    /// <summary>World depth taken once per collection, so the sort does not walk the parents at each comparison.</summary>
+    internal float SortDepth { get; set; }
+
     protected internal override void OnAttach() => Engine.Renderers.Add(this);
 
     protected internal override void OnDetach() => Owner.Engine?.Renderers.Remove(this);
@@ -64,7 +67,11 @@ public sealed class RendererRegistry
     {
         into.Clear();
         foreach (var r in all)
-            if (r.IsVisible) into.Add(r);
+        {
+            if (!r.IsVisible) continue;
+            r.SortDepth = r.Owner.Transform.Position.Z;
+            into.Add(r);
+        }
         into.Sort(DrawOrder);
     }
 
@@ -75,7 +82,7 @@ public sealed class RendererRegistry
         if (c != 0) return c;
         c = a.SortingOrder.CompareTo(b.SortingOrder);
         if (c != 0) return c;
-        c = b.Owner.Transform.Position.Z.CompareTo(a.Owner.Transform.Position.Z);
+        c = b.SortDepth.CompareTo(a.SortDepth);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
 }
