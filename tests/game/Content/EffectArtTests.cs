@@ -52,7 +52,8 @@ public sealed class EffectArtTests
                 Assert.True(state.Frames.Count > 0, where);
                 if (state.Loop)
                 {
-                    Assert.DoesNotContain(state.Events, e => e.Operation is "EndAnimation" or "EndFrame");
+                    // A template that ends its clip by itself would cut a loop after one pass.
+                    Assert.False(state.Events.Any(e => e.Operation is "EndAnimation" or "EndFrame"), $"{where} loops but is ended after one pass");
                     continue;
                 }
                 Assert.True(state.Events.Count > 0, $"{where} never ends");
