@@ -62,6 +62,7 @@ internal sealed class DesktopHost : IDisposable
         GameScenes.Register(engine);
         UiGallery.Register(engine);
         RigDemo.Register(engine);
+        RigLineup.Register(engine);
         string scene = options.Scene ?? GameScenes.MainMenu;
         if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
         engine.Scenes.LoadNow(scene);
