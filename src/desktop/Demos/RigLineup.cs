@@ -8,24 +8,34 @@ namespace ShellSiege.Desktop;
 /// Every unit rig of one side in a grid on a plain backdrop, all stepping through their animations together:
 /// idle, walk, skill1, the other skills, die, then any others, <see cref="Step"/> seconds each (with
 /// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack" event, so the
-/// moment of each blow can be checked by eye.
+/// moment of each blow can be checked by eye. The "-closeN" scenes show page N of three rigs at a time, large.
 /// </summary>
 internal static class RigLineup
 {
     private const float Step = 2f;
     private const int Columns = 6;
     private const float CellWidth = 2.5f, CellHeight = 2.7f;
+    private const int PageSize = 3, Pages = 4;
     private static readonly string[] Order = ["idle", "walk", "skill1", "skill2", "skill3", "skill4", "skill5", "die"];
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register("turtle-lineup", e => Build(e, "Rigs/turtle_"));
-        engine.Scenes.Register("rabbit-lineup", e => Build(e, "Rigs/rabbit_"));
+        foreach (string side in (string[])["turtle", "rabbit"])
+        {
+            string prefix = $"Rigs/{side}_";
+            engine.Scenes.Register($"{side}-lineup", e => Build(e, prefix, -1));
+            for (int page = 0; page < Pages; page++)
+            {
+                int shown = page;
+                engine.Scenes.Register($"{side}-lineup-close{page}", e => Build(e, prefix, shown));
+            }
+        }
     }
 
-    private static void Build(Engine engine, string prefix)
+    private static void Build(Engine engine, string prefix, int page)
     {
         var rigs = engine.Resources.List("Rigs").Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        if (page >= 0) rigs = [.. rigs.Skip(page * PageSize).Take(PageSize)];
         int rows = Math.Max(1, (rigs.Count + Columns - 1) / Columns);
         int columns = Math.Clamp(rigs.Count, 1, Columns);
 
