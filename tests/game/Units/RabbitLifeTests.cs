@@ -30,7 +30,10 @@ public sealed class RabbitLifeTests : StaticsTest
 
         Assert.True(field.RunUntil(() => rc.col.Enabled, 5f), "the escape never ended");
         Assert.Equal(1.1f * rc.totalHealth, rc.realHealth, 3);
-        Assert.Contains(rc.Owner.Transform.Position.X - x, new[] { 2f, 3f });
+        // The step back is two or three units; the unit has walked on for the frame since.
+        float back = rc.Owner.Transform.Position.X - x;
+        Assert.Contains(MathF.Round(back), new[] { 2f, 3f });
+        Assert.InRange(MathF.Round(back) - back, 0f, rc.speed / 30f);
         Assert.Equal((0, 0, rc.walk), (rc.checkSkill, rc.status, EnemyField.Playing(rc)));
     }
 
