@@ -161,6 +161,23 @@ public sealed class RabbitLifeTests : StaticsTest
     }
 
     [Fact]
+    public void A_shot_whose_target_went_back_to_its_pool_lands_where_it_was_seen_and_deals_nothing()
+    {
+        var field = new EnemyField();
+        var turtle = field.AddTurtle(-5f);
+        var shot = field.Pools.bulletPoisonPooler.GetPooledObject();
+        shot.Transform.Position = new Vector3(-1f, -0.5f, 0f);
+        shot.GetComponent<BulletRabbit>()!.Info(10f, turtle.Owner, 1);
+        shot.SetActive(true);
+        field.Run.RunFrames(10);
+        turtle.Owner.SetActive(false);
+        Assert.True(field.RunUntil(() => !shot.ActiveSelf, 2f), "the shot never landed");
+        Assert.Equal(-4.5f, shot.Transform.Position.X);
+        turtle.Owner.SetActive(true);
+        Assert.Empty(turtle.Hits);
+    }
+
+    [Fact]
     public void A_poison_of_four_deals_twenty_in_five_ticks_and_ends_two_and_a_half_seconds_after_it_starts()
     {
         var field = new EnemyField();
