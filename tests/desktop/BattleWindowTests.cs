@@ -38,6 +38,16 @@ public class BattleWindowTests
         Assert.True(png.DistinctColours() > 60, "the battle screen looks empty");
     }
 
+    // The aim marker stands at x −7 on the ground lane; its arrow's shaft is blue about 1 unit (72 px) above the ground.
+    [SkippableTheory]
+    [InlineData("130-170:drag:900,300:500,300", 496)]
+    [InlineData("130-150:drag:500,36:600,36", 346)]
+    public void Dragging_the_field_or_the_minimap_pans_the_camera(string drag, int markerX)
+    {
+        var png = Shot(180, [.. EnterBattle, "--press", drag]);
+        Landmarks.Check(png, ("aim marker", markerX, 425, (0x2F, 0x80, 0xED)));
+    }
+
     [SkippableFact]
     public void Pause_panel_dims_the_field()
     {
