@@ -6,64 +6,76 @@ namespace ShellSiege.Desktop;
 
 /// <summary>
 /// Scripted actions for end-to-end runs and screenshots: after a given frame, click a UI button by name
-/// ("120:Pause"), press a key for one frame ("130:key:W") or hold it over a range of frames ("130-300:key:D"), or
-/// drag the pointer in window pixels from one point to another over a range of frames ("150-180:drag:900,300:500,300";
-/// pressed at the first frame, released the frame after the last). Entries run in frame order.
+/// ("120:Pause") or press a key for one frame ("130:key:W"); "FROM-TO/EVERY:…" repeats the action every EVERY
+/// frames from FROM up to TO ("120-3600/90:Army1"; "120-300/1:key:D" holds D). "FIRST-LAST:drag:X,Y:X,Y" drags the
+/// pointer in window pixels from one point to the other (pressed at FIRST, released the frame after LAST).
+/// Entries run in frame order.
 /// </summary>
 internal sealed class InputScript
 {
-    private const string Forms = "FRAME:BUTTON, FRAME[-LAST]:key:KEY or FIRST-LAST:drag:X,Y:X,Y";
-
     private readonly List<(int Frame, string Button, Key Key)> steps = [];
-    private readonly List<(int First, int Last, Key Key)> holds = [];
     private readonly List<(int First, int Last, Vector2 From, Vector2 To)> drags = [];
     private int next;
 
-    /// <summary>Adds one entry; a bad entry is a FormatException naming it.</summary>
+    /// <summary>Adds "FRAME:BUTTON", "FRAME:key:KEY" or either with FROM-TO/EVERY for FRAME, or a drag; a bad entry is a FormatException naming it.</summary>
     public void Add(string entry)
     {
         var parts = entry.Split(':');
-        if (parts.Length < 2 || !TryFrames(parts[0], out int first, out int last))
-            throw new FormatException($"'{entry}' is not {Forms}");
+        if (parts.Length == 4 && parts[1] == "drag")
+        {
+            AddDrag(entry, parts);
+            return;
+        }
+        if (parts.Length < 2 || !TryFrames(parts[0], out int from, out int to, out int every))
+            throw new FormatException($"'{entry}' is not FRAME:BUTTON, FRAME:key:KEY or FROM-TO/EVERY:…");
+        string button;
+        Key key = Key.None;
         if (parts.Length == 3 && parts[1] == "key")
         {
-            if (!Enum.TryParse<Key>(parts[2], ignoreCase: true, out var key) || key == Key.None)
+            if (!Enum.TryParse(parts[2], ignoreCase: true, out key) || key == Key.None)
                 throw new FormatException($"'{entry}': unknown key '{parts[2]}'");
-            if (last == first) steps.Add((first, "", key));
-            else holds.Add((first, last, key));
+            button = "";
         }
-        else if (parts.Length == 4 && parts[1] == "drag" && last > first)
+        else if (parts.Length == 2 && parts[1].Length > 0)
         {
-            if (!TryPoint(parts[2], out var from) || !TryPoint(parts[3], out var to))
-                throw new FormatException($"'{entry}': a drag needs two window points X,Y");
-            drags.Add((first, last, from, to));
-        }
-        else if (parts.Length == 2 && parts[1].Length > 0 && last == first)
-        {
-            steps.Add((first, parts[1], Key.None));
+            button = parts[1];
         }
         else
         {
-            throw new FormatException($"'{entry}' is not {Forms}");
+            throw new FormatException($"'{entry}' is not FRAME:BUTTON or FRAME:key:KEY");
         }
+        for (int frame = from; frame <= to; frame += every) steps.Add((frame, button, key));
         steps.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
     }
 
-    private static bool TryFrames(string text, out int first, out int last)
+    /// <summary>"FRAME" (one frame) or "FROM-TO/EVERY" (FROM, FROM + EVERY, … up to TO); frames count from 1.</summary>
+    private static bool TryFrames(string text, out int from, out int to, out int every)
     {
+        from = 0;
+        to = every = 1;
         int dash = text.IndexOf('-', StringComparison.Ordinal);
         if (dash < 0)
         {
-            bool one = TryFrame(text, out first);
-            last = first;
+            bool one = Whole(text, out from) && from >= 1;
+            to = from;
             return one;
         }
-        last = 0;
-        return TryFrame(text[..dash], out first) && TryFrame(text[(dash + 1)..], out last) && last >= first;
+        int slash = text.IndexOf('/', StringComparison.Ordinal);
+        return slash > dash && Whole(text[..dash], out from) && Whole(text[(dash + 1)..slash], out to) && Whole(text[(slash + 1)..], out every)
+            && from >= 1 && to >= from && every >= 1;
     }
 
-    private static bool TryFrame(string text, out int frame) =>
-        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out frame) && frame >= 1;
+    private static bool Whole(string text, out int value) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private void AddDrag(string entry, string[] parts)
+    {
+        int dash = parts[0].IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0 || !Whole(parts[0][..dash], out int first) || !Whole(parts[0][(dash + 1)..], out int last) || first < 1 || last <= first)
+            throw new FormatException($"'{entry}': a drag needs FIRST-LAST frames with LAST after FIRST");
+        if (!TryPoint(parts[2], out var from) || !TryPoint(parts[3], out var to))
+            throw new FormatException($"'{entry}': a drag needs two window points X,Y");
+        drags.Add((first, last, from, to));
+    }
 
     private static bool TryPoint(string text, out Vector2 point)
     {
@@ -94,8 +106,6 @@ internal sealed class InputScript
     /// <summary>Applies the actions due at this frame, after the window's input was sampled (which lets a scripted key go again).</summary>
     public void Apply(Engine engine, int frame)
     {
-        foreach (var (first, last, key) in holds)
-            if (frame >= first && frame <= last) engine.Input.SetKey(key, true);
         while (next < steps.Count && steps[next].Frame <= frame)
         {
             var (_, button, key) = steps[next++];
