@@ -49,6 +49,13 @@ public class BattleWindowTests
     }
 
     [SkippableFact]
+    public void The_bow_button_turns_the_bow_on_and_its_face_shows_it_firing()
+    {
+        var png = Shot(150, [.. EnterBattle, "--press", "130:Bow"]);
+        Landmarks.Check(png, ("firing bow button", 1202, 612, (0xE8, 0x71, 0x2C)));
+    }
+
+    [SkippableFact]
     public void Pause_panel_dims_the_field()
     {
         var png = Shot(200, [.. EnterBattle, "--press", "150:Pause"]);

@@ -245,7 +245,9 @@ public static class BattleHud
 
         var bow = UiBuild.Image(bar, "Bow", gc.gunimg[0]);
         bow.Element.Place(UiAnchor.TopRight, new Vector2(-18f, 18f), new Vector2(104f, 104f));
-        bow.Owner.AddComponent<UiButton>().Target = bow;
+        var bowButton = bow.Owner.AddComponent<UiButton>();
+        bowButton.Target = bow;
+        bowButton.Clicked += gc.ButtonShoot;
         gc.fontgun = bow;
 
         var caption = UiBuild.Text(bar, "ManaCaption", "MANA", UiStyle.SmallSize).OnDark();

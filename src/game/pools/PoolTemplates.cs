@@ -16,6 +16,7 @@ public static class PoolTemplates
     private static readonly Dictionary<string, Func<ResourceStore, string, ObjectTemplate>> Readers = new(StringComparer.Ordinal)
     {
         ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
+        ["arrow"] = (store, path) => Battle.ArrowTemplate.Load(store, path).ToObjectTemplate(),
     };
 
     /// <summary>Pool name → template path, in pool order, read from the registry.</summary>

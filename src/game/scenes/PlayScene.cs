@@ -7,7 +7,7 @@ namespace ShellSiege.Scenes;
 /// <summary>
 /// Builds "Play": the battle controller first (it publishes itself before any other battle object wakes), the
 /// camera at the player's end of the field, the backdrop, the spawn markers, the battle's sound player and music,
-/// the battle screen, the field, and last the camera's controller, which wires itself to the screen and the field.
+/// the battle screen, the field with the bow, and last the camera's controller, which wires itself to the screen and the field.
 /// </summary>
 public static class PlayScene
 {
@@ -49,6 +49,7 @@ public static class PlayScene
 
         BattleHud.Build(engine, gc);
         BuildField(engine, gc);
+        BowRig.Build(engine);
         CameraRig.Build(engine, cam, background);
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);

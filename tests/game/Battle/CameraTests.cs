@@ -15,51 +15,6 @@ public sealed class CameraTests : StaticsTest
 
     private static readonly Vector2 OpenSky = new(900f, 300f);
 
-    private sealed class Field
-    {
-        public Field(int bowRange = 1)
-        {
-            DataController.bowrange.level = bowRange;
-            Play = new PlayField();
-            Assert.True(Run.RunUntil(() => !Play.Gc.startPanel!.ActiveSelf, 200), "the fade never ended");
-        }
-
-        public PlayField Play { get; }
-        public HeadlessRunner Run => Play.Run;
-        public Engine Engine => Run.Engine;
-        public CameraController Cc => CameraController.Instance!;
-        public float CameraX => Cc.Owner.Transform.Position.X;
-        public float AimX => Cc.gunTransform!.Position.X;
-        public float BowAngle => Cc.gun!.Transform.LocalRotation;
-
-        public void Press(Vector2 at)
-        {
-            Engine.Input.SetPointer(at, true);
-            Run.Step();
-        }
-
-        public void Hold(Vector2 at, int frames)
-        {
-            Engine.Input.SetPointer(at, true);
-            Run.RunFrames(frames);
-        }
-
-        public void Release()
-        {
-            Engine.Input.SetPointer(Engine.Input.PointerPosition, false);
-            Run.Step();
-        }
-
-        /// <summary>A screen point on the aim slider: 0 its left end, 1 its right end.</summary>
-        public Vector2 OnAimSlider(float along)
-        {
-            var r = Engine.Ui.Find(BattleHud.AimName)!.Rect;
-            return Engine.Ui.CanvasToScreen(new Vector2(r.X + 1f + along * (r.W - 2f), r.Y + r.H * 0.5f));
-        }
-
-        public void MoveMiniMap(float value) => Cc.miniMap!.Value = value;
-    }
-
     [Theory]
     [InlineData(1, -2f, 15f)]
     [InlineData(5, 2f, 19f)]
@@ -68,7 +23,7 @@ public sealed class CameraTests : StaticsTest
     [InlineData(11, -2f, 15f)]
     public void Aim_reaches_from_minus_twelve_to_the_range_levels_end_and_turns_the_bow_from_minus_15_degrees(int level, float right, float angleRight)
     {
-        var f = new Field(level);
+        var f = new AimField(bowRange: level);
         Assert.Equal((CameraController.AimLeft, right), (f.Cc.leftTargetGun, f.Cc.rightTargetGun));
         Assert.Equal(f.Cc.BowAngle(CameraRig.AimStartX), f.BowAngle, 3);
 
@@ -86,7 +41,7 @@ public sealed class CameraTests : StaticsTest
     [Fact]
     public void Aim_marker_walks_a_twentieth_per_frame_and_a_release_recentres_the_slider_and_stops_it()
     {
-        var f = new Field();
+        var f = new AimField();
         float start = f.AimX;
         f.Press(f.OnAimSlider(0.9f));
         f.Hold(f.OnAimSlider(0.9f), 9);
@@ -103,7 +58,7 @@ public sealed class CameraTests : StaticsTest
     [Fact]
     public void Drag_pans_opposite_to_the_finger_half_a_unit_a_frame_until_the_touched_point_is_under_it_again()
     {
-        var f = new Field();
+        var f = new AimField();
         float start = f.CameraX;
         f.Press(OpenSky);
         f.Engine.Input.SetPointer(OpenSky - new Vector2(3f * Ppu, 0f), true);
@@ -128,7 +83,7 @@ public sealed class CameraTests : StaticsTest
     [Fact]
     public void Drag_never_pans_past_the_right_bound_and_a_minimap_move_stops_a_running_drag()
     {
-        var f = new Field();
+        var f = new AimField();
         f.MoveMiniMap(0.9f);
         Assert.Equal(0.9f * 21f - 10.5f, f.CameraX, 3);
         f.Press(OpenSky);
@@ -148,7 +103,7 @@ public sealed class CameraTests : StaticsTest
     [MemberData(nameof(PressesThatNeverPan))]
     public void A_press_taken_by_the_screen_or_on_the_players_tower_never_starts_a_pan(string where)
     {
-        var f = new Field();
+        var f = new AimField();
         var towerTop = f.Engine.MainCamera!.WorldToScreen(PlayScene.PlayerTowerGround + new Vector2(0f, 2f), f.Engine.Ui.ScreenSize);
         var at = where switch
         {
@@ -170,7 +125,7 @@ public sealed class CameraTests : StaticsTest
     [InlineData(false)]
     public void The_end_of_the_battle_jumps_the_camera_to_the_fallen_tower_once(bool win)
     {
-        var f = new Field();
+        var f = new AimField();
         f.MoveMiniMap(0.5f);
         if (win) f.Play.Gc.win = 1;
         else f.Play.Gc.lose = 1;
@@ -191,7 +146,7 @@ public sealed class CameraTests : StaticsTest
     [Fact]
     public void Keys_hold_the_aim_slider_at_an_end_and_a_wheel_notch_walks_the_marker_one_unit()
     {
-        var f = new Field();
+        var f = new AimField();
         float start = f.AimX;
         f.Engine.Input.SetKey(Key.D, true);
         f.Run.RunFrames(10);
@@ -219,7 +174,7 @@ public sealed class CameraTests : StaticsTest
     [Fact]
     public void Skill_markers_ride_with_the_view_on_the_ground_lane()
     {
-        var f = new Field();
+        var f = new AimField();
         f.MoveMiniMap(0.5f);
         float x = f.CameraX;
         var targets = f.Cc.target.Select(t => t.Position).ToArray();

@@ -11,7 +11,7 @@ public sealed class PoolTemplateTests : StaticsTest
     /// <summary>Pools whose takers exist in the game's code; each must have a template. Add a pool here with its taker.</summary>
     private static readonly string[] PoolsWithTakers =
     [
-        "effectArrow1Pooler", "effectArrow2Pooler", "effectArrow3Pooler", "effectDiePooler", "effectRocketPooler",
+        "arrowPooler", "effectArrow1Pooler", "effectArrow2Pooler", "effectArrow3Pooler", "effectDiePooler", "effectRocketPooler",
         "effectArcherPooler", "effectDarkArcherPooler", "effectGunnerPooler", "effectBomberPooler", "effectBlasterPooler",
         "effectBulletWitcherPooler", "effectBulletGiantPooler", "effectFireTouch1Pooler", "effectFireTouch2Pooler",
         "effectBulletAngelPooler",
@@ -37,15 +37,20 @@ public sealed class PoolTemplateTests : StaticsTest
             Assert.NotEqual(p + " PooledObject", manager.Pool(p)!.PooledObjects[0].Name);
     }
 
-    public static TheoryData<string> RegisteredPools()
+    public static TheoryData<string> RegisteredEffectPools()
     {
         var data = new TheoryData<string>();
-        foreach (var (pool, _) in PoolTemplates.Entries(new ResourceStore(ResourceStore.DefaultRoot))) data.Add(pool);
+        var store = new ResourceStore(ResourceStore.DefaultRoot);
+        foreach (var (pool, template) in PoolTemplates.Entries(store))
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(store.ReadText(template));
+            if (doc.RootElement.GetProperty("type").GetString() == "effect") data.Add(pool);
+        }
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(RegisteredPools))]
+    [MemberData(nameof(RegisteredEffectPools))]
     public void A_pooled_effect_ends_itself_and_goes_back_to_its_pool(string pool)
     {
         var run = new HeadlessRunner();
