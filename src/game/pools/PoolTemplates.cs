@@ -15,8 +15,8 @@ public static class PoolTemplates
     /// <summary>Template readers by the template's "type"; each kind of pooled object adds its reader here.</summary>
     private static readonly Dictionary<string, Func<ResourceStore, string, ObjectTemplate>> Readers = new(StringComparer.Ordinal)
     {
-        ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
         ["arrow"] = (store, path) => Battle.ArrowTemplate.Load(store, path).ToObjectTemplate(),
+        ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
     };
 
     /// <summary>Pool name → template path, in pool order, read from the registry.</summary>

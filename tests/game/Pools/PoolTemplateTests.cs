@@ -37,20 +37,24 @@ public sealed class PoolTemplateTests : StaticsTest
             Assert.NotEqual(p + " PooledObject", manager.Pool(p)!.PooledObjects[0].Name);
     }
 
-    public static TheoryData<string> RegisteredEffectPools()
+    public static TheoryData<string> RegisteredPools()
     {
         var data = new TheoryData<string>();
         var store = new ResourceStore(ResourceStore.DefaultRoot);
         foreach (var (pool, template) in PoolTemplates.Entries(store))
-        {
-            using var doc = System.Text.Json.JsonDocument.Parse(store.ReadText(template));
-            if (doc.RootElement.GetProperty("type").GetString() == "effect") data.Add(pool);
-        }
+            if (EndsWithItsClip(store, template)) data.Add(pool);
         return data;
     }
 
+    /// <summary>Effects, whose clip ends them (not arrows, which end by landing or hitting).</summary>
+    private static bool EndsWithItsClip(ResourceStore store, string template)
+    {
+        using var doc = ContentJson.Parse(template, store.ReadText(template));
+        return ContentJson.String(doc.RootElement, "type", template) == "effect";
+    }
+
     [Theory]
-    [MemberData(nameof(RegisteredEffectPools))]
+    [MemberData(nameof(RegisteredPools))]
     public void A_pooled_effect_ends_itself_and_goes_back_to_its_pool(string pool)
     {
         var run = new HeadlessRunner();
