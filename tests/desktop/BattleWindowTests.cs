@@ -38,13 +38,14 @@ public class BattleWindowTests
         Assert.True(png.DistinctColours() > 60, "the battle screen looks empty");
     }
 
-    // The aim marker stands at x −7 on the ground lane; its arrow's shaft is blue about 1 unit (72 px) above the ground.
+    // The aim marker starts at x −7 on the ground lane (72 px a unit); its arrow's shaft is blue about 1 unit above the ground.
     [SkippableTheory]
     [InlineData("130-170:drag:900,300:500,300", 496)]
     [InlineData("130-150:drag:500,36:600,36", 346)]
-    public void Dragging_the_field_or_the_minimap_pans_the_camera(string drag, int markerX)
+    [InlineData("100-159/1:key:D", 1112)]
+    public void Dragging_the_field_or_the_minimap_pans_the_camera_and_a_held_key_walks_the_aim(string script, int markerX)
     {
-        var png = Shot(180, [.. EnterBattle, "--press", drag]);
+        var png = Shot(180, [.. EnterBattle, "--press", script]);
         Landmarks.Check(png, ("aim marker", markerX, 425, (0x2F, 0x80, 0xED)));
     }
 
