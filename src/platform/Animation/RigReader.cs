@@ -3,7 +3,8 @@ using System.Text.Json;
 namespace ShellSiege.Platform;
 
 /// <summary>
-/// Reads rigs from JSON and keeps each loaded file once for the whole process (rigs are immutable).
+/// Reads rigs from JSON and keeps each loaded file once for the whole process (rigs are immutable). A rig may
+/// name a parent with "base" and list only what differs (<see cref="RigInheritance"/>).
 /// Format (all lengths in world units, angles in degrees counter-clockwise, times in seconds):
 /// <code>
 /// {
@@ -29,11 +30,15 @@ public static class RigReader
 {
     /// <summary>The rig at a resource path ("Rigs/swordman"), read on first request and shared afterwards.</summary>
     public static RigData Load(ResourceStore store, string path) =>
-        store.Load(path, "rig", static (p, text, _) => Parse(p, text));
+        store.Load(path, "rig", static (p, text, s) => Parse(p, text, s.ReadText));
 
-    /// <summary>Reads a rig; errors are <see cref="FormatException"/>s naming the rig and the element.</summary>
-    public static RigData Parse(string name, string json)
+    /// <summary>
+    /// Reads a rig; errors are <see cref="FormatException"/>s naming the rig and the element. A rig with a
+    /// "base" is folded with its parents first (<see cref="RigInheritance"/>), read through <paramref name="readRig"/>.
+    /// </summary>
+    public static RigData Parse(string name, string json, Func<string, string>? readRig = null)
     {
+        if (readRig != null) json = RigInheritance.Resolve(name, json, readRig);
         using var doc = ContentJson.Parse(name, json);
         var root = doc.RootElement;
         ContentJson.Only(root, name, "mix", "bones", "attachments", "animations");

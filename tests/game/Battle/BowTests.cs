@@ -10,20 +10,23 @@ namespace ShellSiege.Tests.Battle;
 [Collection(GameStatics.Name)]
 public sealed class BowTests : StaticsTest
 {
-    /// <summary>A ground enemy stand-in that keeps every hit it takes.</summary>
-    private sealed class Target : Behaviour, IEnemyUnit
+    /// <summary>A sword rabbit from its pool, standing still on the ground lane at x.</summary>
+    private static RabbitController Rabbit(float x)
     {
-        public readonly List<(float Damage, bool Status)> Hits = [];
-
-        public void addRabbitHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm) => Hits.Add((getdamage, cst || st != 0 || lv != 0 || bt || tm != 0f));
+        var obj = ObjectPoolerManager.Instance!.Pool(GameController.PoolOf(RabbitController.Sword)).GetPooledObject();
+        var rc = obj.GetComponent<RabbitController>()!;
+        rc.speed = 0f;
+        obj.Transform.Position = new Vector3(x, CameraRig.GroundLane, 0f);
+        obj.SetActive(true);
+        return rc;
     }
 
-    private static Target Body(AimField f, string tag, int layer, Vector2 at, Vector2 size)
+    /// <summary>A player-side body on the arrow's path, which arrows pass.</summary>
+    private static void Friend(AimField f, float x)
     {
-        var obj = f.Engine.Add(new SceneObject(tag) { Tag = tag, Layer = layer });
-        obj.Transform.LocalPosition = new Vector3(at, 0f);
-        obj.AddComponent<BoxCollider2D>().Size = size;
-        return obj.AddComponent<Target>();
+        var obj = f.Engine.Add(new SceneObject("turtle") { Tag = "Turtle", Layer = 8 });
+        obj.Transform.Position = new Vector3(x, 0f, 0f);
+        obj.AddComponent<BoxCollider2D>().Size = new Vector2(0.4f, 3f);
     }
 
     private static List<Arrow> Flying() =>
@@ -132,35 +135,35 @@ public sealed class BowTests : StaticsTest
     public void An_arrow_hits_only_the_first_enemy_it_touches_and_passes_everything_else()
     {
         var f = new AimField();
-        const int rabbit = 9, turtle = 8;
-        // The first arrow comes down on x −7 from the top of the tower; these stand across its last metre.
-        var friend = Body(f, "Turtle", turtle, new Vector2(-9f, 0f), new Vector2(0.4f, 3f));
-        var first = Body(f, "Rabbit", rabbit, new Vector2(-8f, 0f), new Vector2(0.4f, 3f));
-        var second = Body(f, "Rabbit", rabbit, new Vector2(-7.6f, 0f), new Vector2(0.4f, 3f));
+        // The first arrow comes down on x −7 from the top of the tower; these stand across its last metre and a half.
+        Friend(f, -9.2f);
+        var first = Rabbit(-8.2f);
+        var second = Rabbit(-7f);
+        float full = first.realHealth;
         f.Click("Bow");
         Assert.True(f.Run.RunUntil(() => Flying().Count > 0, 60));
         var arrow = Flying()[0];
         f.Click("Bow");
-        f.Run.RunSeconds(1.2f);
+        Assert.True(f.Run.RunUntil(() => !arrow.Owner.ActiveSelf, 90), "the arrow is still flying");
 
-        Assert.Empty(friend.Hits);
-        Assert.Equal([(10f, false)], first.Hits);
-        Assert.Empty(second.Hits);
-        Assert.False(arrow.Owner.ActiveSelf);
-        var impact = ObjectPoolerManager.Instance!.effectArrow1Pooler.PooledObjects[0].Transform.Position;
-        Assert.Equal(new Vector2(-8f, 0f) + Arrow.ImpactOffset, new Vector2(impact.X, impact.Y));
+        Assert.Equal(full - 10f, first.realHealth);
+        Assert.Equal(full, second.realHealth);
+        var impact = ObjectPoolerManager.Instance!.effectArrow1Pooler.PooledObjects.Single(o => o.ActiveSelf).Transform.Position;
+        var struck = first.Owner.Transform.Position;
+        Assert.Equal(new Vector2(struck.X, struck.Y) + Arrow.ImpactOffset, new Vector2(impact.X, impact.Y));
     }
 
     [Fact]
     public void Two_enemies_met_in_the_same_step_take_one_hit_between_them()
     {
         var f = new AimField();
-        var a = Body(f, "Rabbit", 9, new Vector2(-8f, 0f), new Vector2(0.4f, 3f));
-        var b = Body(f, "Rabbit", 9, new Vector2(-8f, 0f), new Vector2(0.4f, 3f));
+        var a = Rabbit(-8.2f);
+        var b = Rabbit(-8.2f);
+        float full = a.realHealth;
         f.Click("Bow");
         f.Click("Bow");
         f.Run.RunSeconds(1.5f);
-        Assert.Equal(1, a.Hits.Count + b.Hits.Count);
+        Assert.Equal(2 * full - 10f, a.realHealth + b.realHealth);
     }
 
     [Fact]

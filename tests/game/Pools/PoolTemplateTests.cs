@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
 
 namespace ShellSiege.Tests.Pools;
 
@@ -14,7 +15,9 @@ public sealed class PoolTemplateTests : StaticsTest
         "arrowPooler", "effectArrow1Pooler", "effectArrow2Pooler", "effectArrow3Pooler", "effectDiePooler", "effectRocketPooler",
         "effectArcherPooler", "effectDarkArcherPooler", "effectGunnerPooler", "effectBomberPooler", "effectBlasterPooler",
         "effectBulletWitcherPooler", "effectBulletGiantPooler", "effectFireTouch1Pooler", "effectFireTouch2Pooler",
-        "effectBulletAngelPooler",
+        "effectBulletAngelPooler", "rabbitSwordPooler", "rabbitStonePooler", "rabbitSpearPooler", "rabbitArcherPooler",
+        "rabbitFighterPooler", "rabbitNinjaPooler", "rabbitGunPooler", "rabbitPoisonPooler", "rabbitKnightPooler",
+        "rabbitBalloonPooler", "bulletPoisonPooler", "effectRabbitGunPooler",
     ];
 
     private static ObjectPoolerManager Manager(HeadlessRunner run)
@@ -46,11 +49,13 @@ public sealed class PoolTemplateTests : StaticsTest
         return data;
     }
 
-    /// <summary>Effects, whose clip ends them (not arrows, which end by landing or hitting).</summary>
+    /// <summary>Effects whose clip ends them: not units, bombs, shots (they end on arrival) or poisons (they end by their ticks).</summary>
     private static bool EndsWithItsClip(ResourceStore store, string template)
     {
         using var doc = ContentJson.Parse(template, store.ReadText(template));
-        return ContentJson.String(doc.RootElement, "type", template) == "effect";
+        if (ContentJson.String(doc.RootElement, "type", template) != "effect") return false;
+        var effect = EffectTemplate.Load(store, template);
+        return effect.Component != nameof(BulletRabbit) && !(effect.Component == nameof(EffectRabbit) && effect.Sort == EffectRabbit.PoisonKind);
     }
 
     [Theory]
@@ -64,6 +69,7 @@ public sealed class PoolTemplateTests : StaticsTest
         var fx = pooler.GetPooledObject();
         fx.Transform.Position = new Vector3(1f, -1f, 0.3f);
         fx.GetComponent<EffectTurtle>()?.Info(2);
+        fx.GetComponent<EffectRabbit>()?.Info(2);
         fx.SetActive(true);
 
         Assert.True(fx.GetComponent<EffectTurtle>() is { sort: EffectTurtle.Front } || fx.Transform.Position.Z == EffectTurtle.FrontDepth,

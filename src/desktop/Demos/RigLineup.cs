@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Numerics;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>
+/// Every unit rig of one side in a grid on a plain backdrop, all stepping through their animations together:
+/// idle, walk, skill1, the other skills, die, then any others, <see cref="Step"/> seconds each (with
+/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack" event, so the
+/// moment of each blow can be checked by eye. The "-closeN" scenes show page N of three rigs at a time, large.
+/// </summary>
+internal static class RigLineup
+{
+    private const float Step = 2f;
+    private const int Columns = 6;
+    private const float CellWidth = 2.5f, CellHeight = 2.7f;
+    private const int PageSize = 3, Pages = 4;
+    private static readonly string[] Order = ["idle", "walk", "skill1", "skill2", "skill3", "skill4", "skill5", "die"];
+
+    public static void Register(Engine engine)
+    {
+        foreach (string side in (string[])["turtle", "rabbit"])
+        {
+            string prefix = $"Rigs/{side}_";
+            engine.Scenes.Register($"{side}-lineup", e => Build(e, prefix, -1));
+            for (int page = 0; page < Pages; page++)
+            {
+                int shown = page;
+                engine.Scenes.Register($"{side}-lineup-close{page}", e => Build(e, prefix, shown));
+            }
+        }
+    }
+
+    private static void Build(Engine engine, string prefix, int page)
+    {
+        var rigs = engine.Resources.List("Rigs").Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        if (page >= 0) rigs = [.. rigs.Skip(page * PageSize).Take(PageSize)];
+        int rows = Math.Max(1, (rigs.Count + Columns - 1) / Columns);
+        int columns = Math.Clamp(rigs.Count, 1, Columns);
+
+        var cam = engine.Add(new SceneObject("Camera"));
+        cam.Transform.LocalPosition = new Vector3(0f, (rows - 1) * CellHeight / 2f, -10f);
+        var camera = cam.AddComponent<Camera>();
+        camera.ViewHeight = Math.Max(rows * CellHeight + 0.8f, (columns * CellWidth + 0.4f) * 9f / 16f);
+        camera.Background = Color32.Parse("#DDF3FF");
+
+        var canvas = UiBuild.Canvas(engine, "LineupCanvas");
+        float pixels = 720f / camera.ViewHeight;
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            int row = i / Columns, column = i % Columns;
+            var feet = new Vector2((column - (columns - 1) / 2f) * CellWidth, (rows - 1 - row) * CellHeight - 0.6f);
+            SpriteRenderer.Place(engine, $"Floor{i}", Floor, new Vector3(feet.X, feet.Y, 1f), -1);
+
+            var figure = new SceneObject(rigs[i]);
+            figure.Transform.LocalPosition = new Vector3(feet.X, feet.Y, 0f);
+            figure.AddComponent<SkeletonAnimator>().RigPath = rigs[i];
+            figure.AddComponent<SkeletonRenderer>().SortingOrder = 1;
+            var label = UiBuild.Text(canvas, $"Label{i}", "", UiStyle.SmallSize);
+            var screen = camera.WorldToScreen(feet, new Vector2(1280f, 720f));
+            label.Element.Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y + 6f), new Vector2(CellWidth * pixels, 22f));
+            figure.AddComponent<Figure>().Label = label;
+            engine.Add(figure);
+        }
+    }
+
+    private static readonly VectorDrawing Floor = new("lineup floor",
+    [
+        new Shape { Kind = ShapeKind.RoundedRect, X = 0f, Y = -0.06f, W = 2.1f, H = 0.12f, Radius = 0.06f, Fill = Color32.Parse("#C9A86B") },
+    ]);
+
+    private sealed class Figure : Behaviour
+    {
+        private readonly Action<TrackEntry, AnimationEvent> onEvent;
+        private SkeletonAnimator animator = null!;
+        private SkeletonRenderer body = null!;
+
+        public Figure() => onEvent = OnEvent;
+
+        public UiText Label { get; set; } = null!;
+
+        protected override void Start()
+        {
+            animator = GetComponent<SkeletonAnimator>()!;
+            body = GetComponent<SkeletonRenderer>()!;
+            animator.AnimationState.Event += onEvent;
+            StartRoutine(Cycle());
+        }
+
+        private void OnEvent(TrackEntry entry, AnimationEvent e)
+        {
+            if (e.Name == "attack") StartRoutine(Flash());
+        }
+
+        private IEnumerator Cycle()
+        {
+            var names = animator.Rig.Animations.Select(a => a.Name)
+                .OrderBy(n => Array.IndexOf(Order, n) is int k && k >= 0 ? k : Order.Length).ThenBy(n => n, StringComparer.Ordinal).ToArray();
+            string shortName = Owner.Name[(Owner.Name.IndexOf('/', StringComparison.Ordinal) + 1)..];
+            for (int step = 0; ; step++)
+            {
+                string anim = names[step % names.Length];
+                Label.Text = $"{shortName} · {anim}";
+                animator.AnimationState.ClearTracks();
+                animator.AnimationState.SetAnimation(anim, anim != "die");
+                yield return YielderSc.Get(Step);
+            }
+        }
+
+        private IEnumerator Flash()
+        {
+            body.FillColor = Color32.White;
+            body.FillAlpha = 0.6f;
+            yield return YielderSc.Wait01;
+            body.FillAlpha = 0f;
+        }
+    }
+}
