@@ -82,7 +82,7 @@ internal sealed class DesktopHost : IDisposable
         {
             bool closing = Raylib.WindowShouldClose();
             TrackFocus();
-            InputMapper.Sample(engine.Input);
+            InputMapper.Sample(engine.Input, options.Script.Pointer(frames + 1));
             options.Script.Apply(engine, frames + 1);
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Ui.ScreenSize = screen;

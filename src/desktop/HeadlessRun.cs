@@ -17,6 +17,7 @@ internal static class HeadlessRun
         int last = options.Frames ?? 0;
         while (frames < last)
         {
+            if (options.Script.Pointer(frames + 1) is var (at, down)) engine.Input.SetPointer(at, down);
             options.Script.Apply(engine, frames + 1);
             runner.Step();
             // No keyboard: a scripted key is held for its one frame only, as the window's sampling would release it.

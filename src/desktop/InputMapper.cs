@@ -23,9 +23,11 @@ internal static class InputMapper
         return [.. list];
     }
 
-    public static void Sample(InputState input)
+    /// <summary>Samples the window; a scripted pointer, when given, stands in for the mouse.</summary>
+    public static void Sample(InputState input, (System.Numerics.Vector2 At, bool Down)? scripted = null)
     {
-        input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (scripted is var (at, down)) input.SetPointer(at, down);
+        else input.SetPointer(Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
         input.Wheel = Raylib.GetMouseWheelMove();
         foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())

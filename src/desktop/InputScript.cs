@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Desktop;
@@ -6,17 +7,25 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// Scripted actions for end-to-end runs and screenshots: after a given frame, click a UI button by name
 /// ("120:Pause") or press a key for one frame ("130:key:W"); "FROM-TO/EVERY:…" repeats the action every EVERY
-/// frames from FROM up to TO ("120-3600/90:Army1"). Entries run in frame order.
+/// frames from FROM up to TO ("120-3600/90:Army1"; "120-300/1:key:D" holds D). "FIRST-LAST:drag:X,Y:X,Y" drags the
+/// pointer in window pixels from one point to the other (pressed at FIRST, released the frame after LAST).
+/// Entries run in frame order.
 /// </summary>
 internal sealed class InputScript
 {
     private readonly List<(int Frame, string Button, Key Key)> steps = [];
+    private readonly List<(int First, int Last, Vector2 From, Vector2 To)> drags = [];
     private int next;
 
-    /// <summary>Adds "FRAME:BUTTON", "FRAME:key:KEY" or either with FROM-TO/EVERY for FRAME; a bad entry is a FormatException naming it.</summary>
+    /// <summary>Adds "FRAME:BUTTON", "FRAME:key:KEY" or either with FROM-TO/EVERY for FRAME, or a drag; a bad entry is a FormatException naming it.</summary>
     public void Add(string entry)
     {
         var parts = entry.Split(':');
+        if (parts.Length == 4 && parts[1] == "drag")
+        {
+            AddDrag(entry, parts);
+            return;
+        }
         if (parts.Length < 2 || !TryFrames(parts[0], out int from, out int to, out int every))
             throw new FormatException($"'{entry}' is not FRAME:BUTTON, FRAME:key:KEY or FROM-TO/EVERY:…");
         string button;
@@ -57,6 +66,42 @@ internal sealed class InputScript
     }
 
     private static bool Whole(string text, out int value) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
+    private void AddDrag(string entry, string[] parts)
+    {
+        int dash = parts[0].IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0 || !Whole(parts[0][..dash], out int first) || !Whole(parts[0][(dash + 1)..], out int last) || first < 1 || last <= first)
+            throw new FormatException($"'{entry}': a drag needs FIRST-LAST frames with LAST after FIRST");
+        if (!TryPoint(parts[2], out var from) || !TryPoint(parts[3], out var to))
+            throw new FormatException($"'{entry}': a drag needs two window points X,Y");
+        drags.Add((first, last, from, to));
+    }
+
+    private static bool TryPoint(string text, out Vector2 point)
+    {
+        point = default;
+        var xy = text.Split(',');
+        if (xy.Length != 2
+            || !float.TryParse(xy[0], NumberStyles.Float, CultureInfo.InvariantCulture, out float x)
+            || !float.TryParse(xy[1], NumberStyles.Float, CultureInfo.InvariantCulture, out float y))
+            return false;
+        point = new Vector2(x, y);
+        return true;
+    }
+
+    /// <summary>
+    /// The pointer a drag holds at this frame (down at a point between its ends, or up at its end the frame after),
+    /// or null when no drag runs and the real mouse counts.
+    /// </summary>
+    public (Vector2 At, bool Down)? Pointer(int frame)
+    {
+        foreach (var (first, last, from, to) in drags)
+        {
+            if (frame >= first && frame <= last) return (Vector2.Lerp(from, to, (frame - first) / (float)(last - first)), true);
+            if (frame == last + 1) return (to, false);
+        }
+        return null;
+    }
 
     /// <summary>Applies the actions due at this frame, after the window's input was sampled (which lets a scripted key go again).</summary>
     public void Apply(Engine engine, int frame)

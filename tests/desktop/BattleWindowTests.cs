@@ -38,6 +38,24 @@ public class BattleWindowTests
         Assert.True(png.DistinctColours() > 60, "the battle screen looks empty");
     }
 
+    // The aim marker starts at x −7 on the ground lane (72 px a unit); its arrow's shaft is blue about 1 unit above the ground.
+    [SkippableTheory]
+    [InlineData("130-170:drag:900,300:500,300", 496)]
+    [InlineData("130-150:drag:500,36:600,36", 346)]
+    [InlineData("100-159/1:key:D", 1112)]
+    public void Dragging_the_field_or_the_minimap_pans_the_camera_and_a_held_key_walks_the_aim(string script, int markerX)
+    {
+        var png = Shot(180, [.. EnterBattle, "--press", script]);
+        Landmarks.Check(png, ("aim marker", markerX, 425, (0x2F, 0x80, 0xED)));
+    }
+
+    [SkippableFact]
+    public void The_bow_button_turns_the_bow_on_and_its_face_shows_it_firing()
+    {
+        var png = Shot(150, [.. EnterBattle, "--press", "130:Bow"]);
+        Landmarks.Check(png, ("firing bow button", 1202, 612, (0xE8, 0x71, 0x2C)));
+    }
+
     [SkippableFact]
     public void Pause_panel_dims_the_field()
     {

@@ -245,7 +245,9 @@ public static class BattleHud
 
         var bow = UiBuild.Image(bar, "Bow", gc.gunimg[0]);
         bow.Element.Place(UiAnchor.TopRight, new Vector2(-18f, 18f), new Vector2(104f, 104f));
-        bow.Owner.AddComponent<UiButton>().Target = bow;
+        var bowButton = bow.Owner.AddComponent<UiButton>();
+        bowButton.Target = bow;
+        bowButton.Clicked += gc.ButtonShoot;
         gc.fontgun = bow;
 
         var caption = UiBuild.Text(bar, "ManaCaption", "MANA", UiStyle.SmallSize).OnDark();
@@ -266,6 +268,12 @@ public static class BattleHud
         aimLabel.Element.Place(UiAnchor.Left, new Vector2(12f, 0f), new Vector2(50f, 30f));
         var aim = UiBuild.Slider(plate.Owner, AimName, UiStyle.Mana, 0.5f);
         aim.Element.Place(UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(214f, 36f));
+        // The aim rests at the centre like a stick: no fill from the left end, a notch where it rests.
+        aim.FillImage!.Owner.SetActive(false);
+        aim.FillImage = null;
+        var notch = UiBuild.Panel(aim.Owner.Find("Track")!, "Centre", UiStyle.Mana, 2f, UiStyle.Outline, 1f);
+        notch.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(6f, 24f));
+        notch.Element.HitTest = false;
     }
 
     /// <summary>A dimmed full-screen layer with a centred parchment panel; the layer is the panel the controller shows.</summary>

@@ -60,6 +60,7 @@ public sealed partial class GameController
         int towerLevel = DataController.tower.level;
         if (towerLevel is >= 1 and <= 20) manaMax = manaReal = ManaMaxByLevel[towerLevel - 1];
         ManaShow();
+        SetUpBow();
     }
 
     /// <summary>Fade step 50: regeneration begins.</summary>

@@ -16,6 +16,7 @@ public static class PoolTemplates
     /// <summary>Template readers by the template's "type"; each kind of pooled object adds its reader here.</summary>
     private static readonly Dictionary<string, Func<ResourceStore, string, ObjectTemplate>> Readers = new(StringComparer.Ordinal)
     {
+        ["arrow"] = (store, path) => Battle.ArrowTemplate.Load(store, path).ToObjectTemplate(),
         ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
         ["rabbit"] = (store, path) => RabbitTemplate.Load(store, path).ToObjectTemplate(store),
         ["rabbitBomb"] = BombRabbit.Template,

@@ -7,7 +7,7 @@ namespace ShellSiege.Scenes;
 /// <summary>
 /// Builds "Play": the battle controller first (it publishes itself before any other battle object wakes), the
 /// camera at the player's end of the field, the backdrop, the spawn markers, the battle's sound player and music,
-/// and the battle screen.
+/// the battle screen, the field with the bow, and last the camera's controller, which wires itself to the screen and the field.
 /// </summary>
 public static class PlayScene
 {
@@ -37,7 +37,7 @@ public static class PlayScene
         camera.ViewHeight = ViewHeight;
         camera.Background = Color32.Parse("#8FD3FF");
         engine.MainCamera = camera;
-        Backdrop.Build(engine, new Vector2(LeftBound, CameraY));
+        var background = Backdrop.Build(engine, new Vector2(LeftBound, CameraY));
 
         gc.armySpawnPlace = Marker(engine, "ArmySpawnPlace", ArmySpawn);
         gc.enemySpawnPlace = Marker(engine, "EnemySpawnPlace", EnemySpawn);
@@ -49,6 +49,8 @@ public static class PlayScene
 
         BattleHud.Build(engine, gc);
         BuildField(engine, gc);
+        BowRig.Build(engine);
+        CameraRig.Build(engine, cam, background);
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }
