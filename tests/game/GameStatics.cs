@@ -52,7 +52,7 @@ public abstract class StaticsTest : IDisposable
         SoundController.Reset();
         SoundManager.Reset();
         GameController.gameController = null;
-        Menu.MenuController.Reset();
+        ShellSiege.Menu.MenuController.Reset();
         Log.DiagnosticsEnabled = true;
     }
 
