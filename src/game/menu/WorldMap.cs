@@ -120,7 +120,8 @@ public static class WorldMap
         int i = (int)Math.Clamp(MathF.Round((p.X - FirstX) / Spacing), 0f, MenuController.Missions - 1);
         for (int j = Math.Max(0, i - 1); j <= Math.Min(MenuController.Missions - 1, i + 1); j++)
             if (Vector2.Distance(p, NodeAt(j)) < 120f) return true;
-        return p.X < FirstX - 60f && p.Y > 300f;
+        // Nor on the two towers at the ends.
+        return (p.X < FirstX - 60f && p.Y > 240f) || (p.X > Width - 760f && p.X < Width - 360f && p.Y > 180f && p.Y < 540f);
     }
 
     private static MissionNode Node(Engine engine, SceneObject content, int i)
