@@ -193,8 +193,7 @@ public sealed class MenuController : Behaviour
     private void DisplayAvatar()
     {
         if (avatarDisplay == null) return;
-        avatarDisplay.Rig = RigReader.Load(Engine.Resources, RigOf(DataParam.currentavatar));
-        avatarDisplay.AnimationState.SetAnimation(UnitRigs.Idle, true);
+        UnitRigs.ShowIdle(avatarDisplay, RigReader.Load(Engine.Resources, RigOf(DataParam.currentavatar)));
         avatarDisplay.Owner.GetComponent<UiSkeleton>()?.FitTo(avatarDisplay.Skeleton);
     }
 

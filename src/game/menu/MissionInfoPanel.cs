@@ -99,8 +99,7 @@ public sealed class MissionInfoPanel : Behaviour
             slot.Owner.SetActive(filled);
             if (i < emptySlots.Count) emptySlots[i].SetActive(!filled);
             if (!filled || slot.Animator is not { } animator) continue;
-            animator.Rig = RigReader.Load(Engine.Resources, menu?.RigOf(types[i]) ?? UnitRigs.Fallback);
-            animator.AnimationState.SetAnimation(UnitRigs.Idle, true);
+            UnitRigs.ShowIdle(animator, RigReader.Load(Engine.Resources, menu?.RigOf(types[i]) ?? UnitRigs.Fallback));
             slot.FitTo(animator.Skeleton);
         }
     }

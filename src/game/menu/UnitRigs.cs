@@ -17,6 +17,14 @@ public static class UnitRigs
 
     public const string Idle = "idle";
 
+    /// <summary>Shows a unit rig in the UI: its idle loop when it has one (else its setup pose).</summary>
+    public static void ShowIdle(SkeletonAnimator animator, RigData rig)
+    {
+        ArgumentNullException.ThrowIfNull(animator);
+        animator.Rig = rig;
+        if (rig.FindAnimation(Idle) != null) animator.AnimationState.SetAnimation(Idle, true);
+    }
+
     /// <summary>The rig path of every type in <paramref name="count"/>, each falling back when its file is absent.</summary>
     public static List<string> Paths(ResourceStore resources, int count)
     {

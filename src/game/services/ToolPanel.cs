@@ -23,10 +23,10 @@ public static class ToolPanel
         tool.Grid1 = Table(body, "Grid1", "Player units", 6f, 226f);
         tool.Grid2 = Table(body, "Grid2", "Enemy units", 286f, 200f);
 
-        var types = Labelled(body, "Enemy types", new Vector2(24f, 548f), 210f);
+        var types = Labelled(body, "Enemy types", new Vector2(24f, 548f), 160f, 200f);
         tool.typeEIF = UiBuild.InputField(types, "TypeEIF", "0@1@2");
         tool.typeEIF.Element.Stretch();
-        var certain = Labelled(body, "Certain", new Vector2(420f, 548f), 110f);
+        var certain = Labelled(body, "Certain", new Vector2(420f, 548f), 104f, 110f);
         tool.certainIF = UiBuild.InputField(certain, "CertainIF", "0", UiContentType.Integer);
         tool.certainIF.Element.Stretch();
         var hint = UiBuild.Text(body, "Hint", "F2 opens this tool from the menu. Changes last until the game closes.", UiStyle.SmallSize);
@@ -61,14 +61,13 @@ public static class ToolPanel
         return scroll.Content.Owner;
     }
 
-    private static SceneObject Labelled(SceneObject body, string label, Vector2 at, float width)
+    private static SceneObject Labelled(SceneObject body, string label, Vector2 at, float labelWidth, float width)
     {
         var text = UiBuild.Text(body, label, label, UiStyle.BodySize);
-        text.Element.Place(UiAnchor.TopLeft, at + new Vector2(0f, 6f), new Vector2(150f, 40f));
+        text.Element.Place(UiAnchor.TopLeft, at + new Vector2(0f, 6f), new Vector2(labelWidth, 40f));
         text.Horizontal = UiAlign.Start;
-        float gap = label.Length * 11f + 16f;
         var holder = UiBuild.Element(body, label + "Field");
-        holder.Place(UiAnchor.TopLeft, at + new Vector2(gap, 4f), new Vector2(width, 44f));
+        holder.Place(UiAnchor.TopLeft, at + new Vector2(labelWidth, 4f), new Vector2(width, 44f));
         return holder.Owner;
     }
 

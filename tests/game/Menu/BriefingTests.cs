@@ -150,4 +150,14 @@ public class BriefingTests : StaticsTest
         string expected = run.Engine.Resources.Exists("Rigs/turtle_giant") ? "Rigs/turtle_giant" : UnitRigs.Fallback;
         Assert.Same(RigReader.Load(run.Engine.Resources, expected), giant.Rig);
     }
+
+    [Fact]
+    public void Every_unit_type_has_a_menu_rig_with_an_idle_loop()
+    {
+        var run = MenuRun.Open();
+        var paths = UnitRigs.Paths(run.Engine.Resources, DataController.sheldons.Count);
+        Assert.Equal(DataController.sheldons.Count, paths.Count);
+        Assert.All(paths, p => Assert.NotNull(RigReader.Load(run.Engine.Resources, p).FindAnimation(UnitRigs.Idle)));
+        Assert.Equal(UnitRigs.Fallback, UnitRigs.Paths(new ResourceStore(Folder), 3)[2]);
+    }
 }
