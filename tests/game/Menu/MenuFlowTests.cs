@@ -201,4 +201,29 @@ public class MenuFlowTests : StaticsTest
         Assert.Equal(0, DataParam.nextmission);
         Assert.True(run.Run.RunUntil(() => run.Engine.Scenes.Current == GameScenes.Play, 60 * 5));
     }
+
+    [Theory]
+    [InlineData("WinMenu", false)]
+    [InlineData("WinNext", true)]
+    public void After_a_won_battle_the_map_shows_the_rewards_and_the_next_mission(string button, bool briefing)
+    {
+        var run = MenuRun.Open();
+        run.Game.PlayMission1();
+        run.Run.RunFrames(GameController.FadeSteps + 1);
+        run.Game.Gc.gold = 20;
+        run.Game.Win();
+        run.Game.CloseAdvert();
+        run.Click(button);
+        Assert.True(run.Run.RunUntil(() => run.Engine.Scenes.Current == GameScenes.MainMenu, 200));
+        run.Run.Step();
+        Assert.True(MenuRun.Mc.WorldPanel!.ActiveSelf);
+        Assert.Equal("120", MenuRun.Mc.coinText!.Text);
+        Assert.Equal("5", MenuRun.Mc.diamondText!.Text);
+        Assert.Equal("1", MenuRun.Mc.starText!.Text);
+        Assert.True(MenuRun.Mc.missionNodes[1].unlockobj!.Owner.ActiveSelf);
+        Assert.Same(MenuRun.Mc.bouderstarmissions[1], MenuRun.Mc.missionNodes[0].bouderstar!.Sprite);
+        Assert.Equal(briefing, run.Briefing.Owner.ActiveSelf);
+        Assert.Equal(briefing ? 1 : 0, DataParam.currentmission);
+        Assert.True(run.Find<UiElement>("Mission2").InView);
+    }
 }
