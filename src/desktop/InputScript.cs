@@ -5,10 +5,14 @@ namespace ShellSiege.Desktop;
 
 /// <summary>
 /// Scripted actions for end-to-end runs and screenshots: after a given frame, click a UI button by name
-/// ("120:Pause") or press a key for one frame ("130:key:W"). Entries run in frame order.
+/// ("120:Pause") or press a key for one frame ("130:key:W"). Entries run in frame order; a button that is not on
+/// screen yet (a panel still opening) is clicked as soon as it shows, and the entries after it wait for it.
 /// </summary>
 internal sealed class InputScript
 {
+    /// <summary>Frames a click waits for its button before it is given up.</summary>
+    public const int PatienceFrames = 300;
+
     private readonly List<(int Frame, string Button, Key Key)> steps = [];
     private int next;
 
@@ -40,7 +44,7 @@ internal sealed class InputScript
     {
         while (next < steps.Count && steps[next].Frame <= frame)
         {
-            var (_, button, key) = steps[next++];
+            var (due, button, key) = steps[next];
             if (key != Key.None)
             {
                 engine.Input.SetKey(key, true);
@@ -49,10 +53,15 @@ internal sealed class InputScript
             {
                 b.Click();
             }
+            else if (frame - due < PatienceFrames)
+            {
+                return;
+            }
             else
             {
-                Log.Warning($"script: no active button '{button}' at frame {frame}");
+                Log.Warning($"script: no active button '{button}' from frame {due} to {frame}; skipped");
             }
+            next++;
         }
     }
 }

@@ -5,10 +5,11 @@ namespace ShellSiege.Desktop.Tests;
 /// <summary>The battle in the real window, reached from the menu with scripted presses.</summary>
 public class BattleWindowTests
 {
-    // Through the title, the map and the briefing of mission 1: the battle is built at frame B + 6, plays from
-    // B + 18, its fade ends at B + 106 (the briefing's effect, the loading screen and the black fade take B frames).
-    private const int B = 351;
-    private static readonly string[] EnterBattle = ["--fixed-step", "--press", "5:Start", "--press", "80:Mission1", "--press", "110:BriefingPlay"];
+    // Through the title, the map and the briefing of mission 1 (Mission1 is clicked when the map shows, at frame
+    // 65): the battle is built at frame B + 6, plays from B + 18, its fade ends at B + 106 (the briefing's effect,
+    // the loading screen and the black fade take the B frames).
+    private const int B = 331;
+    private static readonly string[] EnterBattle = ["--fixed-step", "--press", "5:Start", "--press", "60:Mission1", "--press", "90:BriefingPlay"];
 
     private static string At(int frame, string what) => (B + frame).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + what;
 

@@ -43,7 +43,8 @@ public static class MenuScene
         camera.ViewHeight = PlayScene.ViewHeight;
         camera.Background = Color32.Parse("#8FD3FF");
         engine.MainCamera = camera;
-        Backdrop.Build(engine, new Vector2(0f, PlayScene.CameraY));
+        var sky = Backdrop.Build(engine, new Vector2(0f, PlayScene.CameraY));
+        sky.AddComponent<CloudDrift>().Follow(sky);
         TitleTurtles(engine);
 
         var mcObject = new SceneObject("MenuController");
