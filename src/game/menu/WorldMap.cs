@@ -80,7 +80,8 @@ public static class WorldMap
             float right = land == Lands.Length - 1 ? Width : FirstX + ((land + 1) * MissionsPerLand - 0.5f) * Spacing;
             var (_, name, ground, deco) = Lands[land];
             var fill = UiBuild.Panel(content, "Land" + land.ToString(CultureInfo.InvariantCulture), ground, 0f);
-            fill.Element.Place(UiAnchor.TopLeft, new Vector2(left, 0f), new Vector2(right - left, MapHeight));
+            // Deeper than the map, so a window taller than 16:9 still sees land below it.
+            fill.Element.Place(UiAnchor.TopLeft, new Vector2(left, 0f), new Vector2(right - left, MapHeight * 2f));
             fill.Element.HitTest = false;
             for (float x = left + 40f; x < right - 40f; x += 64f)
             {
