@@ -42,8 +42,9 @@ internal sealed class DesktopHost : IDisposable
         world = new WorldRenderer(baker);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
-        world.Register<SkeletonRenderer>(new SkeletonDrawer(baker));
-        ui = new UiRenderer(baker, fonts);
+        var skeletons = new SkeletonDrawer(baker);
+        world.Register<SkeletonRenderer>(skeletons);
+        ui = new UiRenderer(baker, fonts, skeletons);
         overlay = new DebugOverlay(fonts);
 
         if (audio) audioOutput = new AudioOutput();

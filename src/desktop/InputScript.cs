@@ -9,10 +9,14 @@ namespace ShellSiege.Desktop;
 /// ("120:Pause") or press a key for one frame ("130:key:W"); "FROM-TO/EVERY:…" repeats the action every EVERY
 /// frames from FROM up to TO ("120-3600/90:Army1"; "120-300/1:key:D" holds D). "FIRST-LAST:drag:X,Y:X,Y" drags the
 /// pointer in window pixels from one point to the other (pressed at FIRST, released the frame after LAST).
-/// Entries run in frame order.
+/// Entries run in frame order; a button that is not on screen yet (a panel still opening) is clicked as soon as it
+/// shows, and the entries after it wait for it.
 /// </summary>
 internal sealed class InputScript
 {
+    /// <summary>Frames a click waits for its button before it is given up.</summary>
+    public const int PatienceFrames = 300;
+
     private readonly List<(int Frame, string Button, Key Key)> steps = [];
     private readonly List<(int First, int Last, Vector2 From, Vector2 To)> drags = [];
     private int next;
@@ -108,7 +112,7 @@ internal sealed class InputScript
     {
         while (next < steps.Count && steps[next].Frame <= frame)
         {
-            var (_, button, key) = steps[next++];
+            var (due, button, key) = steps[next];
             if (key != Key.None)
             {
                 engine.Input.SetKey(key, true);
@@ -117,10 +121,15 @@ internal sealed class InputScript
             {
                 b.Click();
             }
+            else if (frame - due < PatienceFrames)
+            {
+                return;
+            }
             else
             {
-                Log.Warning($"script: no active button '{button}' at frame {frame}");
+                Log.Warning($"script: no active button '{button}' from frame {due} to {frame}; skipped");
             }
+            next++;
         }
     }
 }

@@ -7,7 +7,8 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// Draws skeleton renderers: each attachment is baked once (shared by every skeleton of the rig) and drawn
 /// as a textured quad at its bone's transform, so bones may rotate, scale and mirror freely. A renderer with a
-/// fill flash is drawn through the fill shader in a batch of its own, since uniforms apply per batch.
+/// fill flash is drawn through the fill shader in a batch of its own, since uniforms apply per batch. The UI draws
+/// its rigs through the same poses and baked attachments.
 /// </summary>
 internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
 {
@@ -37,7 +38,6 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     {
         var r = (SkeletonRenderer)renderer;
         if (r.Animator is not { HasRig: true } animator) return;
-        var skeleton = animator.Skeleton;
         var t = r.Owner.Transform;
         var pos = t.Position;
         var toWorld = Matrix3x2.CreateScale(t.Scale) * Matrix3x2.CreateRotation(t.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pos.X, pos.Y);
@@ -48,21 +48,39 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         var objectToScreen = toWorld * toScreen;
 
         bool flash = r.FillAlpha > 0f && BeginFill(r);
+        DrawPose(animator.Skeleton, objectToScreen, r.Color);
+        if (flash) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Draws a posed skeleton whose skeleton space maps to the screen by <paramref name="toScreen"/> (the UI's rigs too).</summary>
+    internal void DrawPose(Skeleton skeleton, Matrix3x2 toScreen, Color32 tint)
+    {
         // By index: a foreach over the read-only list would box an enumerator every frame.
         var attachments = skeleton.Attachments;
         for (int i = 0; i < attachments.Count; i++)
         {
             var a = attachments[i];
             if (!a.Visible) continue;
-            var colour = a.Color * r.Color;
+            var colour = a.Color * tint;
             if (colour.A == 0) continue;
-            var m = a.Bone.SkeletonTransform * objectToScreen;
-            float needed = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
-            var data = a.Data;
-            var art = baker.Get(data, data.Shapes, data.Art.Min, data.Art.Max, needed);
-            Quad(art, m, colour);
+            var m = a.Bone.SkeletonTransform * toScreen;
+            Quad(Baked(a, m), m, colour);
         }
-        if (flash) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Bakes every attachment a pose would draw, before anything that a bake would disturb (a scissor).</summary>
+    internal void Prepare(Skeleton skeleton, Matrix3x2 toScreen)
+    {
+        var attachments = skeleton.Attachments;
+        for (int i = 0; i < attachments.Count; i++)
+            if (attachments[i].Visible) Baked(attachments[i], attachments[i].Bone.SkeletonTransform * toScreen);
+    }
+
+    private BakedArt Baked(Attachment a, Matrix3x2 m)
+    {
+        float needed = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
+        var data = a.Data;
+        return baker.Get(data, data.Shapes, data.Art.Min, data.Art.Max, needed);
     }
 
     private bool BeginFill(SkeletonRenderer r)

@@ -6,9 +6,10 @@ namespace ShellSiege.Desktop;
 
 /// <summary>
 /// Draws the UI over the world: panels and sprites baked once (smooth edges without multisampling) and
-/// cropped or fanned for fills, texts from the text cache, scroll views clipped with the scissor.
+/// cropped or fanned for fills, rigs through the skeleton drawer, texts from the text cache, scroll views clipped
+/// with the scissor.
 /// </summary>
-internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts)
+internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer skeletons)
 {
     private readonly Dictionary<PanelKey, VectorDrawing> panels = [];
     private readonly TextCache texts = new(fonts);
@@ -36,6 +37,11 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts)
             if (!e.InView || !e.Owner.ActiveInHierarchy) continue;
             Clip(e.ClipRect, whole, s);
             if (e.Image is { } image) DrawImage(e, image, s);
+            if (e.Skeleton is { } rig && Posed(rig, s, out var skeleton, out var toScreen))
+            {
+                SetTextMode(false);
+                skeletons.DrawPose(skeleton, toScreen, rig.Color);
+            }
             if (e.Text is { } text && text.Text.Length > 0) DrawText(e, text, s);
         }
         if (ui.Focused is { Label: { } label } field && field.Owner.ActiveInHierarchy) DrawCaret(engine, label, s);
@@ -117,9 +123,22 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts)
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if (e.InView && e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _))
+            if (!e.InView) continue;
+            if (e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _))
                 baker.Get(art, MathF.Max(scale.X, scale.Y));
+            if (e.Skeleton is { } rig && Posed(rig, s, out var skeleton, out var toScreen)) skeletons.Prepare(skeleton, toScreen);
         }
+    }
+
+    /// <summary>The skeleton a UI rig shows and its mapping to window pixels; false while it has no rig.</summary>
+    private static bool Posed(UiSkeleton rig, float s, out Skeleton skeleton, out Matrix3x2 toScreen)
+    {
+        skeleton = null!;
+        toScreen = default;
+        if (rig.Animator is not { HasRig: true } animator || rig.Color.A == 0 || rig.Element.Rect.IsEmpty) return false;
+        skeleton = animator.Skeleton;
+        toScreen = rig.RigToCanvas() * Matrix3x2.CreateScale(s);
+        return true;
     }
 
     private void DrawImage(UiElement e, UiImage image, float s)
@@ -169,19 +188,19 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts)
         switch (image.Fill)
         {
             case UiFill.Horizontal when amount < 1f:
-            {
-                float cut = art.FrameMin.X + art.FrameSize.X * amount;
-                n = image.FillReversed
-                    ? Quad(new Vector2(art.FrameMax.X - art.FrameSize.X * amount, min.Y), max)
-                    : Quad(min, new Vector2(cut, max.Y));
-                break;
-            }
+                {
+                    float cut = art.FrameMin.X + art.FrameSize.X * amount;
+                    n = image.FillReversed
+                        ? Quad(new Vector2(art.FrameMax.X - art.FrameSize.X * amount, min.Y), max)
+                        : Quad(min, new Vector2(cut, max.Y));
+                    break;
+                }
             case UiFill.Vertical when amount < 1f:
-            {
-                float cut = image.FillReversed ? art.FrameMax.Y - art.FrameSize.Y * amount : art.FrameMin.Y + art.FrameSize.Y * amount;
-                n = image.FillReversed ? Quad(new Vector2(min.X, cut), max) : Quad(min, new Vector2(max.X, cut));
-                break;
-            }
+                {
+                    float cut = image.FillReversed ? art.FrameMax.Y - art.FrameSize.Y * amount : art.FrameMin.Y + art.FrameSize.Y * amount;
+                    n = image.FillReversed ? Quad(new Vector2(min.X, cut), max) : Quad(min, new Vector2(max.X, cut));
+                    break;
+                }
             case UiFill.Radial when amount < 1f:
                 n = Radial((art.FrameMin + art.FrameMax) * 0.5f, min, max, amount, image.FillReversed);
                 break;

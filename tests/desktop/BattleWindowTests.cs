@@ -5,18 +5,25 @@ namespace ShellSiege.Desktop.Tests;
 /// <summary>The battle in the real window, reached from the menu with scripted presses.</summary>
 public class BattleWindowTests
 {
-    // From the menu's Play button: the battle is built at frame 6, plays from 18, its fade ends at 106.
-    private static readonly string[] EnterBattle = ["--fixed-step", "--press", "5:Play"];
+    // Through the title, the map and the briefing of mission 1 (Mission1 is clicked when the map shows, at frame
+    // 65): the battle is built at frame B + 6, plays from B + 18, its fade ends at B + 106 (the briefing's effect,
+    // the loading screen and the black fade take the B frames).
+    private const int B = 331;
+    private static readonly string[] EnterBattle = ["--fixed-step", "--press", "5:Start", "--press", "60:Mission1", "--press", "90:BriefingPlay"];
 
-    // Debug key W wins at frame 140; the win panel and the interstitial come 3 s later; the advert closes at 460.
-    private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", "140:key:W", "--press", "460:AdClose"];
+    private static string At(int frame, string what) => (B + frame).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + what;
+
+    private static string Frames(int frame) => (B + frame).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Debug key W wins at frame B + 140; the win panel and the interstitial come 3 s later; the advert closes at B + 460.
+    private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", At(140, "key:W"), "--press", At(460, "AdClose")];
 
     private static PngImage Shot(int frames, params string[] script)
     {
         var why = WindowRun.Unavailable();
         Skip.If(why != null, why);
         var shot = Path.Combine(Path.GetTempPath(), $"shell-siege-battle-{Guid.NewGuid():N}.png");
-        var (code, output) = WindowRun.Run(1280, 720, [.. script, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot]);
+        var (code, output) = WindowRun.Run(1280, 720, [.. script, "--frames", Frames(frames), "--screenshot", shot]);
         Assert.True(code == 0, output);
         var png = PngImage.Load(shot);
         File.Delete(shot);
@@ -59,7 +66,7 @@ public class BattleWindowTests
     [SkippableFact]
     public void Pause_panel_dims_the_field()
     {
-        var png = Shot(200, [.. EnterBattle, "--press", "150:Pause"]);
+        var png = Shot(200, [.. EnterBattle, "--press", At(150, "Pause")]);
         Landmarks.Check(png,
             ("resume button", 560, 300, (0x43, 0xA0, 0x47)),
             ("dimmed sky", 300, 300, (0x6C, 0x7A, 0x8F)));
@@ -79,7 +86,7 @@ public class BattleWindowTests
     [SkippableFact]
     public void Rewarded_video_covers_the_screen_with_its_countdown()
     {
-        var png = Shot(560, [.. WinBattle, "--press", "470:X2Video"]);
+        var png = Shot(560, [.. WinBattle, "--press", At(470, "X2Video")]);
         Landmarks.Check(png,
             ("video picture", 640, 300, (0x8F, 0xD3, 0xFF)),
             ("progress", 400, 482, (0xFF, 0xC9, 0x33)));
@@ -95,7 +102,7 @@ public class BattleWindowTests
         {
             int Coins()
             {
-                var (code, output) = WindowRun.Run(1280, 720, [.. WinBattle, "--frames", "480", "--profile-dir", profile]);
+                var (code, output) = WindowRun.Run(1280, 720, [.. WinBattle, "--frames", Frames(480), "--profile-dir", profile]);
                 Assert.True(code == 0, output);
                 using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(profile, "settings.json")));
                 return doc.RootElement.GetProperty("coin").GetInt32();

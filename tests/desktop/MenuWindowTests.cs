@@ -13,7 +13,7 @@ public class MenuWindowTests
         var png = PngImage.Load(shot);
         Assert.Equal((1280, 720), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 20, "the menu looks empty");
-        Landmarks.Check(png, ("play button", 560, 420, (0x43, 0xA0, 0x47)), ("ground", 640, 600, (0xC9, 0xA8, 0x6B)));
+        Landmarks.Check(png, ("start button", 560, 440, (0x43, 0xA0, 0x47)), ("ground", 640, 600, (0xC9, 0xA8, 0x6B)));
         File.Delete(shot);
     }
 
@@ -32,5 +32,52 @@ public class MenuWindowTests
         p.WaitForExit();
         Assert.NotEqual(0, p.ExitCode);
         Assert.Contains(option == "--frames" ? "--frames" : value, err);
+    }
+}
+
+public class MenuScreensWindowTests
+{
+    private static PngImage Shot(params string[] args)
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why != null, why);
+        var shot = Path.Combine(Path.GetTempPath(), $"shell-siege-menu-{Guid.NewGuid():N}.png");
+        var (code, output) = WindowRun.Run(1280, 720, [.. args, "--fixed-step", "--screenshot", shot]);
+        Assert.True(code == 0, output);
+        var png = PngImage.Load(shot);
+        File.Delete(shot);
+        return png;
+    }
+
+    /// <summary>True when some pixel of the canvas rectangle is close to the colour.</summary>
+    private static bool Shows(PngImage png, int x0, int y0, int x1, int y1, (byte R, byte G, byte B) c)
+    {
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                var p = png.Pixel(x, y);
+                if (Math.Abs(p.R - c.R) + Math.Abs(p.G - c.G) + Math.Abs(p.B - c.B) < 24) return true;
+            }
+        return false;
+    }
+
+    [SkippableFact]
+    public void Start_leads_to_the_world_map_with_its_resource_bar_and_first_mission()
+    {
+        var png = Shot("--press", "5:Start", "--frames", "300");
+        Landmarks.Check(png,
+            ("resource bar", 900, 30, (0x7A, 0x4E, 0x2D)),
+            ("meadow", 640, 250, (0x9C, 0xCB, 0x86)),
+            ("mission 1", 202, 444, (0x2F, 0x80, 0xED)),
+            ("settings button", 1226, 690, (0x1E, 0x88, 0xE5)));
+    }
+
+    [SkippableFact]
+    public void Briefing_draws_the_army_rigs_inside_their_slots()
+    {
+        var png = Shot("--press", "5:Start", "--press", "250:Mission1", "--frames", "300");
+        Landmarks.Check(png, ("play button", 900, 540, (0x43, 0xA0, 0x47)), ("parchment", 640, 330, (0xF6, 0xE7, 0xC8)));
+        Assert.True(Shows(png, 196, 218, 274, 322, (0x7F, 0xC3, 0x6B)), "no turtle drawn in the first army slot");
+        Assert.False(Shows(png, 384, 218, 462, 322, (0x7F, 0xC3, 0x6B)), "an empty army slot shows a turtle");
     }
 }

@@ -52,6 +52,7 @@ public abstract class StaticsTest : IDisposable
         SoundController.Reset();
         SoundManager.Reset();
         GameController.gameController = null;
+        ShellSiege.Menu.MenuController.Reset();
         Log.DiagnosticsEnabled = true;
     }
 

@@ -1,22 +1,31 @@
-using System.Globalization;
 using System.Numerics;
+using System.Reflection;
 using ShellSiege.Data;
+using ShellSiege.Menu;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Scenes;
 
 /// <summary>
-/// A stand-in "MainMenu" until the real menu comes: the data controller (tables, then the profile), the services
-/// that outlive scenes, the menu's sound player and music, and a title over the backdrop with the player's
-/// purse and a Play button that starts mission 1 on easy.
+/// Builds "MainMenu": the data controller first (its start step loads the profile and then starts the menu), the
+/// services that outlive scenes, the menu's sound player and music, the title over the battlefield backdrop, the
+/// world map with its resource bar, the briefing, the settings, the balancing tool, the loading screen, the black
+/// fade and the floating message.
 /// </summary>
 public static class MenuScene
 {
-    public const string PlayButton = "Play";
+    public const string StartButton = "Start";
+    public const string SettingsButton = "Settings";
+    public const string FreeCoinsButton = "FreeCoins";
+
+    /// <summary>Opens store pages; the desktop's system opener unless a test puts its own.</summary>
+    public static IUrlLauncher Launcher { get; set; } = new SystemUrlLauncher();
+
+    private static readonly string[] SkillArt = ["menu_skill_arrows", "menu_skill_thunder", "menu_skill_rocket", "menu_skill_speed", "menu_skill_gate", "menu_skill_energy"];
 
     public static void Build(Engine engine)
     {
-        engine.Add(new SceneObject("DataController")).AddComponent<DataController>();
+        var data = engine.Add(new SceneObject("DataController")).AddComponent<DataController>();
         GameScenes.EnsureServices(engine);
 
         var sound = engine.Add(new SceneObject("SoundManager"));
@@ -34,71 +43,147 @@ public static class MenuScene
         camera.ViewHeight = PlayScene.ViewHeight;
         camera.Background = Color32.Parse("#8FD3FF");
         engine.MainCamera = camera;
-        Backdrop.Build(engine, new Vector2(0f, PlayScene.CameraY));
+        var sky = Backdrop.Build(engine, new Vector2(0f, PlayScene.CameraY));
+        sky.AddComponent<CloudDrift>().Follow(sky);
+        TitleTurtles(engine);
+
+        var mcObject = new SceneObject("MenuController");
+        var mc = mcObject.AddComponent<MenuController>();
+        mc.au = music;
+        data.ProfileReady += mc.OnProfileReady;
+        var art = engine.Art;
+        mc.offsp = art.Get("switch_no");
+        mc.onsp = art.Get("switch_yes");
+        mc.resourcessp.Add(art.Get("coin"));
+        mc.resourcessp.Add(art.Get("diamond"));
+        for (int star = 0; star <= 3; star++) mc.bouderstarmissions.Add(art.Get("menu_stars" + star));
+        foreach (var name in SkillArt) mc.allskillsp.Add(art.Get(name));
+        mc.allcharsp.AddRange(UnitRigs.Paths(engine.Resources, UnitRigs.Kinds.Length));
+        var links = new StoreLinks(engine.Settings, Launcher, Assembly.GetEntryAssembly()?.GetName().Name ?? "ShellSiege");
+        if (links.Configured) mc.storeLinks = links;
 
         var canvas = UiBuild.Canvas(engine, "Menu");
-        var title = UiBuild.Text(canvas, "Title", "Shell Siege", 72f).OnDark();
+        canvas.AddChild(mcObject);
+        mc.StartPanel = Title(canvas, mc);
+        mc.WorldPanel = WorldMap.Build(engine, canvas, mc);
+        mc.WorldPanel.SetActive(false);
+        mc.missioninfoPanel = Briefing.Build(engine, canvas, mc);
+        var tool = ToolPanel.Build(engine, UiBuild.Canvas(engine, "Tool", 10));
+        mc.settingPanel = Settings(engine, canvas, mc, tool);
+
+        var overlay = UiBuild.Canvas(engine, "Overlay", 20);
+        mc.LoadingPanel = LoadingScreen(overlay);
+        var black = UiBuild.Panel(overlay, "BlackPanel", Color32.Black.WithAlpha(0f), 0f);
+        black.Element.Stretch();
+        black.Owner.SetActive(false);
+        mc.blackPanel = black.Owner;
+        mc.warningCanvas = Message(engine, UiBuild.Canvas(engine, "Message", 30), mc);
+    }
+
+    /// <summary>Two turtles breathing on the field behind the title.</summary>
+    private static void TitleTurtles(Engine engine)
+    {
+        foreach (var (x, scale) in new[] { (-5.6f, 1.15f), (-3.9f, 1f) })
+        {
+            var turtle = engine.Add(new SceneObject("TitleTurtle"));
+            turtle.Transform.LocalPosition = new Vector3(x, -1f, 0f);
+            turtle.Transform.LocalScale = new Vector2(scale);
+            var animator = turtle.AddComponent<SkeletonAnimator>();
+            animator.RigPath = UnitRigs.Fallback;
+            animator.InitialAnimation = UnitRigs.Idle;
+            turtle.AddComponent<SkeletonRenderer>();
+        }
+    }
+
+    private static SceneObject Title(SceneObject canvas, MenuController mc)
+    {
+        var panel = UiBuild.Element(canvas, "StartPanel").Stretch();
+        var title = UiBuild.Text(panel.Owner, "Title", "Shell Siege", 72f).OnDark();
         title.OutlineWidth = 3f;
         title.Element.Place(UiAnchor.Top, new Vector2(0f, 110f), new Vector2(800f, 96f));
-        var tagline = UiBuild.Text(canvas, "Tagline", "Hold the lane. Topple the carrot tower.", UiStyle.HeaderSize - 4f).OnDark();
+        var tagline = UiBuild.Text(panel.Owner, "Tagline", "Hold the lane. Topple the carrot tower.", UiStyle.HeaderSize - 2f).OnDark();
         tagline.Element.Place(UiAnchor.Top, new Vector2(0f, 206f), new Vector2(800f, 40f));
-
-        var purse = UiBuild.Panel(canvas, "Purse", UiStyle.Outline.WithAlpha(0.72f), 22f, UiStyle.Outline, 2f);
-        purse.Element.Place(UiAnchor.Top, new Vector2(0f, 270f), new Vector2(420f, 46f));
-        var coins = Amount(engine, purse.Owner, "Coins", "coin", -130f);
-        var diamonds = Amount(engine, purse.Owner, "Diamonds", "diamond", 0f);
-        var stars = Amount(engine, purse.Owner, "Stars", "star", 130f);
-
-        var menu = canvas.AddComponent<StandInMenu>();
-        menu.Coins = coins;
-        menu.Diamonds = diamonds;
-        menu.Stars = stars;
-        menu.Effects = sm.au;
-        menu.Music = music;
-        var play = UiBuild.Button(canvas, PlayButton, "Play", UiStyle.Go, menu.Play, UiStyle.HeaderSize);
-        play.Element.Place(UiAnchor.Centre, new Vector2(0f, 60f), new Vector2(280f, 80f));
-        var hint = UiBuild.Text(canvas, "Hint", "Mission 1 · Easy", UiStyle.BodySize).OnDark();
-        hint.Element.Place(UiAnchor.Centre, new Vector2(0f, 124f), new Vector2(400f, 30f));
+        var start = UiBuild.Button(panel.Owner, StartButton, "Start", UiStyle.Go, mc.BtnStart, UiStyle.HeaderSize + 4f);
+        start.Element.Place(UiAnchor.Centre, new Vector2(0f, 70f), new Vector2(300f, 84f));
+        return panel.Owner;
     }
 
-    private static UiText Amount(Engine engine, SceneObject purse, string name, string icon, float x)
+    private static SceneObject Settings(Engine engine, SceneObject canvas, MenuController mc, ToolController tool)
     {
-        var holder = UiBuild.Element(purse, name);
-        holder.Place(UiAnchor.Centre, new Vector2(x, 0f), new Vector2(124f, 40f));
-        var image = UiBuild.Image(holder.Owner, "Icon", engine.Art.Get(icon));
-        image.Element.Place(UiAnchor.Left, new Vector2(4f, 0f), new Vector2(32f, 32f));
-        var text = UiBuild.Text(holder.Owner, "Amount", "0", UiStyle.BodySize).OnDark();
-        text.Element.Place(UiAnchor.Left, new Vector2(42f, 0f), new Vector2(80f, 36f));
+        var shade = Briefing.Dimmer(canvas, "SettingsPanel");
+        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 440f : 370f), () => mc.BtnSetting(1), "SettingsClose");
+        var body = frame.Owner.Children.First(c => c.Name == "Body");
+        mc.btnsound = SwitchRow(engine, body, "Sound", "Sound effects", "icon_sound", 24f, () => mc.BtnSound(0));
+        mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", 100f, () => mc.BtnSound(1));
+        var open = UiBuild.Button(body, "Tool", "Balancing tool", UiStyle.Info, tool.OpenTool);
+        open.Element.Place(UiAnchor.Top, new Vector2(0f, 186f), new Vector2(300f, 56f));
+        if (mc.storeLinks != null)
+        {
+            var rate = UiBuild.Button(body, "Rate", "Rate the game", UiStyle.Info, mc.Rate);
+            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 262f), new Vector2(236f, 56f));
+            var more = UiBuild.Button(body, "More", "More games", UiStyle.Info, mc.More);
+            more.Element.Place(UiAnchor.Top, new Vector2(126f, 262f), new Vector2(236f, 56f));
+        }
+        shade.SetActive(false);
+        return shade;
+    }
+
+    /// <summary>A label and a round switch; returns the switch's on/off picture.</summary>
+    private static UiImage SwitchRow(Engine engine, SceneObject body, string name, string label, string icon, float y, Action click)
+    {
+        var text = UiBuild.Text(body, name + "Label", label, UiStyle.BodySize + 4f);
+        text.Element.Place(UiAnchor.TopLeft, new Vector2(60f, y + 8f), new Vector2(280f, 48f));
         text.Horizontal = UiAlign.Start;
-        return text;
+        var b = UiBuild.Button(body, name, "", UiStyle.Info, click);
+        b.Element.Place(UiAnchor.TopRight, new Vector2(-70f, y), new Vector2(64f, 64f));
+        b.Target!.CornerRadius = 32f;
+        var face = UiBuild.Image(b.Owner, "Icon", engine.Art.Get(icon));
+        face.Element.Stretch(12f);
+        face.Element.HitTest = false;
+        var state = UiBuild.Image(b.Owner, "State", engine.Art.Get("switch_yes"));
+        state.Element.Stretch(4f);
+        state.Element.HitTest = false;
+        return state;
     }
 
-    /// <summary>Shows the purse and applies the switches once the profile is in; Play starts mission 1 on easy.</summary>
-    private sealed class StandInMenu : Behaviour
+    private static SceneObject LoadingScreen(SceneObject overlay)
     {
-        public UiText Coins { get; set; } = null!;
-        public UiText Diamonds { get; set; } = null!;
-        public UiText Stars { get; set; } = null!;
-        public AudioPlayer Effects { get; set; } = null!;
-        public AudioPlayer Music { get; set; } = null!;
-
-        // The data controller's object was built first, so its start (the profile) has run.
-        protected override void Start()
-        {
-            Coins.Text = DataParam.coin.ToString(CultureInfo.InvariantCulture);
-            Diamonds.Text = DataParam.diamond.ToString(CultureInfo.InvariantCulture);
-            Stars.Text = DataParam.totalstar.ToString(CultureInfo.InvariantCulture);
-            Effects.Mute = DataParam.sound == 1;
-            Music.Mute = DataParam.music == 1;
-            Music.Play();
-        }
-
-        public void Play()
-        {
-            SoundManager.PlaySound(SoundManager.soundGame.buttonclick);
-            DataParam.currentmission = 0;
-            DataParam.currentdifficult = 1;
-            Engine.Scenes.Load(GameScenes.Play);
-        }
+        var panel = UiBuild.Panel(overlay, "LoadingPanel", UiStyle.Outline.WithAlpha(0.94f), 0f);
+        panel.Element.Stretch();
+        var runner = UiBuild.Element(panel.Owner, "Runner");
+        runner.Place(UiAnchor.Centre, new Vector2(0f, -60f), new Vector2(160f, 160f));
+        var animator = runner.Owner.AddComponent<SkeletonAnimator>();
+        animator.RigPath = UnitRigs.Fallback;
+        animator.InitialAnimation = "walk";
+        runner.Owner.AddComponent<UiSkeleton>().UnitHeight = 1.8f;
+        var text = UiBuild.Text(panel.Owner, "Loading", "Loading…", UiStyle.TitleSize).OnDark();
+        text.Element.Place(UiAnchor.Centre, new Vector2(0f, 70f), new Vector2(600f, 70f));
+        var tip = UiBuild.Text(panel.Owner, "Tip", "Tip: archers shoot over your front line — keep a sword in front of them.", UiStyle.BodySize).OnDark();
+        tip.Element.Place(UiAnchor.Centre, new Vector2(0f, 140f), new Vector2(900f, 36f));
+        panel.Owner.SetActive(false);
+        return panel.Owner;
     }
+
+    /// <summary>The floating message: shown at a point, it fades out and switches itself off.</summary>
+    private static SceneObject Message(Engine engine, SceneObject canvas, MenuController mc)
+    {
+        var pill = UiBuild.Panel(canvas, "WarningCanvas", UiStyle.Outline.WithAlpha(0.9f), 30f, UiStyle.Frame, 3f);
+        pill.Element.AnchorMin = pill.Element.AnchorMax = UiAnchor.TopLeft;
+        pill.Element.Pivot = UiAnchor.Centre;
+        pill.Element.Size = new Vector2(620f, 60f);
+        pill.Element.HitTest = false;
+        var text = UiBuild.Text(pill.Owner, "Text", "", UiStyle.BodySize).OnDark();
+        text.Element.Stretch(10f);
+        mc.warningText = text;
+        // The clip first: the self-disable reads the clip's length when they are enabled together.
+        var clip = pill.Owner.AddComponent<ClipAnimator>();
+        clip.Clips = LoadClips(engine, "Templates/Clips/menu_message");
+        pill.Owner.AddComponent<DestroyUnit>().anim = clip;
+        pill.Owner.AddComponent<UiClipLook>();
+        pill.Owner.SetActive(false);
+        return pill.Owner;
+    }
+
+    internal static ClipSet LoadClips(Engine engine, string path) =>
+        engine.Resources.Load(path, "clip", static (p, text, _) => ClipSet.Parse(p, text));
 }

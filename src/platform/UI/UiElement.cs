@@ -78,6 +78,7 @@ public sealed class UiElement : Component
     public UiWidget? Widget { get; private set; }
     public UiGrid? Grid { get; private set; }
     public UiScrollView? Scroll { get; private set; }
+    public UiSkeleton? Skeleton { get; private set; }
 
     internal bool CatchesPointer => HitTest && (Image != null || Widget != null);
 
@@ -111,6 +112,7 @@ public sealed class UiElement : Component
         Widget = null;
         Grid = null;
         Scroll = null;
+        Skeleton = null;
         foreach (var c in list)
         {
             if (c.IsDestroyed) continue;
@@ -119,6 +121,7 @@ public sealed class UiElement : Component
                 case UiImage i: Image ??= i; break;
                 case UiText t: Text ??= t; break;
                 case UiGrid g: Grid ??= g; break;
+                case UiSkeleton k: Skeleton ??= k; break;
             }
             if (c is UiWidget w) Widget ??= w;
             if (c is UiScrollView s) Scroll ??= s;

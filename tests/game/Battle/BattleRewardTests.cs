@@ -267,7 +267,7 @@ public class BattleRewardTests : StaticsTest
     {
         var store = new SettingsStore(new MemorySettingsBackend());
         var run = BattleRun.Menu(store: store);
-        run.Click(Scenes.MenuScene.PlayButton);
+        run.PlayMission1();
         run.Run.RunFrames(GameController.FadeSteps + 1);
         run.Gc.gold = 12;
         run.Win();

@@ -1,10 +1,11 @@
 using ShellSiege.Battle;
+using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 
 namespace ShellSiege.Tests.Battle;
 
-/// <summary>The real game without a window: the stand-in menu, then a battle entered with its Play button.</summary>
+/// <summary>The real game without a window: the menu, then a battle of mission 1 on easy.</summary>
 internal sealed class BattleRun
 {
     private BattleRun(HeadlessRunner run) => Run = run;
@@ -25,14 +26,26 @@ internal sealed class BattleRun
         return run;
     }
 
-    /// <summary>Presses Play in the menu; returns as soon as the battle scene is built (before its first frame).</summary>
+    /// <summary>Starts mission 1 on easy from the menu; returns as soon as the battle scene is built (before its first frame).</summary>
     public static BattleRun Enter(ulong seed = 1, Action? beforePlay = null, SettingsStore? store = null)
     {
         var run = Menu(seed, store);
         beforePlay?.Invoke();
-        run.Click(MenuScene.PlayButton);
-        Assert.Equal(GameScenes.Play, run.Engine.Scenes.Current);
+        run.PlayMission1();
         return run;
+    }
+
+    /// <summary>
+    /// Leaves the menu for mission 1 on easy as the briefing's Play does, without its effect and fades (the menu's
+    /// own tests walk that path through the map and the briefing).
+    /// </summary>
+    public void PlayMission1()
+    {
+        DataParam.currentmission = 0;
+        DataParam.currentdifficult = 1;
+        Engine.Scenes.Load(GameScenes.Play);
+        Run.Step();
+        Assert.Equal(GameScenes.Play, Engine.Scenes.Current);
     }
 
     /// <summary>Past the fade-in: the battle runs and the screen takes presses.</summary>

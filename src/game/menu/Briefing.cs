@@ -1,0 +1,146 @@
+using System.Globalization;
+using System.Numerics;
+using ShellSiege.Platform;
+using ShellSiege.Scenes;
+
+namespace ShellSiege.Menu;
+
+/// <summary>Builds the mission briefing panel: army and skills on the left, rewards and difficulty on the right, Play below.</summary>
+public static class Briefing
+{
+    public const string MedalRig = "Rigs/menu_medal";
+    private static readonly string[] DifficultyNames = ["Easy", "Normal", "Hard"];
+
+    public static MissionInfoPanel Build(Engine engine, SceneObject canvas, MenuController mc)
+    {
+        var art = engine.Art;
+        var dim = Dimmer(canvas, "MissionInfoPanel");
+        var info = dim.AddComponent<MissionInfoPanel>();
+        var frame = UiBuild.ParchmentPanel(dim, "Briefing", "Mission", new Vector2(980f, 540f), info.CLose, "BriefingClose");
+        info.titleText = frame.Owner.Children.First(c => c.Name == "Header").Children[0].GetComponent<UiText>();
+        var body = frame.Owner.Children.First(c => c.Name == "Body");
+
+        Header(body, "ArmyHeader", "Army", new Vector2(28f, 12f));
+        for (int i = 0; i < 6; i++)
+        {
+            var slot = UiBuild.Panel(body, "ArmySlot" + (i + 1).ToString(CultureInfo.InvariantCulture), Color32.Parse("#EAD6B0"), 12f, UiStyle.Frame, 2f);
+            slot.Element.Place(UiAnchor.TopLeft, new Vector2(28f + i * 94f, 52f), new Vector2(86f, 112f));
+            var empty = UiBuild.Text(slot.Owner, "Empty", "Empty", UiStyle.SmallSize, UiStyle.Ink.WithAlpha(0.45f));
+            empty.Element.Stretch(4f);
+            info.emptySlots.Add(empty.Owner);
+            var rigView = UiBuild.Element(slot.Owner, "Rig").Stretch(4f);
+            rigView.Owner.AddComponent<SkeletonAnimator>();
+            info.charselectedImgs.Add(rigView.Owner.AddComponent<UiSkeleton>());
+        }
+
+        Header(body, "SkillHeader", "Skills", new Vector2(28f, 178f));
+        info.lockslotSp = art.Get("menu_slot_lock");
+        for (int i = 0; i < 6; i++)
+        {
+            var socket = UiBuild.Panel(body, "SkillSocket", Color32.Parse("#EAD6B0"), 12f, UiStyle.Frame, 2f);
+            socket.Element.Place(UiAnchor.TopLeft, new Vector2(28f + i * 94f, 218f), new Vector2(78f, 78f));
+            var image = UiBuild.Image(socket.Owner, "SkillSlot" + (i + 1).ToString(CultureInfo.InvariantCulture), info.lockslotSp);
+            image.Element.Stretch(6f);
+            int slot = i;
+            image.Owner.AddComponent<UiButton>().Clicked += () => info.BtnSkillSlot(slot);
+            info.skillImgs.Add(image);
+        }
+        var hint = UiBuild.Text(body, "SlotHint", "Bought skills fill the open slots. Locked slots open for 30 diamonds.", UiStyle.SmallSize + 2f);
+        hint.Element.Place(UiAnchor.TopLeft, new Vector2(28f, 308f), new Vector2(560f, 56f));
+        hint.Horizontal = UiAlign.Start;
+        hint.Vertical = UiAlign.Start;
+        hint.Wrap = true;
+
+        Header(body, "RewardHeader", "Rewards", new Vector2(630f, 12f));
+        info.coinText = RewardLine(body, "CoinReward", art.Get("coin"), new Vector2(630f, 52f)).Text;
+        var diamonds = RewardLine(body, "DiamondReward", art.Get("diamond"), new Vector2(790f, 52f));
+        info.diamondText = diamonds.Text;
+        info.diamondLine = diamonds.Line;
+        var boss = UiBuild.Panel(body, "BossPreview", Color32.Parse("#D64545"), 12f, UiStyle.Outline, UiStyle.OutlineWidth);
+        boss.Element.Place(UiAnchor.TopLeft, new Vector2(630f, 104f), new Vector2(300f, 56f));
+        var bossText = UiBuild.Text(boss.Owner, "Text", "Boss battle: triple rewards", UiStyle.BodySize - 2f).OnDark();
+        bossText.Element.Stretch(6f);
+        info.bossPreview = boss.Owner;
+
+        Header(body, "DifficultyHeader", "Difficulty", new Vector2(630f, 172f));
+        for (int i = 0; i < 3; i++)
+        {
+            var button = UiBuild.Element(body, DifficultyNames[i]);
+            button.Place(UiAnchor.TopLeft, new Vector2(630f + i * 102f, 210f), new Vector2(96f, 104f));
+            int level = i + 1;
+            button.Owner.AddComponent<UiButton>().Clicked += () => info.BtnSelectDifficult(level);
+            var medal = UiBuild.Element(button.Owner, "Medal");
+            medal.Place(UiAnchor.Top, Vector2.Zero, new Vector2(96f, 80f));
+            var animator = medal.Owner.AddComponent<SkeletonAnimator>();
+            animator.RigPath = MedalRig;
+            var view = medal.Owner.AddComponent<UiSkeleton>();
+            view.UnitHeight = 1.2f;
+            view.Root = new Vector2(0.5f, 0.5f);
+            info.selectDifficult.Add(animator);
+            var label = UiBuild.Text(button.Owner, "Label", DifficultyNames[i], UiStyle.BodySize - 2f);
+            label.Element.Place(UiAnchor.Bottom, Vector2.Zero, new Vector2(96f, 26f));
+        }
+
+        var glow = UiBuild.Image(body, "PlayEffect", art.Get("menu_play_glow"));
+        glow.Element.Place(UiAnchor.BottomRight, new Vector2(-18f, -14f), new Vector2(236f, 84f));
+        glow.Element.HitTest = false;
+        var clip = glow.Owner.AddComponent<ClipAnimator>();
+        clip.Clips = MenuScene.LoadClips(engine, "Templates/Clips/menu_play_burst");
+        glow.Owner.AddComponent<UiClipLook>();
+        glow.Owner.SetActive(false);
+        info.effectplay = clip;
+        var play = UiBuild.Button(body, "BriefingPlay", "Play", UiStyle.Go, info.BtnPlay, UiStyle.HeaderSize + 2f);
+        play.Element.Place(UiAnchor.BottomRight, new Vector2(-26f, -20f), new Vector2(220f, 72f));
+
+        info.UnlockSlotPanel = UnlockDialog(engine, dim, info);
+        dim.SetActive(false);
+        return info;
+    }
+
+    /// <summary>A full-screen shade that dims the map under a panel and keeps presses from reaching it.</summary>
+    public static SceneObject Dimmer(SceneObject canvas, string name)
+    {
+        var dim = UiBuild.Panel(canvas, name, UiStyle.Outline.WithAlpha(0.55f), 0f);
+        dim.Element.Stretch();
+        return dim.Owner;
+    }
+
+    private static void Header(SceneObject body, string name, string text, Vector2 at)
+    {
+        var t = UiBuild.Text(body, name, text, UiStyle.HeaderSize - 2f);
+        t.Element.Place(UiAnchor.TopLeft, at, new Vector2(280f, 36f));
+        t.Horizontal = UiAlign.Start;
+    }
+
+    private static (UiText Text, SceneObject Line) RewardLine(SceneObject body, string name, VectorDrawing icon, Vector2 at)
+    {
+        var line = UiBuild.Element(body, name);
+        line.Place(UiAnchor.TopLeft, at, new Vector2(150f, 44f));
+        var image = UiBuild.Image(line.Owner, "Icon", icon);
+        image.Element.Place(UiAnchor.Left, Vector2.Zero, new Vector2(44f, 44f));
+        image.Element.HitTest = false;
+        var text = UiBuild.Text(line.Owner, "Amount", "+0", UiStyle.HeaderSize - 2f);
+        text.Element.Place(UiAnchor.Left, new Vector2(50f, 0f), new Vector2(100f, 40f));
+        text.Horizontal = UiAlign.Start;
+        return (text, line.Owner);
+    }
+
+    private static SceneObject UnlockDialog(Engine engine, SceneObject briefing, MissionInfoPanel info)
+    {
+        var shade = Dimmer(briefing, "UnlockSlotPanel");
+        var dialog = UiBuild.ParchmentPanel(shade, "UnlockDialog", "More Skill Slots", new Vector2(540f, 320f), () => info.ShowUnLockPanel(1), "UnlockClose");
+        var body = dialog.Owner.Children.First(c => c.Name == "Body");
+        var text = UiBuild.Text(body, "Offer", "Open three more skill slots for every battle from now on.", UiStyle.BodySize);
+        text.Element.Place(UiAnchor.Top, new Vector2(0f, 20f), new Vector2(440f, 90f));
+        text.Wrap = true;
+        var buy = UiBuild.Button(body, "UnlockConfirm", "", UiStyle.Go, info.ConFirmUnlock);
+        buy.Element.Place(UiAnchor.Bottom, new Vector2(0f, -22f), new Vector2(220f, 66f));
+        var icon = UiBuild.Image(buy.Owner, "Diamond", engine.Art.Get("diamond"));
+        icon.Element.Place(UiAnchor.Left, new Vector2(40f, 0f), new Vector2(44f, 44f));
+        icon.Element.HitTest = false;
+        var price = UiBuild.Text(buy.Owner, "Price", MissionInfoPanel.SlotPrice.ToString(CultureInfo.InvariantCulture), UiStyle.HeaderSize).OnDark();
+        price.Element.Place(UiAnchor.Left, new Vector2(92f, 0f), new Vector2(90f, 44f));
+        shade.SetActive(false);
+        return shade;
+    }
+}

@@ -1,0 +1,38 @@
+using ShellSiege.Menu;
+using ShellSiege.Platform;
+using ShellSiege.Scenes;
+using ShellSiege.Tests.Battle;
+
+namespace ShellSiege.Tests.Menu;
+
+/// <summary>The real menu without a window, driven with a player's clicks.</summary>
+internal sealed class MenuRun
+{
+    private MenuRun(BattleRun run) => Game = run;
+
+    public BattleRun Game { get; }
+    public HeadlessRunner Run => Game.Run;
+    public Engine Engine => Game.Engine;
+    public static MenuController Mc => MenuController.mc ?? throw new InvalidOperationException("no menu running");
+    public MissionInfoPanel Briefing => Mc.missioninfoPanel!;
+
+    public static MenuRun Open(SettingsStore? store = null) => new(BattleRun.Menu(store: store));
+
+    /// <summary>Start on the title, then wait until the loading screen has gone (4 s).</summary>
+    public MenuRun Map()
+    {
+        Click(MenuScene.StartButton);
+        Run.RunSeconds(MenuController.ShowMapDelay + MenuController.HideLoadingDelay + 0.05f);
+        Assert.False(Mc.LoadingPanel!.ActiveSelf);
+        return this;
+    }
+
+    public void Click(string name) => Game.Click(name);
+
+    public T Find<T>(string name) where T : class =>
+        Engine.Ui.Find<T>(name) ?? throw new InvalidOperationException($"no {typeof(T).Name} '{name}'");
+
+    public int Clicks => Game.Audio.History.Count(p => p.Clip.Name == SoundClips.MenuClick);
+
+    public bool Shown(SceneObject? o) => o is { ActiveInHierarchy: true };
+}
