@@ -13,6 +13,14 @@ public class BattleWindowTests
 
     private static string At(int frame, string what) => (B + frame).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + what;
 
+    // Shifts the frames of a scripted entry ("130-170:drag:…", "100-159/1:key:D") to count from the battle's B.
+    private static string Shifted(string entry)
+    {
+        int end = entry.IndexOfAny(['/', ':']);
+        return System.Text.RegularExpressions.Regex.Replace(entry[..end], "[0-9]+",
+            m => (B + int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToString(System.Globalization.CultureInfo.InvariantCulture)) + entry[end..];
+    }
+
     private static string Frames(int frame) => (B + frame).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     // Debug key W wins at frame B + 140; the win panel and the interstitial come 3 s later; the advert closes at B + 460.
@@ -52,14 +60,14 @@ public class BattleWindowTests
     [InlineData("100-159/1:key:D", 1112)]
     public void Dragging_the_field_or_the_minimap_pans_the_camera_and_a_held_key_walks_the_aim(string script, int markerX)
     {
-        var png = Shot(180, [.. EnterBattle, "--press", script]);
+        var png = Shot(180, [.. EnterBattle, "--press", Shifted(script)]);
         Landmarks.Check(png, ("aim marker", markerX, 425, (0x2F, 0x80, 0xED)));
     }
 
     [SkippableFact]
     public void The_bow_button_turns_the_bow_on_and_its_face_shows_it_firing()
     {
-        var png = Shot(150, [.. EnterBattle, "--press", "130:Bow"]);
+        var png = Shot(150, [.. EnterBattle, "--press", At(130, "Bow")]);
         Landmarks.Check(png, ("firing bow button", 1202, 612, (0xE8, 0x71, 0x2C)));
     }
 

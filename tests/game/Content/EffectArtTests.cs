@@ -24,7 +24,8 @@ public sealed class EffectArtTests
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("type", out var type) && type.GetString() == "effect")
                 templated["Templates/" + root.GetProperty("clips").GetString()] = EffectTemplate.Load(Store, path).Clips;
         }
-        foreach (var path in Store.List("Templates/Clips"))
+        // Menu clips animate UI parts, which their panels switch off; they are not effects.
+        foreach (var path in Store.List("Templates/Clips").Where(p => !p.StartsWith("Templates/Clips/menu_", StringComparison.Ordinal)))
             yield return templated.TryGetValue(path, out var played) ? played : Clip(path);
     }
 
