@@ -7,14 +7,15 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// Every unit rig of one side in a grid on a plain backdrop, all stepping through their animations together:
 /// idle, walk, skill1, the other skills, die, then any others, <see cref="Step"/> seconds each (with
-/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack" event, so the
-/// moment of each blow can be checked by eye.
+/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack", "attack1" and "attack2" events, so the
+/// moment of each blow can be checked by eye. A kind's portrait ("Art/portrait_&lt;kind&gt;") sits in its cell's corner.
 /// </summary>
 internal static class RigLineup
 {
     private const float Step = 2f;
     private const int Columns = 6;
-    private const float CellWidth = 2.5f, CellHeight = 2.7f;
+    private const float CellWidth = 2.5f, CellHeight = 3.1f;
+    private const float PortraitSize = 64f;
     private static readonly string[] Order = ["idle", "walk", "skill1", "skill2", "skill3", "skill4", "skill5", "die"];
 
     public static void Register(Engine engine)
@@ -51,6 +52,13 @@ internal static class RigLineup
             var screen = camera.WorldToScreen(feet, new Vector2(1280f, 720f));
             label.Element.Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y + 6f), new Vector2(CellWidth * pixels, 22f));
             figure.AddComponent<Figure>().Label = label;
+            // The kind's deploy-button portrait, if it has one, in the cell's lower-left corner.
+            string portrait = "portrait_" + rigs[i][prefix.Length..];
+            if (engine.Art.Exists(portrait))
+            {
+                UiBuild.Image(canvas, $"Portrait{i}", engine.Art.Get(portrait)).Element
+                    .Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y - PortraitSize), new Vector2(PortraitSize, PortraitSize));
+            }
             engine.Add(figure);
         }
     }
@@ -80,7 +88,7 @@ internal static class RigLineup
 
         private void OnEvent(TrackEntry entry, AnimationEvent e)
         {
-            if (e.Name == "attack") StartRoutine(Flash());
+            if (e.Name is "attack" or "attack1" or "attack2") StartRoutine(Flash());
         }
 
         private IEnumerator Cycle()
