@@ -7,8 +7,9 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// Every unit rig of one side in a grid on a plain backdrop, all stepping through their animations together:
 /// idle, walk, skill1, the other skills, die, then any others, <see cref="Step"/> seconds each (with
-/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack", "attack1" and "attack2" events, so the
-/// moment of each blow can be checked by eye. A kind's portrait ("Art/portrait_&lt;kind&gt;") sits in its cell's corner.
+/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack", "attack1" and
+/// "attack2" events, so the moment of each blow can be checked by eye. On the player's side each kind's deploy
+/// portrait ("Art/portrait_&lt;kind&gt;") sits in its cell's corner.
 /// </summary>
 internal static class RigLineup
 {
@@ -20,11 +21,11 @@ internal static class RigLineup
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register("turtle-lineup", e => Build(e, "Rigs/turtle_"));
-        engine.Scenes.Register("rabbit-lineup", e => Build(e, "Rigs/rabbit_"));
+        engine.Scenes.Register("turtle-lineup", e => Build(e, "Rigs/turtle_", "portrait_"));
+        engine.Scenes.Register("rabbit-lineup", e => Build(e, "Rigs/rabbit_", null));
     }
 
-    private static void Build(Engine engine, string prefix)
+    private static void Build(Engine engine, string prefix, string? portraitPrefix)
     {
         var rigs = engine.Resources.List("Rigs").Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         int rows = Math.Max(1, (rigs.Count + Columns - 1) / Columns);
@@ -52,9 +53,8 @@ internal static class RigLineup
             var screen = camera.WorldToScreen(feet, new Vector2(1280f, 720f));
             label.Element.Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y + 6f), new Vector2(CellWidth * pixels, 22f));
             figure.AddComponent<Figure>().Label = label;
-            // The kind's deploy-button portrait, if it has one, in the cell's lower-left corner.
-            string portrait = "portrait_" + rigs[i][prefix.Length..];
-            if (engine.Art.Exists(portrait))
+            string portrait = portraitPrefix + rigs[i][prefix.Length..];
+            if (portraitPrefix != null && engine.Art.Exists(portrait))
             {
                 UiBuild.Image(canvas, $"Portrait{i}", engine.Art.Get(portrait)).Element
                     .Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y - PortraitSize), new Vector2(PortraitSize, PortraitSize));
