@@ -24,7 +24,19 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(Options options)
     {
         this.options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Every shipped file is read before the window opens or the profile is touched.
+        ContentCheck.Require(new ResourceStore(ResourceStore.DefaultRoot));
+        if (ScreenSize.TryGet(out int screenW, out int screenH) && (options.Width > screenW || options.Height > screenH))
+            throw new UsageException($"--size {options.Width}x{options.Height} is larger than the screen ({screenW}x{screenH})");
+        engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
+        engine.Clock.FixedStep = options.FixedStep;
+        engine.Clock.LocalNow = () => DateTime.Now;
+        GameScenes.Register(engine);
+        UiGallery.Register(engine);
+        RigDemo.Register(engine);
+        string scene = options.Scene ?? GameScenes.MainMenu;
+        if (!engine.Scenes.Has(scene)) throw new UsageException($"--scene: no scene named '{scene}'");
+        NativeLog.Install(options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Shell Siege");
         if (!Raylib.IsWindowReady())
@@ -46,22 +58,29 @@ internal sealed class DesktopHost : IDisposable
         ui = new UiRenderer(baker, fonts);
         overlay = new DebugOverlay(fonts);
 
-        engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
-        engine.Clock.FixedStep = options.FixedStep;
-        engine.Clock.LocalNow = () => DateTime.Now;
         engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
         if (audio) audioOutput = new AudioOutput();
         engine.Audio.Backend = audioOutput ?? (IAudioBackend)new SilentAudio();
         engine.DebugTools = options.Debug;
-        GameScenes.Register(engine);
-        UiGallery.Register(engine);
-        RigDemo.Register(engine);
-        string scene = options.Scene ?? GameScenes.MainMenu;
-        if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
         engine.Scenes.LoadNow(scene);
     }
 
     public void Run()
+    {
+        try
+        {
+            Loop();
+        }
+        catch
+        {
+            // A crash must not cost the progress made since the last write.
+            engine.NotifyQuit();
+            throw;
+        }
+        engine.NotifyQuit();
+    }
+
+    private void Loop()
     {
         int frames = 0;
         while (true)
@@ -89,7 +108,6 @@ internal sealed class DesktopHost : IDisposable
             engine.EndFrame();
             if (last) break;
         }
-        engine.NotifyQuit();
     }
 
     /// <summary>Focus loss or minimising is a pause for the game; getting both back resumes.</summary>

@@ -12,13 +12,15 @@ public sealed class Options
     public string? Scene { get; private set; }
     public string? ProfileDir { get; private set; }
     public bool Debug { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
     internal InputScript Script { get; } = new();
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
     public const string Usage =
         "usage: ShellSiege.Desktop [--frames N] [--screenshot PATH] [--seed N] [--fixed-step] [--scene NAME] " +
-        "[--profile-dir DIR] [--size WxH] [--debug] [--press FRAME:BUTTON] [--press FRAME:key:KEY]";
+        "[--profile-dir DIR] [--size WxH] [--debug] [--verbose] [--press FRAME:BUTTON] [--press FRAME:key:KEY] [--help]";
 
     /// <summary>Parses the arguments; a bad one is a FormatException with a one-line message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -39,7 +41,7 @@ public sealed class Options
                         ? f : throw new FormatException("--frames needs a positive whole number");
                     break;
                 case "--screenshot":
-                    o.Screenshot = Path.GetFullPath(Value());
+                    o.Screenshot = FullPath(a, Value());
                     break;
                 case "--seed":
                     o.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)
@@ -52,7 +54,7 @@ public sealed class Options
                     o.Scene = Value();
                     break;
                 case "--profile-dir":
-                    o.ProfileDir = Path.GetFullPath(Value());
+                    o.ProfileDir = FullPath(a, Value());
                     break;
                 case "--size":
                     var parts = Value().Split('x');
@@ -70,12 +72,32 @@ public sealed class Options
                 case "--press":
                     o.Script.Add(Value());
                     break;
+                case "--verbose":
+                    o.Verbose = true;
+                    break;
                 case "--help" or "-h":
-                    throw new FormatException(Usage);
+                    o.Help = true;
+                    break;
                 default:
                     throw new FormatException($"unknown option '{a}'; {Usage}");
             }
         }
         return o;
     }
+
+    private static string FullPath(string option, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new FormatException($"{option} needs a path");
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option}: '{value}' is not a usable path ({e.Message})");
+        }
+    }
 }
+
+/// <summary>An option that parsed but cannot be honoured (no such scene, a window larger than the screen); exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
 
         Log.AddSink(new TextLogSink(Console.Error));
         using var file = new FileLogSink(Path.Combine(FileLogSink.DefaultFolder(), "shell-siege.log"));
@@ -25,6 +30,16 @@ public static class Program
             using var host = new DesktopHost(options);
             host.Run();
             return 0;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (ContentFaultException e)
+        {
+            Console.Error.WriteLine($"Shell Siege cannot start: {e.Message}");
+            return 1;
         }
         catch (Exception e)
         {
