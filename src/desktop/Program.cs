@@ -38,7 +38,7 @@ public static class Program
         }
         catch (ContentFaultException e)
         {
-            Console.Error.WriteLine($"Shell Siege cannot start: {e.Message}");
+            foreach (var fault in e.Faults) Console.Error.WriteLine($"content fault: {fault}");
             return 1;
         }
         catch (Exception e)

@@ -91,7 +91,9 @@ public static class ContentCheck
     {
         if (path == PoolTemplates.RegistryPath)
         {
-            foreach (var (_, template) in PoolTemplates.Entries(store)) PoolTemplates.Read(store, template);
+            // Each template is a file of its own and is checked as one; here only that it is there.
+            foreach (var (pool, template) in PoolTemplates.Entries(store))
+                if (!store.Exists(template)) throw new FormatException($"'{pool}': no template file '{template}'");
             return;
         }
         string type;
