@@ -106,6 +106,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
 
             engine.EndFrame();
+            baker.EndFrame();
             if (last) break;
         }
     }
