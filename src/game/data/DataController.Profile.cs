@@ -128,7 +128,7 @@ public sealed partial class DataController
     {
         ArgumentNullException.ThrowIfNull(store);
         if (dc != null) dc.SaveData(store);
-        else Log.Warning("profile changed before any data controller was made; not saved");
+        else Log.Debug("profile changed before any data controller was made (a scene started without the menu); not saved");
     }
 
     /// <summary>
