@@ -37,7 +37,7 @@ internal sealed class ShapeBaker : IDisposable
     public float Oversample { get; set; } = 3f;
 
     /// <summary>Bakes not drawn for this many frames are freed: the art of a scene that has gone.</summary>
-    public const int UnusedFrames = 300;
+    public const int UnusedFrames = 600;
 
     private readonly List<object> unused = [];
     private long frame;
