@@ -34,7 +34,7 @@ internal sealed class ShapeBaker : IDisposable
     private readonly List<int> triangles = [];
 
     /// <summary>How many times the on-screen resolution art is baked at.</summary>
-    public float Oversample { get; set; } = 3f;
+    public float Oversample { get; set; } = 2f;
 
     /// <summary>Bakes not drawn for this many frames are freed: the art of a scene that has gone.</summary>
     public const int UnusedFrames = 600;
