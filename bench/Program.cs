@@ -5,6 +5,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
     ["physics"] = PhysicsBench.Run,
     ["waves"] = WavesBench.Run,
+    ["savekill"] = SaveKillBench.Run,
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

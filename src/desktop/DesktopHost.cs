@@ -24,7 +24,10 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(Options options)
     {
         this.options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (ScreenSize.TryGet(out int screenW, out int screenH) && (options.Width > screenW || options.Height > screenH))
+            throw new UsageException($"--size {options.Width}x{options.Height} is larger than the screen ({screenW}x{screenH})");
+        engine = CreateGame(options);
+        NativeLog.Install(options.Verbose);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Shell Siege");
         if (!Raylib.IsWindowReady())
@@ -48,26 +51,38 @@ internal sealed class DesktopHost : IDisposable
         overlay = new DebugOverlay(fonts);
 
         if (audio) audioOutput = new AudioOutput();
-        engine = NewGame(options, audioOutput ?? (IAudioBackend)new SilentAudio());
+        StartGame(engine, options, audioOutput ?? (IAudioBackend)new SilentAudio());
     }
 
-    /// <summary>The game as the options ask for it, on its first scene; the window and the headless run share it.</summary>
-    public static Engine NewGame(Options options, IAudioBackend audio)
+    /// <summary>The game as the options ask for it, on its first scene; the headless run uses it too.</summary>
+    public static Engine NewGame(Options options, IAudioBackend audio) => StartGame(CreateGame(options), options, audio);
+
+    /// <summary>
+    /// Checks every shipped file and the asked-for scene before a window opens or the profile is touched, then
+    /// builds the engine with its scenes.
+    /// </summary>
+    private static Engine CreateGame(Options options)
     {
+        ContentCheck.Require(new ResourceStore(ResourceStore.DefaultRoot));
         var engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
         engine.Clock.FixedStep = options.FixedStep;
         engine.Clock.LocalNow = () => DateTime.Now;
-        engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
-        engine.Audio.Backend = audio;
-        engine.DebugTools = options.Debug;
         GameScenes.Register(engine);
         UiGallery.Register(engine);
         RigDemo.Register(engine);
         RigLineup.Register(engine);
         FxGallery.Register(engine);
         string scene = options.Scene ?? GameScenes.MainMenu;
-        if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
-        engine.Scenes.LoadNow(scene);
+        if (!engine.Scenes.Has(scene)) throw new UsageException($"--scene: no scene named '{scene}'");
+        return engine;
+    }
+
+    private static Engine StartGame(Engine engine, Options options, IAudioBackend audio)
+    {
+        engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
+        engine.Audio.Backend = audio;
+        engine.DebugTools = options.Debug;
+        engine.Scenes.LoadNow(options.Scene ?? GameScenes.MainMenu);
         return engine;
     }
 
@@ -77,6 +92,21 @@ internal sealed class DesktopHost : IDisposable
     public int Frames { get; private set; }
 
     public void Run()
+    {
+        try
+        {
+            Loop();
+        }
+        catch
+        {
+            // A crash must not cost the progress made since the last write.
+            engine.NotifyQuit();
+            throw;
+        }
+        engine.NotifyQuit();
+    }
+
+    private void Loop()
     {
         int frames = 0;
         while (true)
@@ -103,9 +133,9 @@ internal sealed class DesktopHost : IDisposable
 
             engine.EndFrame();
             Frames = frames;
+            baker.EndFrame();
             if (last) break;
         }
-        engine.NotifyQuit();
     }
 
     /// <summary>Focus loss or minimising is a pause for the game; getting both back resumes.</summary>

@@ -14,14 +14,16 @@ public sealed class Options
     public bool Debug { get; private set; }
     public bool Headless { get; private set; }
     public bool Summary { get; private set; }
+    public bool Verbose { get; private set; }
+    public bool Help { get; private set; }
     internal InputScript Script { get; } = new();
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
     public const string Usage =
         "usage: ShellSiege.Desktop [--frames N] [--screenshot PATH] [--seed N] [--fixed-step] [--scene NAME] " +
-        "[--profile-dir DIR] [--size WxH] [--debug] [--press FRAME:BUTTON] [--press FRAME:key:KEY] [--press FROM-TO/EVERY:BUTTON] " +
-        "[--headless] [--summary]";
+        "[--profile-dir DIR] [--size WxH] [--debug] [--verbose] [--press FRAME:BUTTON] [--press FRAME:key:KEY] [--press FROM-TO/EVERY:BUTTON] " +
+        "[--headless] [--summary] [--help]";
 
     /// <summary>Parses the arguments; a bad one is a FormatException with a one-line message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -42,7 +44,7 @@ public sealed class Options
                         ? f : throw new FormatException("--frames needs a positive whole number");
                     break;
                 case "--screenshot":
-                    o.Screenshot = Path.GetFullPath(Value());
+                    o.Screenshot = FullPath(a, Value());
                     break;
                 case "--seed":
                     o.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)
@@ -55,7 +57,7 @@ public sealed class Options
                     o.Scene = Value();
                     break;
                 case "--profile-dir":
-                    o.ProfileDir = Path.GetFullPath(Value());
+                    o.ProfileDir = FullPath(a, Value());
                     break;
                 case "--size":
                     var parts = Value().Split('x');
@@ -80,8 +82,12 @@ public sealed class Options
                 case "--summary":
                     o.Summary = true;
                     break;
+                case "--verbose":
+                    o.Verbose = true;
+                    break;
                 case "--help" or "-h":
-                    throw new FormatException(Usage);
+                    o.Help = true;
+                    break;
                 default:
                     throw new FormatException($"unknown option '{a}'; {Usage}");
             }
@@ -90,4 +96,20 @@ public sealed class Options
         if (o.Headless && o.Screenshot != null) throw new FormatException("--headless draws nothing, so it takes no --screenshot");
         return o;
     }
+
+    private static string FullPath(string option, string value)
+    {
+        if (string.IsNullOrWhiteSpace(value)) throw new FormatException($"{option} needs a path");
+        try
+        {
+            return Path.GetFullPath(value);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            throw new FormatException($"{option}: '{value}' is not a usable path ({e.Message})");
+        }
+    }
 }
+
+/// <summary>An option that parsed but cannot be honoured (no such scene, a window larger than the screen); exit code 2.</summary>
+public sealed class UsageException(string message) : Exception(message);

@@ -16,6 +16,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
 
         Log.AddSink(new TextLogSink(Console.Error));
         using var file = new FileLogSink(Path.Combine(FileLogSink.DefaultFolder(), "shell-siege.log"));
@@ -32,6 +37,16 @@ public static class Program
             host.Run();
             if (options.Summary) Console.WriteLine(Summary.Line(host.Engine, host.Frames));
             return 0;
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        catch (ContentFaultException e)
+        {
+            foreach (var fault in e.Faults) Console.Error.WriteLine($"content fault: {fault}");
+            return 1;
         }
         catch (Exception e)
         {

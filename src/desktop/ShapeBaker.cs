@@ -7,18 +7,22 @@ namespace ShellSiege.Desktop;
 /// <summary>A drawing baked once into a mipmapped, premultiplied-alpha texture.</summary>
 internal sealed class BakedArt
 {
-    public RenderTexture2D Target;
+    public Texture2D Texture;
     /// <summary>Bounds of the art in its own units; the origin is the pivot.</summary>
     public Vector2 Min;
     public Vector2 Max;
     /// <summary>Texture pixels per art unit.</summary>
     public float Ppu;
     public int Pad;
+    /// <summary>The baker's frame count when it was last asked for.</summary>
+    public long LastUsed;
 }
 
 /// <summary>
 /// Bakes vector shapes into textures at several times their on-screen size and draws them as
-/// trilinear-filtered quads: smooth edges without multisampling, and cheap to draw.
+/// trilinear-filtered quads: smooth edges without multisampling, and cheap to draw. Large art (backdrops,
+/// panels) is baked nearer its drawn size, and only the colour texture is kept: no depth buffer, no
+/// framebuffer once the bake is done.
 /// </summary>
 internal sealed class ShapeBaker : IDisposable
 {
@@ -30,7 +34,19 @@ internal sealed class ShapeBaker : IDisposable
     private readonly List<int> triangles = [];
 
     /// <summary>How many times the on-screen resolution art is baked at.</summary>
-    public float Oversample { get; set; } = 3f;
+    public float Oversample { get; set; } = 2f;
+
+    /// <summary>Bakes not drawn for this many frames are freed: the art of a scene that has gone.</summary>
+    public const int UnusedFrames = 600;
+
+    private readonly List<object> unused = [];
+    private long frame;
+
+    /// <summary>Art drawn larger than this many screen pixels is baked at <see cref="LargeOversample"/> instead.</summary>
+    public const float LargePixels = 320f;
+
+    /// <summary>Oversampling of large art: its edges are a small part of it, and its texture the most memory.</summary>
+    public const float LargeOversample = 1f;
 
     public int Count => cache.Count;
 
@@ -40,18 +56,39 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>The baked form of a shape list (keyed by the list object), made or re-made at the resolution needed.</summary>
     public BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu)
     {
-        float wanted = screenPpu * Oversample;
+        var drawn = (max - min) * screenPpu;
+        float wanted = screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
         if (cache.TryGetValue(key, out var art))
         {
             // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
-            bool capped = art.Target.Texture.Width >= MaxTextureSize || art.Target.Texture.Height >= MaxTextureSize;
-            if (wanted <= art.Ppu * 1.5f || capped) return art;
-            Raylib.UnloadRenderTexture(art.Target);
+            bool capped = art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
+            if (wanted <= art.Ppu * 1.5f || capped)
+            {
+                art.LastUsed = frame;
+                return art;
+            }
+            Raylib.UnloadTexture(art.Texture);
             cache.Remove(key);
         }
         art = Bake(shapes, min, max, wanted);
+        art.LastUsed = frame;
         cache[key] = art;
         return art;
+    }
+
+    /// <summary>Once a frame, after drawing: every few seconds, frees the bakes nothing drew for a while.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % UnusedFrames != 0) return;
+        foreach (var (key, art) in cache)
+            if (frame - art.LastUsed > UnusedFrames) unused.Add(key);
+        foreach (var key in unused)
+        {
+            Raylib.UnloadTexture(cache[key].Texture);
+            cache.Remove(key);
+        }
+        unused.Clear();
     }
 
     public BakedArt Get(VectorDrawing drawing, float screenPpu) => Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu);
@@ -64,8 +101,8 @@ internal sealed class ShapeBaker : IDisposable
         int pad = 4;
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
-        var target = Raylib.LoadRenderTexture(w, h);
-        var art = new BakedArt { Target = target, Min = min, Max = max, Ppu = ppu, Pad = pad };
+        var target = LoadColourTarget(w, h);
+        var art = new BakedArt { Texture = target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad };
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -79,10 +116,27 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
 
-        Raylib.GenTextureMipmaps(ref art.Target.Texture);
-        Raylib.SetTextureFilter(art.Target.Texture, TextureFilter.Trilinear);
+        // The framebuffer goes; its colour texture stays as the art.
+        Rlgl.UnloadFramebuffer(target.Id);
+        Raylib.GenTextureMipmaps(ref art.Texture);
+        Raylib.SetTextureFilter(art.Texture, TextureFilter.Trilinear);
         if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
         return art;
+    }
+
+    // A render target with a colour texture only: the one raylib makes carries a depth buffer as large as
+    // the colour, which flat art never uses.
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(fbo)) Log.Warning($"baking: a {w}x{h} render target is not complete");
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     private static Vector2 ToPixels(Vector2 p, BakedArt art) =>
@@ -162,7 +216,7 @@ internal sealed class ShapeBaker : IDisposable
     /// </summary>
     public static void Draw(BakedArt art, Vector2 screen, Vector2 scale, float rotation, Color32 tint)
     {
-        var tex = art.Target.Texture;
+        var tex = art.Texture;
         // Render textures come out upside down; a negative source height flips them back.
         float srcW = tex.Width, srcH = -tex.Height;
         float sx = scale.X, sy = scale.Y;
@@ -182,7 +236,7 @@ internal sealed class ShapeBaker : IDisposable
 
     public void Dispose()
     {
-        foreach (var art in cache.Values) Raylib.UnloadRenderTexture(art.Target);
+        foreach (var art in cache.Values) Raylib.UnloadTexture(art.Texture);
         cache.Clear();
     }
 }

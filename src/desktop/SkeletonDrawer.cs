@@ -105,7 +105,7 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     /// <summary>The whole baked texture as a quad, mapped from art units to the screen by <paramref name="m"/>.</summary>
     private static void Quad(BakedArt art, Matrix3x2 m, Color32 colour)
     {
-        var tex = art.Target.Texture;
+        var tex = art.Texture;
         float k = 1f / art.Ppu;
         float left = art.Min.X - art.Pad * k, right = left + tex.Width * k;
         float top = art.Max.Y + art.Pad * k, bottom = top - tex.Height * k;

@@ -177,7 +177,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     /// </summary>
     private void DrawBaked(BakedArt baked, VectorDrawing art, Vector2 topLeft, Vector2 scale, UiImage image, Color32 tint)
     {
-        var tex = baked.Target.Texture;
+        var tex = baked.Texture;
         // The whole texture in art units (the bounds plus the bake's padding).
         float pad = baked.Pad / baked.Ppu;
         var min = baked.Min - new Vector2(pad);
@@ -239,7 +239,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     private static void Vertex(in Mapping m, Vector2 p)
     {
         var b = m.Baked;
-        var tex = b.Target.Texture;
+        var tex = b.Texture;
         float u = ((p.X - b.Min.X) * b.Ppu + b.Pad) / tex.Width;
         // Render textures are stored bottom-up.
         float v = 1f - ((b.Max.Y - p.Y) * b.Ppu + b.Pad) / tex.Height;

@@ -185,7 +185,7 @@ public sealed partial class GameController
     /// <summary>Refills energy for two coins per missing point.</summary>
     public void CoinChange()
     {
-        DataParam.coin -= (int)MathF.Round((energyMax - energyReal) * CoinsPerEnergy);
+        DataParam.AddCoin(-(int)MathF.Round((energyMax - energyReal) * CoinsPerEnergy));
         ShowCoin();
         if (energyReal < energyMax) energyReal = energyMax;
         EnergyShow();

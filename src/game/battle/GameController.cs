@@ -322,19 +322,20 @@ public sealed partial class GameController : Behaviour
         int difficulty = DataParam.currentdifficult;
         if (difficulty is < 1 or > 3) return;
         ShowAward(0, gold);
-        DataParam.coin += gold;
+        DataParam.AddCoin(gold);
         if (difficulty == 1)
         {
             ShowAward(1, EasyCoinBonus);
             ShowAward(2, EasyDiamondBonus);
-            DataParam.coin += EasyCoinBonus;
-            DataParam.diamond += EasyDiamondBonus;
+            DataParam.AddCoin(EasyCoinBonus);
+            DataParam.AddDiamond(EasyDiamondBonus);
         }
         else
         {
             DrawGift(difficulty);
         }
         ShowCoin();
+        DataController.SaveSoon(Engine.Settings);
     }
 
     /// <summary>Difficulty 2 gives a gift one time in three, difficulty 3 one time in two; diamonds or coins at even odds.</summary>
@@ -346,13 +347,13 @@ public sealed partial class GameController : Behaviour
         {
             gift = difficulty == 2 ? random.Range(1, 4) : random.Range(3, 6);
             ShowAward(4, gift);
-            DataParam.diamond += gift;
+            DataParam.AddDiamond(gift);
         }
         else
         {
             gift = difficulty == 2 ? random.Range(1, 6) : random.Range(5, 11);
             ShowAward(3, 10 * gift);
-            DataParam.coin += 10 * gift;
+            DataParam.AddCoin(10 * gift);
         }
     }
 
@@ -392,26 +393,27 @@ public sealed partial class GameController : Behaviour
             SetAwardText(0, 2 * gold);
             SetAwardText(1, 2 * EasyCoinBonus);
             SetAwardText(2, 2 * EasyDiamondBonus);
-            DataParam.coin += gold + EasyCoinBonus;
-            DataParam.diamond += EasyDiamondBonus;
+            DataParam.AddCoin(gold + EasyCoinBonus);
+            DataParam.AddDiamond(EasyDiamondBonus);
         }
         else if (difficulty is 2 or 3)
         {
             SetAwardText(0, 2 * gold);
-            DataParam.coin += gold;
+            DataParam.AddCoin(gold);
             if (AwardShown(3))
             {
                 SetAwardText(3, 20 * gift);
-                DataParam.coin += 10 * gift;
+                DataParam.AddCoin(10 * gift);
             }
             if (AwardShown(4))
             {
                 SetAwardText(4, 2 * gift);
-                DataParam.diamond += gift;
+                DataParam.AddDiamond(gift);
             }
         }
         btnVideo?.SetActive(false);
         ShowCoin();
+        DataController.SaveSoon(Engine.Settings);
     }
 
     /// <summary>Pauses a running battle only: an ended battle must not be "resumed" into play and pay again.</summary>

@@ -120,11 +120,26 @@ public sealed partial class DataController
     public static void LoadSkill(List<Skill> list, SettingsStore store) =>
         ProfileJson.Merge(store, DataParam.SKILL, list, static (e, k) => e.Int("unlock", ref k.unlock));
 
-    /// <summary>Writes every profile value to the store (the store persists it on its own schedule).</summary>
+    /// <summary>
+    /// The profile changed (a battle's reward, a purchase, an upgrade, a claimed gift or achievement): writes
+    /// it to the store, which puts it on disk within <see cref="SettingsStore.SaveDelay"/>.
+    /// </summary>
+    public static void SaveSoon(SettingsStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        if (dc != null) dc.SaveData(store);
+        else Log.Debug("profile changed before any data controller was made (a scene started without the menu); not saved");
+    }
+
+    /// <summary>
+    /// Writes every profile value to the store (the store persists it on its own schedule). While the tables
+    /// are incomplete only the numbers are written, so the stored lists survive until the tables are mended.
+    /// </summary>
     public void SaveData(SettingsStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
         for (int i = 0; i < IntKeys.Length; i++) store.SetInt(IntKeys[i], ProfileInt(i));
+        if (!TablesComplete) return;
         var types = new StringBuilder();
         var flags = new StringBuilder();
         for (int i = 0; i < charselected.typeChar.Count; i++)

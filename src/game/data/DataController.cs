@@ -1,3 +1,4 @@
+using System.Globalization;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Data;
@@ -41,6 +42,12 @@ public sealed partial class DataController : Behaviour
     private string typecharselectedTemp = "";
     private string indexcharselectedTemp = "";
 
+    /// <summary>
+    /// True once all six tables were read whole. Until then the stored lists and the army are never written:
+    /// a list saved from a half-read table would erase the player's progress in it.
+    /// </summary>
+    public static bool TablesComplete { get; private set; }
+
     /// <summary>True once the stored profile was loaded in this process.</summary>
     public static bool ProfileLoaded => begin != 0;
 
@@ -76,21 +83,30 @@ public sealed partial class DataController : Behaviour
                 charselected.indexSlot.Add(-1);
             }
             GameTables.Load(resources, GameTables.SkillTable, skills);
+            TablesComplete = true;
         }
         catch (TableException e)
         {
             // The rows read so far stay; the rest of the sequence is skipped.
-            Log.Error(e.Message);
+            Log.Error($"{e.Message}; the stored missions, units, skills, achievements, gifts and army are left as they are");
         }
     }
 
-    /// <summary>The start step: load the stored profile once per process, then set up a first run.</summary>
+    /// <summary>
+    /// The start step: load the stored profile once per process, then set it up. A store without any of the
+    /// profile's numbers is a first run; otherwise only a number that is absent (or was damaged) takes its
+    /// first-run value, and numbers below their least are raised to it.
+    /// </summary>
     public void StartProfile(SettingsStore store)
     {
+        ArgumentNullException.ThrowIfNull(store);
         if (begin == 0)
         {
+            bool fresh = Array.TrueForAll(IntKeys, k => !store.HasKey(k));
             LoadData(store);
             begin = 1;
+            if (fresh) SetUpFirstRun();
+            else MendProfile(store);
         }
         if (energymax.level == 0) SetUpFirstRun();
     }
@@ -108,11 +124,48 @@ public sealed partial class DataController : Behaviour
         }
     }
 
+    // An absent number was never stored or was damaged (the settings file already said so): it takes its
+    // first-run value quietly. A number below its least is raised, with one line for all of them.
+    private static void MendProfile(SettingsStore store)
+    {
+        var raised = new List<string>();
+        for (int i = 0; i < IntKeys.Length; i++)
+        {
+            ref int value = ref ProfileInt(i);
+            if (!store.TryGetInt(IntKeys[i], out _))
+            {
+                value = FirstRunValue(i);
+                continue;
+            }
+            int least = LeastValue(i);
+            if (value >= least) continue;
+            raised.Add(string.Create(CultureInfo.InvariantCulture, $"'{IntKeys[i]}' {value} -> {least}"));
+            value = least;
+        }
+        if (raised.Count > 0) Log.Warning($"stored profile has values below their least, raised: {string.Join(", ", raised)}");
+    }
+
+    // Index 2 is the day, 6 the skill slots, 8 and up the upgrade levels (see IntKeys).
+    private static int FirstRunValue(int i) => i switch
+    {
+        2 => 1,
+        6 => 3,
+        >= 8 => 1,
+        _ => 0,
+    };
+
+    private static int LeastValue(int i) => i switch
+    {
+        2 or >= 8 => 1,
+        6 => 3,
+        _ => 0,
+    };
 
     /// <summary>Back to a fresh process (test host).</summary>
     internal static void Reset()
     {
         begin = 0;
+        TablesComplete = false;
         dc = null;
         typeEs.Clear();
         sheldons.Clear();

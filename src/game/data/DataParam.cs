@@ -36,6 +36,14 @@ public static class DataParam
     /// <summary>Chosen avatar, a unit type id.</summary>
     public static int currentavatar;
 
+    /// <summary>Adds coins (or takes them when negative), stopping at the ends of the range instead of wrapping.</summary>
+    public static void AddCoin(int amount) => coin = Saturate(coin, amount);
+
+    /// <summary>Adds diamonds (or takes them when negative), stopping at the ends of the range instead of wrapping.</summary>
+    public static void AddDiamond(int amount) => diamond = Saturate(diamond, amount);
+
+    private static int Saturate(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
+
     public const string MISSIONINFO = "missioninfo";
     public const string COIN = "coin";
     public const string DIAMOND = "diamond";

@@ -5,7 +5,8 @@ namespace ShellSiege.Platform;
 /// <summary>
 /// Settings in one JSON object in a folder (by default the user's config folder). Writes go to a temporary
 /// file that is synced and then renamed over the old one, whose previous content is kept as a backup.
-/// A damaged file is moved aside and the backup, when good, is used instead.
+/// A file that cannot be parsed is moved aside and the backup, when good, is used instead; a damaged value
+/// costs only that value; a missing file is restored from the backup; a file that cannot be read is left alone.
 /// </summary>
 public sealed class FileSettingsBackend : ISettingsBackend
 {
@@ -37,6 +38,12 @@ public sealed class FileSettingsBackend : ISettingsBackend
     // A damaged file that could not be moved aside must not replace the good backup on the next write.
     private bool damagedInPlace;
 
+    // The file exists but cannot be read: it is left alone and nothing is written over it this run.
+    private bool unreadable;
+
+    /// <summary>Files larger than this are not settings: read as damaged rather than loaded.</summary>
+    public const int MaxFileBytes = 16 << 20;
+
     /// <summary>$XDG_CONFIG_HOME/shell-siege when that is an absolute path, else ~/.config/shell-siege.</summary>
     public static string DefaultFolder()
     {
@@ -46,31 +53,61 @@ public sealed class FileSettingsBackend : ISettingsBackend
         return Path.Combine(config, "shell-siege");
     }
 
+    /// <summary>
+    /// The stored values. A value that is neither a whole number nor a text costs that value only; a file
+    /// that cannot be read at all falls back on the previous copy. Every problem is one warning line.
+    /// </summary>
     public Dictionary<string, SettingsValue> Load()
     {
-        // A missing file is a fresh start: the rename that replaces it never leaves it absent.
-        if (!File.Exists(FilePath)) return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
-        if (TryRead(FilePath, out var values, out var problem)) return values;
+        var main = Read(FilePath);
+        switch (main.State)
+        {
+            case ReadState.Missing:
+                return FromBackup($"settings: {FilePath} is missing", quietWhenNone: true);
+            case ReadState.Unreadable:
+                unreadable = true;
+                return FromBackup($"settings: {FilePath} {main.Problem}; left where it is, and nothing is saved this run", quietWhenNone: false);
+            case ReadState.Damaged:
+                var aside = MoveAside();
+                damagedInPlace = File.Exists(FilePath);
+                return FromBackup($"settings: {FilePath} {main.Problem}; {aside}", quietWhenNone: false);
+        }
+        if (main.Bad.Count == 0) return main.Values;
 
-        var aside = MoveAside();
-        damagedInPlace = File.Exists(FilePath);
-        var what = $"settings: {FilePath} {problem}; {aside}";
-        if (!File.Exists(BackupPath))
+        // Some values are damaged: keep the rest, and take what is missing from the previous copy.
+        var what = $"settings: {FilePath}: {string.Join(", ", main.Bad)}; kept the other {main.Values.Count} values";
+        var copy = CopyAside();
+        damagedInPlace = true;
+        var previous = Read(BackupPath);
+        int taken = 0;
+        if (previous.State == ReadState.Good)
+            foreach (var (key, value) in previous.Values)
+                if (main.Values.TryAdd(key, value)) taken++;
+        Log.Warning(taken > 0 ? $"{what}, took {taken} from the previous copy; {copy}" : $"{what}; {copy}");
+        return main.Values;
+    }
+
+    private Dictionary<string, SettingsValue> FromBackup(string what, bool quietWhenNone)
+    {
+        var previous = Read(BackupPath);
+        switch (previous.State)
         {
-            Log.Warning($"{what}; there is no previous copy, starting with empty settings");
-            return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+            case ReadState.Missing:
+                if (!quietWhenNone) Log.Warning($"{what}; there is no previous copy, starting with empty settings");
+                return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+            case ReadState.Good:
+                var partly = previous.Bad.Count > 0 ? $" without its damaged {string.Join(", ", previous.Bad)}" : "";
+                Log.Warning($"{what}; using the previous copy {BackupPath}{partly}");
+                return previous.Values;
+            default:
+                Log.Warning($"{what}; the previous copy {BackupPath} {previous.Problem} too, starting with empty settings");
+                return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
         }
-        if (TryRead(BackupPath, out var previous, out var backupProblem))
-        {
-            Log.Warning($"{what}; using the previous copy {BackupPath}");
-            return previous;
-        }
-        Log.Warning($"{what}; the previous copy {BackupPath} {backupProblem} too, starting with empty settings");
-        return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
     }
 
     public void Save(IReadOnlyDictionary<string, SettingsValue> values)
     {
+        if (unreadable) return;
         Directory.CreateDirectory(Folder);
         using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
         {
@@ -94,52 +131,99 @@ public sealed class FileSettingsBackend : ISettingsBackend
         damagedInPlace = false;
     }
 
-    private static bool TryRead(string path, out Dictionary<string, SettingsValue> values, out string problem)
+    private enum ReadState { Missing, Unreadable, Damaged, Good }
+
+    /// <summary>What one file held: its good values, and the members that could not be taken (Good with Bad entries).</summary>
+    private readonly record struct ReadResult(ReadState State, Dictionary<string, SettingsValue> Values, List<string> Bad, string Problem);
+
+    private static ReadResult Read(string path)
     {
-        values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+        var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+        var bad = new List<string>();
+        ReadResult Fail(ReadState state, string problem) => new(state, values, bad, problem);
+
+        if (Directory.Exists(path)) return Fail(ReadState.Unreadable, "could not be read (it is a folder)");
+        if (!File.Exists(path)) return Fail(ReadState.Missing, "");
         byte[] bytes;
         try
         {
+            if (new FileInfo(path).Length > MaxFileBytes) return Fail(ReadState.Damaged, $"is damaged (larger than {MaxFileBytes >> 20} MB)");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"could not be read ({e.Message})";
-            return false;
+            return Fail(ReadState.Unreadable, $"could not be read ({e.Message})");
         }
         try
         {
             using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                problem = "is damaged (not a JSON object)";
-                return false;
-            }
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(ReadState.Damaged, "is damaged (not a JSON object)");
             foreach (var member in doc.RootElement.EnumerateObject())
             {
-                if (member.Value.ValueKind == JsonValueKind.String) values[member.Name] = SettingsValue.Of(member.Value.GetString()!);
-                else if (member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var n)) values[member.Name] = SettingsValue.Of(n);
+                if (!TryText(() => member.Name, out var key))
+                {
+                    bad.Add("a key that is not valid text");
+                    continue;
+                }
+                var v = member.Value;
+                if (v.ValueKind == JsonValueKind.String && TryText(v.GetString, out var text)) values[key] = SettingsValue.Of(text);
+                else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n)) values[key] = SettingsValue.Of(n);
                 else
                 {
-                    problem = $"is damaged ('{member.Name}' is neither an integer nor a text)";
-                    return false;
+                    // A later duplicate of a good key does not undo it.
+                    values.Remove(key);
+                    bad.Add(v.ValueKind == JsonValueKind.String ? $"'{key}' is not valid text" : $"'{key}' is neither a whole number nor a text");
                 }
             }
         }
         catch (JsonException e)
         {
-            problem = $"is damaged ({e.Message})";
+            return Fail(ReadState.Damaged, $"is damaged ({e.Message})");
+        }
+        return new ReadResult(ReadState.Good, values, bad, "");
+    }
+
+    // Bytes that are not UTF-8, or an escaped half of a surrogate pair, cannot become a string.
+    private static bool TryText(Func<string?> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    {
+        try
+        {
+            text = read();
+            return text != null;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
             return false;
         }
-        problem = "";
-        return true;
+    }
+
+    /// <summary>Keeps a copy of a partly damaged file beside it, so what could not be read is not lost with the next write.</summary>
+    private string CopyAside()
+    {
+        var target = FreeDamagedName();
+        try
+        {
+            File.Copy(FilePath, target);
+            return $"a copy of the file is at {target}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"could not copy it aside ({e.Message})";
+        }
+    }
+
+    private string FreeDamagedName()
+    {
+        var target = FilePath + ".damaged";
+        for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{n}";
+        return target;
     }
 
     /// <summary>Moves the damaged file to the first free "settings.json.damaged[-N]" name; says what happened.</summary>
     private string MoveAside()
     {
-        var target = FilePath + ".damaged";
-        for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{n}";
+        var target = FreeDamagedName();
         try
         {
             File.Move(FilePath, target);

@@ -32,7 +32,7 @@ public sealed class SettingsStore
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
-    /// <summary>The integer under the key; the default when the key is absent or holds a text.</summary>
+    /// <summary>The integer under the key; the default when the key is absent or holds a text that is not a whole number.</summary>
     public int GetInt(string key, int defaultValue = 0) => TryGetInt(key, out var n) ? n : defaultValue;
 
     /// <summary>The text under the key; the default when the key is absent or holds an integer.</summary>
@@ -40,10 +40,15 @@ public sealed class SettingsStore
 
     public bool TryGetInt(string key, out int value)
     {
-        if (values.TryGetValue(key, out var v) && !v.IsText)
+        if (values.TryGetValue(key, out var v))
         {
-            value = v.Number;
-            return true;
+            if (!v.IsText)
+            {
+                value = v.Number;
+                return true;
+            }
+            // A number stored as text ("1234") is still that number.
+            if (int.TryParse(v.Text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out value)) return true;
         }
         value = 0;
         return false;

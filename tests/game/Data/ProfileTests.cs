@@ -39,7 +39,7 @@ public sealed class ProfileTests : StaticsTest
     }
 
     [Fact]
-    public void A_stored_profile_skips_the_first_run_set_up()
+    public void A_stored_profile_skips_the_first_run_set_up_and_only_its_absent_numbers_take_first_run_values()
     {
         store.SetInt(DataParam.LEVELENERYGYMAX, 4);
         store.SetInt(DataParam.COUNTSLOTSKILL, 6);
@@ -48,7 +48,7 @@ public sealed class ProfileTests : StaticsTest
         store.SetString(DataParam.CHARSELECTED, "2@#1@");
         StartMenu();
 
-        Assert.Equal((4, 7, 0), (DataController.energymax.level, DataController.tower.level, DataController.bowspeed.level));
+        Assert.Equal((4, 7, 1), (DataController.energymax.level, DataController.tower.level, DataController.bowspeed.level));
         Assert.Equal((6, 9), (DataParam.countslotskill, DataParam.currentday));
         Assert.Equal([2, -1, -1, -1, -1, -1], DataController.charselected.typeChar);
     }
@@ -162,9 +162,20 @@ public sealed class ProfileTests : StaticsTest
 
         var expected = new Dictionary<string, int>
         {
-            ["coin"] = 11, ["diamond"] = 12, ["currentday"] = 13, ["totalstar"] = 14, ["certain"] = 15,
-            ["totalmission"] = 16, ["countslotskill"] = 6, ["currentavatar"] = 2, ["levelenergymax"] = 21,
-            ["levelenergyrecharge"] = 22, ["leveltower"] = 23, ["levelbowpower"] = 24, ["levelbowrange"] = 25, ["levelbowspeed"] = 26,
+            ["coin"] = 11,
+            ["diamond"] = 12,
+            ["currentday"] = 13,
+            ["totalstar"] = 14,
+            ["certain"] = 15,
+            ["totalmission"] = 16,
+            ["countslotskill"] = 6,
+            ["currentavatar"] = 2,
+            ["levelenergymax"] = 21,
+            ["levelenergyrecharge"] = 22,
+            ["leveltower"] = 23,
+            ["levelbowpower"] = 24,
+            ["levelbowrange"] = 25,
+            ["levelbowspeed"] = 26,
         };
         foreach (var (key, value) in expected) Assert.Equal(value, store.GetInt(key, -99));
         Assert.Equal(ProfileJson.Write(DataController.missioninfos), store.GetString("missioninfo"));

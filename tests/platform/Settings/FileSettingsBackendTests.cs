@@ -66,10 +66,8 @@ public sealed class FileSettingsBackendTests : IDisposable
     [Theory]
     [InlineData("{\"coin\": 5, \"name")]
     [InlineData("[1, 2, 3]")]
-    [InlineData("{\"coin\": 1.5}")]
-    [InlineData("{\"coin\": {\"a\": 1}}")]
-    [InlineData("{\"coin\": 99999999999}")]
     [InlineData("\u0001\u0002garbage")]
+    [InlineData("")]
     public void A_damaged_file_is_moved_aside_and_the_previous_copy_is_used(string content)
     {
         var store = Save(("coin", 10));
@@ -111,15 +109,89 @@ public sealed class FileSettingsBackendTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_a_fresh_start_even_with_a_previous_copy_beside_it()
+    public void A_missing_file_is_restored_from_the_previous_copy_which_the_next_write_keeps()
     {
         var store = Save(("coin", 1));
         store.SetInt("coin", 2);
         store.Flush();
         File.Delete(MainFile);
 
-        Assert.Empty(new SettingsStore(new FileSettingsBackend(folder)).Values);
-        Assert.Empty(Warnings);
+        var restored = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Equal(1, restored.GetInt("coin"));
+        Assert.Contains("is missing; using the previous copy", Assert.Single(Warnings), StringComparison.Ordinal);
+        restored.SetInt("diamond", 3);
+        restored.Flush();
+        Assert.Contains("\"coin\": 1", File.ReadAllText(MainFile + ".bak"), StringComparison.Ordinal);
+        Assert.Equal((1, 3), (new SettingsStore(new FileSettingsBackend(folder)).GetInt("coin"), new SettingsStore(new FileSettingsBackend(folder)).GetInt("diamond")));
+    }
+
+    // Each content holds "coin": 1234 and "name": "ok" beside one damaged member.
+    [Theory]
+    [InlineData("\"gold\": 1e300")]
+    [InlineData("\"gold\": 99999999999")]
+    [InlineData("\"gold\": 1.5")]
+    [InlineData("\"gold\": true")]
+    [InlineData("\"gold\": null")]
+    [InlineData("\"gold\": []")]
+    [InlineData("\"gold\": {\"a\": 1}")]
+    [InlineData("\"gold\": \"\\udc00\"")]
+    [InlineData("\"gold\": \"\xff\"")]
+    [InlineData("\"go\xffld\": 5")]
+    [InlineData("\"gold\": 5, \"gold\": 1.5")]
+    public void A_damaged_value_costs_that_value_only_and_is_taken_from_the_previous_copy(string damaged)
+    {
+        Save(("coin", 1), ("gold", 77));
+        Save(("coin", 2));
+        Directory.CreateDirectory(folder);
+        // Latin-1 keeps a written \xff a single byte that is not UTF-8.
+        File.WriteAllBytes(MainFile, Encoding.Latin1.GetBytes($"{{\"coin\": 1234, {damaged}, \"name\": \"ok\"}}"));
+
+        var loaded = new SettingsStore(new FileSettingsBackend(folder));
+
+        Assert.Equal((1234, "ok", 77), (loaded.GetInt("coin"), loaded.GetString("name"), loaded.GetInt("gold")));
+        var line = Assert.Single(Warnings);
+        Assert.Contains("took 1 from the previous copy", line, StringComparison.Ordinal);
+        Assert.True(File.Exists(MainFile + ".damaged"));
+        // The next write neither keeps the damage nor pushes the damaged file over the good previous copy.
+        loaded.SetInt("coin", 1235);
+        loaded.Flush();
+        Assert.Contains("\"gold\": 77", File.ReadAllText(MainFile + ".bak"), StringComparison.Ordinal);
+        var again = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Equal((1235, 77), (again.GetInt("coin"), again.GetInt("gold")));
+        Assert.Single(Warnings);
+    }
+
+    [Fact]
+    public void A_backup_that_is_not_text_after_a_damaged_file_starts_empty_with_one_line()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(MainFile, "{ broken");
+        File.WriteAllBytes(MainFile + ".bak", [.. "{\"coin\": 5, \"name\": \""u8, 0xff, .. "\"}"u8]);
+
+        var loaded = new SettingsStore(new FileSettingsBackend(folder));
+
+        Assert.Equal(5, loaded.GetInt("coin"));
+        Assert.False(loaded.HasKey("name"));
+        Assert.Contains("without its damaged 'name' is not valid text", Assert.Single(Warnings), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_where_it_is_and_the_game_plays_on_in_memory()
+    {
+        // Root reads any file whatever its mode, so a folder in its place stands for one that cannot be read.
+        Directory.CreateDirectory(MainFile);
+        File.WriteAllText(MainFile + ".bak", "{\"coin\": 8}");
+
+        var store = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Equal(8, store.GetInt("coin"));
+        store.SetInt("coin", 9);
+        store.Flush();
+
+        Assert.False(store.IsDirty);
+        Assert.True(Directory.Exists(MainFile));
+        Assert.Equal("{\"coin\": 8}", File.ReadAllText(MainFile + ".bak"));
+        Assert.Contains("left where it is", Assert.Single(Warnings), StringComparison.Ordinal);
+        Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(folder, StringComparison.Ordinal));
     }
 
     [Fact]

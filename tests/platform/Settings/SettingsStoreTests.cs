@@ -20,7 +20,7 @@ public class SettingsStoreTests
     }
 
     [Fact]
-    public void Integers_and_texts_are_kept_apart_and_absent_keys_give_the_default()
+    public void Integers_and_texts_are_kept_apart_numbers_in_text_read_as_numbers_and_absent_keys_give_the_default()
     {
         var store = new SettingsStore(new MemorySettingsBackend());
         store.SetInt("coin", 120);
@@ -41,6 +41,9 @@ public class SettingsStoreTests
         store.SetString("coin", "text now");
         Assert.Equal("text now", store.GetString("coin"));
         Assert.False(store.TryGetInt("coin", out _));
+        // A whole number kept as text still reads as that number.
+        store.SetString("coin", " 1234");
+        Assert.Equal(1234, store.GetInt("coin"));
     }
 
     [Fact]

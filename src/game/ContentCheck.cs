@@ -1,0 +1,156 @@
+using System.Text.Json;
+using ShellSiege.Battle;
+using ShellSiege.Data;
+using ShellSiege.Platform;
+
+namespace ShellSiege;
+
+/// <summary>Shipped content that failed the start-up check; the message has one line per fault.</summary>
+public sealed class ContentFaultException(IReadOnlyList<string> faults) : Exception(string.Join(Environment.NewLine, faults))
+{
+    public IReadOnlyList<string> Faults { get; } = faults;
+}
+
+/// <summary>
+/// Reads every shipped content file once, through the reader the game itself uses for its kind, before
+/// anything else starts: a broken file is one line naming the file and what is wrong in it, never a crash
+/// in the middle of a battle. The kind of a file follows from its folder, so new files of a known kind are
+/// checked without being listed; a file of no known kind is a fault, so nothing ships unchecked. What the
+/// check parses stays in the process-wide content cache, so the game does not read it again.
+/// </summary>
+public static class ContentCheck
+{
+    private static readonly Dictionary<string, Action<ResourceStore, string>> Folders = new(StringComparer.Ordinal)
+    {
+        ["Art"] = static (store, path) => VectorArtReader.ReadDrawing(path, store.ReadText(path)),
+        ["Audio"] = CheckSound,
+        ["Rigs"] = static (store, path) => RigReader.Load(store, path),
+        ["Templates"] = CheckTemplate,
+        ["Templates/Clips"] = static (store, path) => ClipSet.Parse(path, store.ReadText(path), p => VectorArtReader.ReadDrawing(p, store.ReadText(p))),
+        ["XML"] = CheckTable,
+    };
+
+    /// <summary>The faults of the content under the store's root, one line each; empty when all is well.</summary>
+    public static IReadOnlyList<string> Run(ResourceStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var faults = new List<string>();
+        if (!Directory.Exists(store.Root))
+        {
+            faults.Add($"{store.Root}: the content folder is missing");
+            return faults;
+        }
+        var files = Directory.GetFiles(store.Root, "*", SearchOption.AllDirectories);
+        Array.Sort(files, StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            var relative = Path.GetRelativePath(store.Root, file).Replace(Path.DirectorySeparatorChar, '/');
+            var folder = Path.GetDirectoryName(relative)?.Replace(Path.DirectorySeparatorChar, '/') ?? "";
+            var path = folder.Length == 0 ? Path.GetFileNameWithoutExtension(relative) : folder + "/" + Path.GetFileNameWithoutExtension(relative);
+            if (!Folders.TryGetValue(folder, out var check))
+            {
+                faults.Add($"{relative}: no reader knows files in '{folder}'");
+                continue;
+            }
+            try
+            {
+                check(store, path);
+            }
+            catch (Exception e) when (e is FormatException or JsonException or TableException or IOException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+            {
+                faults.Add(Line(relative, path, e.Message));
+            }
+        }
+        return faults;
+    }
+
+    /// <summary>Throws <see cref="ContentFaultException"/> when any shipped file is broken.</summary>
+    public static void Require(ResourceStore store)
+    {
+        var faults = Run(store);
+        if (faults.Count > 0) throw new ContentFaultException(faults);
+    }
+
+    // Readers name the resource path in their messages; the line always starts with the file itself.
+    private static string Line(string file, string path, string message)
+    {
+        var first = message.Split('\n', 2)[0].Trim();
+        if (first.StartsWith(path + ":", StringComparison.Ordinal)) first = first[(path.Length + 1)..].Trim();
+        else if (first.StartsWith(path + " ", StringComparison.Ordinal)) first = first[(path.Length + 1)..].Trim();
+        return $"{file}: {first}";
+    }
+
+    private static void CheckSound(ResourceStore store, string path)
+    {
+        using var doc = ContentJson.Parse(path, store.ReadText(path));
+        if (SoundRecipeReader.IsMusic(doc.RootElement)) SoundRecipeReader.ReadMusic(doc.RootElement, path);
+        else SoundRecipeReader.ReadSound(doc.RootElement, path);
+    }
+
+    private static void CheckTemplate(ResourceStore store, string path)
+    {
+        if (path == PoolTemplates.RegistryPath)
+        {
+            // Each template is a file of its own and is checked as one; here only that it is there.
+            foreach (var (pool, template) in PoolTemplates.Entries(store))
+                if (!store.Exists(template)) throw new FormatException($"'{pool}': no template file '{template}'");
+            return;
+        }
+        string type;
+        using (var doc = ContentJson.Parse(path, store.ReadText(path)))
+            type = ContentJson.String(doc.RootElement, "type", path);
+        if (type is "tower" or "rival") CheckTower(store, TowerTemplate.Load(store, path));
+        else PoolTemplates.Read(store, path);
+    }
+
+    /// <summary>A tower's rig must exist and have the animations, bones and events its template names.</summary>
+    private static void CheckTower(ResourceStore store, TowerTemplate t)
+    {
+        RigData rig;
+        try
+        {
+            rig = RigReader.Load(store, t.Rig);
+        }
+        catch (Exception e) when (e is FileNotFoundException or FormatException or JsonException)
+        {
+            throw new FormatException($"'rig' {t.Rig}: {e.Message.Split('\n', 2)[0]}", e);
+        }
+        var idle = rig.FindAnimation(t.Idle) ?? throw new FormatException($"'idle': rig {t.Rig} has no animation '{t.Idle}'");
+        if (rig.FindAnimation(t.Destroy) == null) throw new FormatException($"'destroy': rig {t.Rig} has no animation '{t.Destroy}'");
+        foreach (var ev in t.Ev)
+            if (!HasEvent(idle.Events, ev)) throw new FormatException($"'ev': animation '{t.Idle}' of rig {t.Rig} has no event '{ev}'");
+        foreach (var bone in t.Pl)
+            if (rig.FindBone(bone) < 0) throw new FormatException($"'pl': rig {t.Rig} has no bone '{bone}'");
+        if (t.Bow != null && rig.FindBone(t.Bow) < 0) throw new FormatException($"'bow': rig {t.Rig} has no bone '{t.Bow}'");
+    }
+
+    private static bool HasEvent(IReadOnlyList<AnimationEvent> events, string name)
+    {
+        foreach (var e in events)
+            if (e.Name == name) return true;
+        return false;
+    }
+
+    private static readonly Dictionary<string, Func<ResourceStore, int>> Tables = new(StringComparer.Ordinal)
+    {
+        [GameTables.SheldonTable.Path] = static s => Rows(s, GameTables.SheldonTable),
+        [GameTables.RabbitTable.Path] = static s => Rows(s, GameTables.RabbitTable),
+        [GameTables.MissionTable.Path] = static s => Rows(s, GameTables.MissionTable),
+        [GameTables.ArchivmentTable.Path] = static s => Rows(s, GameTables.ArchivmentTable),
+        [GameTables.DailyGiftTable.Path] = static s => Rows(s, GameTables.DailyGiftTable),
+        [GameTables.SkillTable.Path] = static s => Rows(s, GameTables.SkillTable),
+    };
+
+    private static void CheckTable(ResourceStore store, string path)
+    {
+        if (!Tables.TryGetValue(path, out var load)) throw new FormatException("no table of the game reads this file");
+        if (load(store) == 0) throw new FormatException("holds no rows");
+    }
+
+    private static int Rows<T>(ResourceStore store, TableSpec<T> table)
+    {
+        var rows = new List<T>();
+        GameTables.Load(store, table, rows);
+        return rows.Count;
+    }
+}
