@@ -100,6 +100,7 @@ public static class ContentCheck
         using (var doc = ContentJson.Parse(path, store.ReadText(path)))
             type = ContentJson.String(doc.RootElement, "type", path);
         if (type is "tower" or "rival") CheckTower(store, TowerTemplate.Load(store, path));
+        else if (type is "bow") BowTemplate.Load(store, path);
         else PoolTemplates.Read(store, path);
     }
 
