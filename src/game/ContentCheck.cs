@@ -101,6 +101,7 @@ public static class ContentCheck
             type = ContentJson.String(doc.RootElement, "type", path);
         if (type is "tower" or "rival") CheckTower(store, TowerTemplate.Load(store, path));
         else if (type is "bow") BowTemplate.Load(store, path);
+        else if (type is "upgrades") Menu.UpgradeLines.LoadPrices(store, path);
         else PoolTemplates.Read(store, path);
     }
 

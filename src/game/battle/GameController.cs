@@ -308,11 +308,18 @@ public sealed partial class GameController : Behaviour
         }
         if (m < LastMission && m + 1 < missions.Count) missions[m + 1].unlock = 1;
         var mission = missions[m];
+        Progress.Count(ProgressEvent.BattleWon);
+        if (mission.boss == 1) Progress.Count(ProgressEvent.BossWon);
         if (mission.star < DataParam.currentdifficult)
         {
-            if (mission.star == 0) DataParam.totalmission++;
+            if (mission.star == 0)
+            {
+                DataParam.totalmission++;
+                Progress.Count(ProgressEvent.MissionCleared);
+            }
             mission.star++;
             DataParam.totalstar++;
+            Progress.Count(ProgressEvent.StarEarned);
         }
         Log.Debug(string.Create(CultureInfo.InvariantCulture, $"{mission.star}:{DataParam.currentdifficult}"));
     }

@@ -127,6 +127,7 @@ public sealed class GunController : Behaviour
     {
         if (e.Name != eventAttack || ObjectPoolerManager.Instance is not { } pools) return;
         SoundController.PlaySound(sort == 3 ? SoundController.soundGame.gunShoot : SoundController.soundGame.archerShoot);
+        Progress.Count(ProgressEvent.BowVolley);
         int count = ArrowCount;
         for (int j = 0; j < count; j++)
         {

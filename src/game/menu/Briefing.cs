@@ -21,6 +21,7 @@ public static class Briefing
         var body = frame.Owner.Children.First(c => c.Name == "Body");
 
         Header(body, "ArmyHeader", "Army", new Vector2(28f, 12f));
+        ShopLink(body, "BriefingArmy", "Change", new Vector2(470f, 10f), () => mc.BtnChange(ShopPanel.UnitsTab));
         for (int i = 0; i < 6; i++)
         {
             var slot = UiBuild.Panel(body, "ArmySlot" + (i + 1).ToString(CultureInfo.InvariantCulture), Color32.Parse("#EAD6B0"), 12f, UiStyle.Frame, 2f);
@@ -34,6 +35,7 @@ public static class Briefing
         }
 
         Header(body, "SkillHeader", "Skills", new Vector2(28f, 178f));
+        ShopLink(body, "BriefingSkills", "Buy Skills", new Vector2(470f, 176f), () => mc.BtnChange(ShopPanel.SkillsTab));
         info.lockslotSp = art.Get("menu_slot_lock");
         for (int i = 0; i < 6; i++)
         {
@@ -103,6 +105,13 @@ public static class Briefing
         var dim = UiBuild.Panel(canvas, name, UiStyle.Outline.WithAlpha(0.55f), 0f);
         dim.Element.Stretch();
         return dim.Owner;
+    }
+
+    /// <summary>A small button that opens the shop on a tab.</summary>
+    private static void ShopLink(SceneObject body, string name, string label, Vector2 at, Action click)
+    {
+        var b = UiBuild.Button(body, name, label, UiStyle.Info, click, UiStyle.SmallSize + 2f);
+        b.Element.Place(UiAnchor.TopLeft, at, new Vector2(120f, 38f));
     }
 
     private static void Header(SceneObject body, string name, string text, Vector2 at)

@@ -17,7 +17,7 @@ namespace ShellSiege.Menu;
 /// <see cref="DataController.ProfileReady"/>, right after <see cref="Init"/>, so a briefing opened on return
 /// already shows the bought skills of <see cref="skillselected"/>.
 /// </remarks>
-public sealed class MenuController : Behaviour
+public sealed partial class MenuController : Behaviour
 {
     public const int FreeCoinsReward = 300;
     public const int Missions = 60;
@@ -138,9 +138,13 @@ public sealed class MenuController : Behaviour
     {
         DisplaySetting();
         if (starText != null) starText.Text = Number(DataParam.totalstar);
+        shopPanel?.InitRows();
+        archivmentPanel?.InitArchivment();
+        dailyGiftPanel?.InitDailyGift();
         DisplayResources();
+        CheckWarningArchivment();
         CheckSkillSelected();
-        DisplayAvatar();
+        InitAvatar();
         foreach (var node in missionNodes) node.Display();
     }
 
@@ -217,7 +221,9 @@ public sealed class MenuController : Behaviour
         if (DateTimeUtils.GetInstance().GetDurationMinute(DataParam.TIMEDAILY, Engine.Settings, Engine.Clock) <= 0f)
         {
             DataParam.cantakedailygift = 1;
+            ResetDailyGift();
             warningDailygift?.SetActive(true);
+            dailyGiftPanel?.Owner.SetActive(true);
         }
     }
 

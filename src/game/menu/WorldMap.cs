@@ -180,7 +180,8 @@ public static class WorldMap
         bar.Element.Pivot = UiAnchor.Top;
         bar.Element.Position = new Vector2(0f, -3f);
         bar.Element.Size = new Vector2(6f, 70f);
-        var avatarBack = UiBuild.Panel(bar.Owner, "Avatar", UiStyle.Parchment, 28f, UiStyle.Outline, UiStyle.OutlineWidth);
+        var avatarBack = UiBuild.Button(bar.Owner, "Avatars", "", UiStyle.Parchment, () => mc.BtnSelectAvatar(0));
+        avatarBack.Target!.CornerRadius = 28f;
         avatarBack.Element.Place(UiAnchor.Left, new Vector2(16f, 2f), new Vector2(56f, 56f));
         var avatar = UiBuild.Element(avatarBack.Owner, "Rig").Stretch(3f);
         mc.avatarDisplay = avatar.Owner.AddComponent<SkeletonAnimator>();

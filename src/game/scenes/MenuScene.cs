@@ -68,6 +68,9 @@ public static class MenuScene
         mc.WorldPanel = WorldMap.Build(engine, canvas, mc);
         mc.WorldPanel.SetActive(false);
         mc.missioninfoPanel = Briefing.Build(engine, canvas, mc);
+        mc.LoadUpgradePrices(engine.Resources);
+        ShopScreen.Build(engine, canvas, mc);
+        RewardScreens.Build(engine, canvas, mc.WorldPanel, mc);
         var tool = ToolPanel.Build(engine, UiBuild.Canvas(engine, "Tool", 10));
         mc.settingPanel = Settings(engine, canvas, mc, tool);
 

@@ -24,6 +24,8 @@ internal sealed class MenuRun
         Click(MenuScene.StartButton);
         Run.RunSeconds(MenuController.ShowMapDelay + MenuController.HideLoadingDelay + 0.05f);
         Assert.False(Mc.LoadingPanel!.ActiveSelf);
+        // A first arrival offers the day's gift over the map; the player closes it.
+        if (Shown(Mc.dailyGiftPanel?.Owner)) Click("GiftClose");
         return this;
     }
 

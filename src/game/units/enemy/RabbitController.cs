@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Data;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Units.Enemy;
@@ -356,6 +357,7 @@ public sealed partial class RabbitController : Behaviour
         SoundController.PlaySound(SoundController.soundGame.hit);
         if (Dying)
         {
+            Progress.Count(ProgressEvent.EnemyDefeated);
             StopAllRoutines();
             Flash();
             checkAnim = 0;
