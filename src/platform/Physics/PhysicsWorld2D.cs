@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 
 namespace ShellSiege.Platform;
@@ -20,7 +21,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     private readonly SweepList sweep = new();
     private readonly List<Collider2D> live = [];
     private readonly List<Collider2D> triggers = [];
-    private readonly List<Collider2D> dirty = [];
+    // Wrapped, so that filing a box or circle collider skips the array's element-type check.
+    private readonly List<Marked> dirty = [];
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<PendingEnter> pending = [];
     private int[] touchScratch = new int[16];
@@ -143,7 +145,9 @@ public sealed class PhysicsWorld2D : IFrameSystem
     public int LinecastAllNonAlloc(Vector2 from, Vector2 to, Span<RaycastHit2D> results, int mask = AllLayers)
     {
         int written = Math.Min(CollectLinecast(from, to, mask), results.Length);
-        for (int i = 0; i < written; i++) results[i] = CollectedHit(i, from, to);
+        var d = to - from;
+        float length = d.Length();
+        for (int i = 0; i < written; i++) results[i] = CollectedHit(i, from, d, length);
         return written;
     }
 
@@ -151,7 +155,9 @@ public sealed class PhysicsWorld2D : IFrameSystem
     public RaycastHit2D[] LinecastAll(Vector2 from, Vector2 to, int mask = AllLayers)
     {
         var result = new RaycastHit2D[CollectLinecast(from, to, mask)];
-        for (int i = 0; i < result.Length; i++) result[i] = CollectedHit(i, from, to);
+        var d = to - from;
+        float length = d.Length();
+        for (int i = 0; i < result.Length; i++) result[i] = CollectedHit(i, from, d, length);
         return result;
     }
 
@@ -191,11 +197,10 @@ public sealed class PhysicsWorld2D : IFrameSystem
         return n;
     }
 
-    private RaycastHit2D CollectedHit(int i, Vector2 from, Vector2 to)
+    private RaycastHit2D CollectedHit(int i, Vector2 from, Vector2 d, float length)
     {
         float t = BitConverter.Int32BitsToSingle((int)(hitKeys[i] >> 32));
-        var d = to - from;
-        return new RaycastHit2D(live[hitSlots[i]], from + d * t, t * d.Length(), t);
+        return new RaycastHit2D(live[hitSlots[i]], from + d * t, t * length, t);
     }
 
     /// <summary>Colliders within <paramref name="radius"/> of <paramref name="centre"/> (touching counts), in no
@@ -262,7 +267,9 @@ public sealed class PhysicsWorld2D : IFrameSystem
         private float ceiling;
         private double floor;
 
-        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false)
+        /// <param name="near">An entry that begins within the box, if the caller knows one: the walk's start is
+        /// found by stepping back from it rather than by bisection.</param>
+        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false, int near = -1)
         {
             this.world = world;
             var sweep = world.sweep;
@@ -276,7 +283,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
             reach = sweep.Reach;
             ceiling = maxX;
             floor = minX - reach;
-            index = scan ? 0 : downward ? sweep.FirstAfter(maxX) - 1 : sweep.FirstFrom(floor);
+            index = scan ? 0 : downward ? sweep.FirstAfter(maxX) - 1 : near >= 0 ? sweep.FirstFrom(floor, near) : sweep.FirstFrom(floor);
             wideIndex = 0;
         }
 
@@ -331,6 +338,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
             return false;
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private bool NextInScan(out Collider2D found)
         {
             var all = world.live;
@@ -366,7 +374,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
             ref readonly var s = ref a.Shape;
             uint layers = contactMatrix[a.Owner.Layer];
             int fresh = 0;
-            var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY);
+            var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY, near: a.SweepIndex);
             while (cursor.Next(out var b))
             {
                 if (b == a || b.Owner == a.Owner) continue;
@@ -419,6 +427,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
         }
     }
 
+    private readonly record struct Marked(Collider2D Collider);
+
     private readonly record struct PendingEnter(Collider2D A, int IdA, Collider2D B, int IdB);
 
     // ---- Bookkeeping (called by colliders and bodies) -----------------------------------------------------
@@ -428,7 +438,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         for (int i = 0; i < dirty.Count; i++)
         {
-            var c = dirty[i];
+            var c = dirty[i].Collider;
             c.Dirty = false;
             if (c.ContactId == 0) continue;
             c.Rebuild();
@@ -441,7 +451,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         if (c.Dirty) return;
         c.Dirty = true;
-        dirty.Add(c);
+        dirty.Add(new Marked(c));
     }
 
     internal void Join(Collider2D c)

@@ -113,6 +113,9 @@ internal struct Shape2D
         if (Kind == ColliderShapeKind.Circle) return other.OverlapsCircle(Centre, Radius);
         // Separating axes: the two axes of each box.
         var d = other.Centre - Centre;
+        // Boxes square to the world share both axes: the same sums as the general test, done once.
+        if (Sin == 0f && other.Sin == 0f)
+            return MathF.Abs(d.X) <= Half.X + other.Half.X && MathF.Abs(d.Y) <= Half.Y + other.Half.Y;
         return BoxesOverlapOn(new Vector2(Cos, Sin), d, in this, in other)
             && BoxesOverlapOn(new Vector2(-Sin, Cos), d, in this, in other)
             && BoxesOverlapOn(new Vector2(other.Cos, other.Sin), d, in this, in other)

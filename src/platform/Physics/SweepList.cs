@@ -79,7 +79,19 @@ internal sealed class SweepList
             }
             return;
         }
-        var entry = EntryOf(c);
+        // Most moves keep the order: then only the bounds change, in place.
+        ref var e = ref Items[i];
+        ref readonly var s = ref c.Shape;
+        e.MinX = s.MinX;
+        e.MaxX = s.MaxX;
+        e.MinY = s.MinY;
+        e.MaxY = s.MaxY;
+        if ((i > 0 && Items[i - 1].MinX > e.MinX) || (i < Count - 1 && Items[i + 1].MinX < e.MinX)) Resort(i);
+    }
+
+    private void Resort(int i)
+    {
+        var entry = Items[i];
         for (; i > 0 && Items[i - 1].MinX > entry.MinX; i--) Place(i, Items[i - 1]);
         for (; i < Count - 1 && Items[i + 1].MinX < entry.MinX; i++) Place(i, Items[i + 1]);
         Place(i, entry);
@@ -88,27 +100,35 @@ internal sealed class SweepList
     /// <summary>The first entry whose left edge is at or beyond x.</summary>
     public int FirstFrom(double x)
     {
-        int lo = 0, hi = Count;
-        while (lo < hi)
+        // Bisection without branches on the data, which a cast's random start would mispredict.
+        int start = 0, length = Count;
+        while (length > 1)
         {
-            int mid = (lo + hi) >>> 1;
-            if (Items[mid].MinX < x) lo = mid + 1;
-            else hi = mid;
+            int half = length >>> 1;
+            start = Items[start + half - 1].MinX < x ? start + half : start;
+            length -= half;
         }
-        return lo;
+        return length == 1 && Items[start].MinX < x ? start + 1 : start;
+    }
+
+    /// <summary>The same, stepping back from an entry <paramref name="near"/> that begins at or beyond x.</summary>
+    public int FirstFrom(double x, int near)
+    {
+        while (near > 0 && Items[near - 1].MinX >= x) near--;
+        return near;
     }
 
     /// <summary>The first entry whose left edge is beyond x.</summary>
     public int FirstAfter(float x)
     {
-        int lo = 0, hi = Count;
-        while (lo < hi)
+        int start = 0, length = Count;
+        while (length > 1)
         {
-            int mid = (lo + hi) >>> 1;
-            if (Items[mid].MinX <= x) lo = mid + 1;
-            else hi = mid;
+            int half = length >>> 1;
+            start = Items[start + half - 1].MinX <= x ? start + half : start;
+            length -= half;
         }
-        return lo;
+        return length == 1 && Items[start].MinX <= x ? start + 1 : start;
     }
 
     private bool Fits(in Shape2D s)
