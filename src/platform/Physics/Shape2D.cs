@@ -32,15 +32,28 @@ internal struct Shape2D
         float ey = half.X * MathF.Abs(sin) + half.Y * MathF.Abs(cos);
         return new Shape2D
         {
-            Kind = ColliderShapeKind.Box, Centre = centre, Half = half, Cos = cos, Sin = sin,
-            MinX = centre.X - ex, MaxX = centre.X + ex, MinY = centre.Y - ey, MaxY = centre.Y + ey,
+            Kind = ColliderShapeKind.Box,
+            Centre = centre,
+            Half = half,
+            Cos = cos,
+            Sin = sin,
+            MinX = centre.X - ex,
+            MaxX = centre.X + ex,
+            MinY = centre.Y - ey,
+            MaxY = centre.Y + ey,
         };
     }
 
     public static Shape2D Circle(Vector2 centre, float radius) => new()
     {
-        Kind = ColliderShapeKind.Circle, Centre = centre, Radius = radius, Cos = 1f,
-        MinX = centre.X - radius, MaxX = centre.X + radius, MinY = centre.Y - radius, MaxY = centre.Y + radius,
+        Kind = ColliderShapeKind.Circle,
+        Centre = centre,
+        Radius = radius,
+        Cos = 1f,
+        MinX = centre.X - radius,
+        MaxX = centre.X + radius,
+        MinY = centre.Y - radius,
+        MaxY = centre.Y + radius,
     };
 
     public readonly bool BoundsOverlap(float minX, float minY, float maxX, float maxY) =>

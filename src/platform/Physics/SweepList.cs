@@ -141,7 +141,11 @@ internal sealed class SweepList
 
     private static Entry EntryOf(Collider2D c) => new()
     {
-        MinX = c.Shape.MinX, MaxX = c.Shape.MaxX, MinY = c.Shape.MinY, MaxY = c.Shape.MaxY, Collider = c,
+        MinX = c.Shape.MinX,
+        MaxX = c.Shape.MaxX,
+        MinY = c.Shape.MinY,
+        MaxY = c.Shape.MaxY,
+        Collider = c,
     };
 
     private void Place(int i, in Entry e)
