@@ -113,6 +113,19 @@ internal static class PhysicsBench
             for (int i = 0; i < 100; i++) peer.Step(peerFrame++);
         }, 100);
         Console.WriteLine($"    peer world {peerStep}   peer/ours = {peerStep.NanosecondsPerOp / step.NanosecondsPerOp:F1}x");
+
+        // Moving the bodies and re-filing their shapes costs the same in both modes; with every body stopped
+        // the step is the trigger contacts alone, the part a broadphase speeds up.
+        var velocities = new Vector2[movers.Count];
+        for (int i = 0; i < movers.Count; i++) (velocities[i], movers[i].Velocity) = (movers[i].Velocity, Vector2.Zero);
+        var still = Figures.Of(Steps, 100);
+        world.UseBroadphase = false;
+        var stillScan = Figures.Of(Steps, 100);
+        world.UseBroadphase = true;
+        for (int i = 0; i < movers.Count; i++) movers[i].Velocity = velocities[i];
+        Console.WriteLine("  trigger contacts alone (every body stopped)");
+        Console.WriteLine($"    broadphase {still}");
+        Console.WriteLine($"    plain scan {stillScan}   scan/broadphase = {stillScan.NanosecondsPerOp / still.NanosecondsPerOp:F1}x");
     }
 
     /// <summary>The peer's figure beside ours; its count of hits in one pass shows it did the same work.</summary>
