@@ -338,6 +338,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
             return false;
         }
 
+        // Inlined, so that the scan's speed does not hang on which mode the JIT's profile happened to see first.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private bool NextInScan(out Collider2D found)
         {
