@@ -114,6 +114,8 @@ public sealed class Transform
     private Vector3 TransformLocal(Vector3 local)
     {
         float x = local.X * LocalScale.X, y = local.Y * LocalScale.Y;
+        // Most objects never turn: skip the sine and cosine of 0.
+        if (LocalRotation == 0f) return new Vector3(LocalPosition.X + x, LocalPosition.Y + y, LocalPosition.Z + local.Z);
         float r = LocalRotation * (MathF.PI / 180f);
         float c = MathF.Cos(r), s = MathF.Sin(r);
         return new Vector3(
