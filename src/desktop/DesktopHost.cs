@@ -46,12 +46,18 @@ internal sealed class DesktopHost : IDisposable
         ui = new UiRenderer(baker, fonts);
         overlay = new DebugOverlay(fonts);
 
-        engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
+        if (audio) audioOutput = new AudioOutput();
+        engine = NewGame(options, audioOutput ?? (IAudioBackend)new SilentAudio());
+    }
+
+    /// <summary>The game as the options ask for it, on its first scene; the window and the headless run share it.</summary>
+    public static Engine NewGame(Options options, IAudioBackend audio)
+    {
+        var engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
         engine.Clock.FixedStep = options.FixedStep;
         engine.Clock.LocalNow = () => DateTime.Now;
         engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
-        if (audio) audioOutput = new AudioOutput();
-        engine.Audio.Backend = audioOutput ?? (IAudioBackend)new SilentAudio();
+        engine.Audio.Backend = audio;
         engine.DebugTools = options.Debug;
         GameScenes.Register(engine);
         UiGallery.Register(engine);
@@ -60,7 +66,13 @@ internal sealed class DesktopHost : IDisposable
         string scene = options.Scene ?? GameScenes.MainMenu;
         if (!engine.Scenes.Has(scene)) throw new ArgumentException($"no scene named '{scene}'");
         engine.Scenes.LoadNow(scene);
+        return engine;
     }
+
+    /// <summary>The game engine, for the summary printed at exit.</summary>
+    public Engine Engine => engine;
+
+    public int Frames { get; private set; }
 
     public void Run()
     {
@@ -88,6 +100,7 @@ internal sealed class DesktopHost : IDisposable
             Raylib.EndDrawing();
 
             engine.EndFrame();
+            Frames = frames;
             if (last) break;
         }
         engine.NotifyQuit();

@@ -12,13 +12,16 @@ public sealed class Options
     public string? Scene { get; private set; }
     public string? ProfileDir { get; private set; }
     public bool Debug { get; private set; }
+    public bool Headless { get; private set; }
+    public bool Summary { get; private set; }
     internal InputScript Script { get; } = new();
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
 
     public const string Usage =
         "usage: ShellSiege.Desktop [--frames N] [--screenshot PATH] [--seed N] [--fixed-step] [--scene NAME] " +
-        "[--profile-dir DIR] [--size WxH] [--debug] [--press FRAME:BUTTON] [--press FRAME:key:KEY]";
+        "[--profile-dir DIR] [--size WxH] [--debug] [--press FRAME:BUTTON] [--press FRAME:key:KEY] [--press FROM-TO/EVERY:BUTTON] " +
+        "[--headless] [--summary]";
 
     /// <summary>Parses the arguments; a bad one is a FormatException with a one-line message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -70,12 +73,21 @@ public sealed class Options
                 case "--press":
                     o.Script.Add(Value());
                     break;
+                case "--headless":
+                    o.Headless = true;
+                    o.FixedStep = true;
+                    break;
+                case "--summary":
+                    o.Summary = true;
+                    break;
                 case "--help" or "-h":
                     throw new FormatException(Usage);
                 default:
                     throw new FormatException($"unknown option '{a}'; {Usage}");
             }
         }
+        if (o.Headless && o.Frames == null) throw new FormatException("--headless needs --frames N (there is no window to close)");
+        if (o.Headless && o.Screenshot != null) throw new FormatException("--headless draws nothing, so it takes no --screenshot");
         return o;
     }
 }

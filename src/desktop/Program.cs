@@ -22,8 +22,15 @@ public static class Program
         if (file.IsOpen) Log.AddSink(file);
         try
         {
+            if (options.Headless)
+            {
+                var (engine, frames) = HeadlessRun.Run(options);
+                if (options.Summary) Console.WriteLine(Summary.Line(engine, frames));
+                return 0;
+            }
             using var host = new DesktopHost(options);
             host.Run();
+            if (options.Summary) Console.WriteLine(Summary.Line(host.Engine, host.Frames));
             return 0;
         }
         catch (Exception e)

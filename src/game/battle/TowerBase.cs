@@ -18,7 +18,7 @@ public abstract class TowerBase : Behaviour
     public const float SlowMotion = 0.7f;
 
     /// <summary>The red of the hit flash's second step.</summary>
-    public static readonly Color32 FlashRed = new(204, 0, 0);
+    public static readonly Color32 FlashRed = HitFlash.Red;
 
     public float totalHealth;
     public float realHealth;
@@ -104,24 +104,8 @@ public abstract class TowerBase : Behaviour
         }
         else
         {
-            StartRoutine(BeAttacked());
+            if (block != null && meshRenderer != null) StartRoutine(HitFlash.Play(block, meshRenderer, fillAlpha, fillColor));
         }
-    }
-
-    /// <summary>One flash pass: white, then red, then clear, 0.075 s each. Every hit starts its own.</summary>
-    private IEnumerator BeAttacked()
-    {
-        if (block == null || meshRenderer == null) yield break;
-        block.SetFloat(fillAlpha, 0.4f);
-        block.SetColor(fillColor, Color32.White);
-        meshRenderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
-        block.SetColor(fillColor, FlashRed);
-        meshRenderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
-        block.SetFloat(fillAlpha, 0f);
-        meshRenderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
     }
 
     /// <summary>The fall: the end flag at once, slow motion with the dust, then the crumbling animation.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
 
 namespace ShellSiege;
 
@@ -11,9 +12,10 @@ namespace ShellSiege;
 /// { "type": "effect", "name": "effectDie", "component": "EffectTurtle", "sort": 20,
 ///   "order": 0, "depth": 0, "scale": 1, "color": "#FFFFFF", "clips": "Clips/die_puff" }
 /// </code>
-/// "component" is EffectTurtle, EffectAnything or DestroyUnit. The clip (Resources/Templates/Clips/*.json)
-/// is drawn light where "color" tints it. Effects that end themselves get a call of EndAnimation at the
-/// end of each clip state, so no clip can leave one on screen.
+/// "component" is EffectTurtle, EffectAnything, DestroyUnit, EffectRabbit or BulletRabbit (the enemy's homing
+/// shot, whose clip is its flight). The clip (Resources/Templates/Clips/*.json) is drawn light where "color"
+/// tints it. Effects that end themselves get a call of EndAnimation at the end of each clip state, so no clip
+/// can leave one on screen.
 /// </summary>
 public sealed class EffectTemplate
 {
@@ -25,10 +27,11 @@ public sealed class EffectTemplate
         Path = path;
         Name = ContentJson.String(root, "name", where);
         Component = ContentJson.String(root, "component", where);
-        if (Component is not (nameof(EffectTurtle) or nameof(EffectAnything) or nameof(DestroyUnit)))
-            throw new FormatException($"{where}: 'component' must be EffectTurtle, EffectAnything or DestroyUnit, not '{Component}'");
+        if (Component is not (nameof(EffectTurtle) or nameof(EffectAnything) or nameof(DestroyUnit) or nameof(EffectRabbit) or nameof(BulletRabbit)))
+            throw new FormatException($"{where}: 'component' must be EffectTurtle, EffectAnything, DestroyUnit, EffectRabbit or BulletRabbit, not '{Component}'");
         Sort = ContentJson.Integer(root, "sort", where, 0);
-        if (Component != nameof(EffectTurtle) && root.TryGetProperty("sort", out _)) throw new FormatException($"{where}: only an EffectTurtle has a 'sort'");
+        if (Component is not (nameof(EffectTurtle) or nameof(EffectRabbit) or nameof(BulletRabbit)) && root.TryGetProperty("sort", out _))
+            throw new FormatException($"{where}: only an EffectTurtle, EffectRabbit or BulletRabbit has a 'sort'");
         Order = ContentJson.Integer(root, "order", where, 0);
         Depth = ContentJson.Number(root, "depth", where, 0f);
         Scale = ContentJson.Number(root, "scale", where, 1f);
@@ -36,7 +39,7 @@ public sealed class EffectTemplate
         Color = ContentJson.Colour(root, "color", where, Color32.White);
         string clipPath = "Templates/" + ContentJson.String(root, "clips", where);
         if (!store.Exists(clipPath)) throw new FormatException($"{where}: no clip file '{clipPath}'");
-        Clips = ReadClips(clipPath, store.ReadText(clipPath), Component != nameof(DestroyUnit), store);
+        Clips = ReadClips(clipPath, store.ReadText(clipPath), Component is not (nameof(DestroyUnit) or nameof(BulletRabbit)), store);
     }
 
     public string Path { get; }
@@ -79,6 +82,16 @@ public sealed class EffectTemplate
                 break;
             case nameof(EffectAnything):
                 obj.AddComponent<EffectAnything>().myRen = sprite;
+                break;
+            case nameof(EffectRabbit):
+                var rabbit = obj.AddComponent<EffectRabbit>();
+                rabbit.sort = Sort;
+                rabbit.myRen = sprite;
+                break;
+            case nameof(BulletRabbit):
+                var shot = obj.AddComponent<BulletRabbit>();
+                shot.sort = Sort;
+                shot.myRen = sprite;
                 break;
             default:
                 obj.AddComponent<DestroyUnit>().anim = clip;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
 
 namespace ShellSiege;
 
@@ -16,6 +17,8 @@ public static class PoolTemplates
     private static readonly Dictionary<string, Func<ResourceStore, string, ObjectTemplate>> Readers = new(StringComparer.Ordinal)
     {
         ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
+        ["rabbit"] = (store, path) => RabbitTemplate.Load(store, path).ToObjectTemplate(store),
+        ["rabbitBomb"] = BombRabbit.Template,
     };
 
     /// <summary>Pool name → template path, in pool order, read from the registry.</summary>

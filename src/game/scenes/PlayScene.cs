@@ -54,7 +54,7 @@ public static class PlayScene
     }
 
     /// <summary>Physics layers of the battle, by name; templates and masks refer to them by these names.</summary>
-    public static readonly (int Layer, string Name)[] Layers = [(8, "Turtle"), (9, "Rabbit"), (10, "RabbitFly"), (11, "Tower"), (12, "Rival")];
+    public static readonly (int Layer, string Name)[] Layers = [(8, "Turtle"), (9, "Rabbit"), (10, "RabbitFly"), (11, "Tower"), (12, "Rival"), (13, "Gate")];
 
     public static readonly Vector2 PlayerTowerGround = new(-18.5f, -1f);
     public static readonly Vector2 RivalTowerGround = new(18.5f, -1f);

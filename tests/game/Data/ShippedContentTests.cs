@@ -71,13 +71,19 @@ public sealed class ShippedContentTests : StaticsTest
         foreach (var m in missions)
         {
             Assert.InRange(m.nameUnit.Count, 3, 6);
-            Assert.All(m.nameUnit, k => Assert.InRange(k, 1, 8));
+            Assert.All(m.nameUnit, k => Assert.True(k is (>= 1 and <= 9) or 15, $"mission {m.index}: kind {k}"));
             Assert.Equal(m.nameUnit.Count, m.nameUnit.Distinct().Count());
+            // The Knight and the flyer come only as late, rarer kinds, from a third of the way in.
+            for (int p = 0; p < m.nameUnit.Count; p++)
+                if (m.nameUnit[p] is 9 or 15) Assert.True(p >= 3 && m.index > 20, $"mission {m.index}: kind {m.nameUnit[p]} at position {p}");
         }
+        Assert.Contains(missions, m => m.nameUnit.Contains(9));
+        Assert.Contains(missions, m => m.nameUnit.Contains(15));
+        static int Strongest(MissionInfo m) => m.nameUnit.Where(k => k <= 8).Max();
         for (int i = 1; i < missions.Count; i++)
         {
             Assert.True(missions[i].nameUnit.Count >= missions[i - 1].nameUnit.Count, $"mission {i + 1} has fewer kinds");
-            Assert.True(missions[i].nameUnit.Max() >= missions[i - 1].nameUnit.Max(), $"mission {i + 1} has a weaker strongest kind");
+            Assert.True(Strongest(missions[i]) >= Strongest(missions[i - 1]), $"mission {i + 1} has a weaker strongest kind");
         }
         var blocks = missions.Chunk(10).Select(b => b.Sum(m => m.nameUnit.Sum())).ToList();
         for (int i = 1; i < blocks.Count; i++) Assert.True(blocks[i] > blocks[i - 1], $"missions {i * 10 + 1}-{i * 10 + 10} are not harder");

@@ -1,0 +1,188 @@
+using System.Collections;
+using System.Numerics;
+using ShellSiege.Data;
+using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
+
+namespace ShellSiege.Battle;
+
+/// <summary>
+/// The enemy waves: <see cref="AutoSpawn"/> paces the cycles (turns) and <see cref="EnemySpawn"/> sends one wave
+/// from the mission's list of kinds, each unit from its kind's pool onto a lane at the enemy spawn marker.
+/// </summary>
+public sealed partial class GameController
+{
+    /// <summary>From this turn on, half of the cycles are fast ones.</summary>
+    public const int FastFromTurn = 20;
+
+    /// <summary>Height of the lanes above and below the middle one.</summary>
+    public const float LaneOffset = 0.1f;
+
+    /// <summary>Fade step 98: the pacemaker begins.</summary>
+    partial void StartWaves() => autospawn = StartRoutine(AutoSpawn());
+
+    /// <summary>
+    /// The pacemaker, one loop for the whole battle: each pass is one cycle. It ends at the first cycle that finds the
+    /// battle not in play. All its waits run on game time, so a pause holds it where it stands.
+    /// </summary>
+    public IEnumerator AutoSpawn()
+    {
+        var rnd = Engine.Random;
+        while (gs == GameState.play)
+        {
+            turn++;
+            bool fast = false;
+            if (turn >= FastFromTurn)
+            {
+                i1 = rnd.Range(0, 2);
+                fast = i1 == 1;
+            }
+            yield return YielderSc.Wait1;
+            enemyspawn = StartRoutine(EnemySpawn());
+            if (fast)
+            {
+                i2 = rnd.Range(0, 100);
+                if (i2 >= 50)
+                {
+                    yield return YielderSc.Get(5f);
+                }
+                else
+                {
+                    yield return YielderSc.Get(3f);
+                    enemyspawn = StartRoutine(EnemySpawn());
+                    yield return YielderSc.Get(3f);
+                }
+            }
+            else
+            {
+                i1 = rnd.Range(0, 100);
+                if (i1 >= 30)
+                {
+                    yield return YielderSc.Get(10f);
+                }
+                else
+                {
+                    yield return YielderSc.Get(5f);
+                    enemyspawn = StartRoutine(EnemySpawn());
+                    yield return YielderSc.Get(5f);
+                }
+            }
+        }
+    }
+
+    /// <summary>The enemy kinds of the mission being played; none for a mission outside the table.</summary>
+    private static List<int>? MissionKinds()
+    {
+        var missions = DataController.missioninfos;
+        int m = DataParam.currentmission;
+        return m >= 0 && m < missions.Count ? missions[m].nameUnit : null;
+    }
+
+    /// <summary>One wave: a first step by the mission's length of kind list and the turn band, one second, then a second step.</summary>
+    public IEnumerator EnemySpawn()
+    {
+        var kinds = MissionKinds();
+        int n = kinds?.Count ?? 0;
+        if (kinds == null || n is < 3 or > 6) yield break;
+        if (n == 3)
+        {
+            Send(kinds, 0);
+            yield return YielderSc.Wait1;
+            i2 = Engine.Random.Range(0, 100);
+            if (i2 is >= 15 and <= 29) Send(kinds, 1);
+            else if (i2 <= 14) Send(kinds, 2);
+            yield break;
+        }
+        int t = turn;
+        FirstStep(kinds, n, t);
+        yield return YielderSc.Wait1;
+        SecondStep(kinds, n, t);
+    }
+
+    private void FirstStep(List<int> kinds, int n, int t)
+    {
+        if (t <= 4) Send(kinds, 0);
+        else if (t <= 9) Send(kinds, n == 6 ? 1 : 0);
+        else if (t <= 19) Send(kinds, n == 6 ? 2 : 1);
+        else
+        {
+            i1 = Engine.Random.Range(0, n == 5 ? 3 : 4);
+            switch (n, i1)
+            {
+                case (_, 0):
+                    Send(kinds, 0);
+                    break;
+                case (_, 1):
+                    Send(kinds, 0, 1);
+                    break;
+                case (5, 2):
+                    Send(kinds, 0, 2);
+                    break;
+                case (6, 2):
+                    Send(kinds, 1, 2);
+                    break;
+                case (6, 3):
+                    Send(kinds, 2, 3);
+                    break;
+            }
+        }
+    }
+
+    private void SecondStep(List<int> kinds, int n, int t)
+    {
+        if (t >= FastFromTurn)
+        {
+            // The late band's second step: the two latest kinds of the list, one, the other or both.
+            int a = n - 2, b = n - 1;
+            i2 = Engine.Random.Range(0, 6);
+            if (i2 == 0) Send(kinds, a);
+            else if (i2 == 1) Send(kinds, b);
+            else if (i2 == 2) Send(kinds, a, b);
+            return;
+        }
+        int first = t <= 4 ? 1 : t <= 9 ? 2 : n == 4 ? 2 : 3;
+        i1 = Engine.Random.Range(0, n == 6 && t >= 10 ? 5 : 6);
+        if (i1 == 0) Send(kinds, first);
+        else if (i1 == 1) Send(kinds, first + 1);
+    }
+
+    private void Send(List<int> kinds, int position) => SortEnemy(kinds[position]);
+
+    /// <summary>Two units in the same frame, in this order.</summary>
+    private void Send(List<int> kinds, int a, int b)
+    {
+        SortEnemy(kinds[a]);
+        SortEnemy(kinds[b]);
+    }
+
+    /// <summary>
+    /// Sends one unit of a kind from its pool: the eight wave kinds, the Knight and the flyer (on the flying lane).
+    /// Any other number sends nothing.
+    /// </summary>
+    public void SortEnemy(int sortE)
+    {
+        if (ObjectPoolerManager.Instance is not { } pools) return;
+        int pool = sortE switch
+        {
+            >= RabbitController.Sword and <= RabbitController.Knight => ObjectPoolerManager.FirstRabbitPool + sortE - 1,
+            RabbitController.Flyer => ObjectPoolerManager.IndexOf(nameof(ObjectPoolerManager.rabbitBalloonPooler)),
+            _ => -1,
+        };
+        if (pool < 0) return;
+        enemy = pools.Pool(pool).GetPooledObject();
+        GroundTransformE(sortE == RabbitController.Flyer ? line : 0f);
+    }
+
+    /// <summary>Places <see cref="enemy"/> on a lane drawn at random at the spawn marker, raised by <paramref name="height"/>, and activates it.</summary>
+    public void GroundTransformE(float height = 0f)
+    {
+        if (enemy == null || enemySpawnPlace == null) return;
+        int lane = Engine.Random.Range(0, 3);
+        var at = enemySpawnPlace.Position;
+        enemy.Transform.Position = lane == 1
+            ? new Vector3(at.X, at.Y + height, at.Z)
+            : new Vector3(at.X, at.Y + height + (lane == 0 ? LaneOffset : -LaneOffset), 0f);
+        if (enemy.GetComponent<RabbitController>()?.meshRenderer is { } renderer) renderer.SortingOrder = lane;
+        enemy.SetActive(true);
+    }
+}

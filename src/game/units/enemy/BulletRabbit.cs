@@ -1,0 +1,67 @@
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Units.Enemy;
+
+/// <summary>
+/// The Poison's homing shot: it follows its target a fixed step per frame and deals its damage on arrival, then
+/// goes back to its pool. Shots of any kind but <see cref="Homing"/> neither move nor deal damage.
+/// </summary>
+public sealed class BulletRabbit : Behaviour
+{
+    public const int Homing = 1;
+
+    /// <summary>World units flown per frame, whatever the frame's length.</summary>
+    public const float Step = 0.075f;
+
+    /// <summary>The shot aims this far right of and above the target's position.</summary>
+    public const float AimOffset = 0.5f;
+
+    public int sort;
+    public int check;
+    public float damage;
+    public SceneObject? target;
+    public Renderer? myRen;
+    public SceneObject? ef;
+
+    /// <summary>Set up before activation: the damage, what it follows, and the shooter's sorting order.</summary>
+    public void Info(float dmg, SceneObject tg, int ln)
+    {
+        damage = dmg;
+        target = tg;
+        if (myRen != null) myRen.SortingOrder = ln;
+    }
+
+    protected override void OnEnable()
+    {
+        if (sort == Homing) check = 1;
+    }
+
+    protected override void Update()
+    {
+        if (check != 1 || sort != Homing || target == null) return;
+        var t = target.Transform.Position;
+        var aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
+        var p = Owner.Transform.Position;
+        var at = new Vector2(p.X, p.Y);
+        var to = aim - at;
+        float distance = to.Length();
+        at = distance <= Step ? aim : at + to * (Step / distance);
+        Owner.Transform.Position = new Vector3(at, p.Z);
+        if (at.X == aim.X)
+        {
+            check = 0;
+            Attack();
+        }
+    }
+
+    /// <summary>Arrival: back to the pool, and the damage to a player unit or the player's tower.</summary>
+    public void Attack()
+    {
+        Owner.SetActive(false);
+        if (sort != Homing || target == null) return;
+        if (target.Tag == "Turtle") target.GetComponent<IPlayerUnit>()?.addTurtleHealth(damage, false, 0, 0, false, 0f);
+        else if (target.Tag == "Tower") target.GetComponent<TowerController>()?.addTowerHealth(damage);
+    }
+}

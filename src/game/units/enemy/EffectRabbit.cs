@@ -1,0 +1,75 @@
+using System.Collections;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Units.Enemy;
+
+/// <summary>
+/// An enemy-side effect: kind 20 drawn in front of the units, 21 behind them (the Gun's gun effect; its clip calls
+/// <see cref="EndAnimation"/> at the end), or kind 1, a poison that hurts a player unit in five ticks over two seconds.
+/// </summary>
+public sealed class EffectRabbit : Behaviour
+{
+    public const int PoisonKind = 1;
+    public const int Ticks = 5;
+
+    public int sort;
+    public Renderer? myRen;
+    public SceneObject? target;
+    public int damage;
+
+    private bool poisoning;
+
+    /// <summary>Kinds 20 and 21 draw at the sorting order of the unit that shows them.</summary>
+    public void Info(int ln)
+    {
+        if (sort is EffectTurtle.Front or EffectTurtle.Behind && myRen != null) myRen.SortingOrder = ln;
+    }
+
+    /// <summary>Prepares the poison mode; call it before activation.</summary>
+    public void InfoDamage(int dmg, SceneObject tg, int ln)
+    {
+        damage = dmg;
+        target = tg;
+        if (myRen != null) myRen.SortingOrder = ln;
+    }
+
+    /// <summary>Ends the effect. A poison ends by its own ticks, so its look finishing early does not cut it short.</summary>
+    public void EndAnimation()
+    {
+        if (!poisoning) Owner.SetActive(false);
+    }
+
+    protected override void OnEnable()
+    {
+        if (!EffectTurtle.Playing) return;
+        switch (sort)
+        {
+            case EffectTurtle.Behind or EffectTurtle.Front:
+                EffectTurtle.SetDepth(Owner, sort == EffectTurtle.Behind ? EffectTurtle.BehindDepth : EffectTurtle.FrontDepth);
+                if (myRen != null) myRen.Enabled = true;
+                break;
+            case PoisonKind:
+                StartRoutine(Poisoning());
+                break;
+        }
+    }
+
+    private IEnumerator Poisoning()
+    {
+        poisoning = true;
+        for (int tick = 0; tick < Ticks; tick++)
+        {
+            if (tick > 0) yield return YielderSc.Wait05;
+            target?.GetComponent<IPlayerUnit>()?.addTurtleHealth(damage, false, 0, 0, false, 0f);
+        }
+        yield return YielderSc.Wait05;
+        poisoning = false;
+        Owner.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        poisoning = false;
+        if (EffectTurtle.Playing && sort is EffectTurtle.Front or EffectTurtle.Behind && myRen != null) myRen.Enabled = false;
+    }
+}

@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Units.Enemy;
+
+/// <summary>
+/// The attack cycle: the attack routine starts the attack animation when something is in reach, the blow lands on
+/// the animation's attack event, and its completion either idles the cooldown and strikes again or walks on.
+/// </summary>
+public sealed partial class RabbitController
+{
+    /// <summary>Seconds a Fighter's stunning blow holds a player unit.</summary>
+    public const float FighterStun = 3f;
+
+    /// <summary>Percent of full health a Ninja heals at the end of its escape (not capped).</summary>
+    public const float NinjaHealPercent = 20f;
+
+    /// <summary>Where the gun effect shows above the object struck.</summary>
+    public const float GunEffectHeight = 0.5f;
+
+    /// <summary>
+    /// The attack routine of every ground kind (Sword to Knight; they differ only in their blow). A foe or the tower
+    /// in reach starts the attack animation; a gate alone holds the unit idling, polling every half second, without
+    /// striking it; nothing at all sends it walking and sensing again.
+    /// </summary>
+    public IEnumerator Attack()
+    {
+        while (true)
+        {
+            var at = Here;
+            var ahead = new Vector2(at.X - range, at.Y);
+            if (Cast(at, ahead, mask) || Cast(at, ahead, maskTower))
+            {
+                wait = 0;
+                anmState?.SetAnimation(skill1, false);
+                checkAnim = 1;
+                yield break;
+            }
+            if (!Cast(at, new Vector2(at.X - GateReach, at.Y), maskGate)) break;
+            if (wait == 0)
+            {
+                wait = 1;
+                anmState?.SetAnimation(idle, true);
+            }
+            yield return YielderSc.Wait05;
+        }
+        WalkOn();
+    }
+
+    /// <summary>Nothing is in reach: the unit walks and senses again (a slowed or stunned one gets its walk here).</summary>
+    private void WalkOn()
+    {
+        wait = 0;
+        status = 0;
+        CheckStatus(false, 0f);
+        routine = StartRoutine(CheckRaycastWalk());
+        if (stun != 0) anmState?.SetAnimation(walk, true);
+    }
+
+    /// <summary>
+    /// The attack event: the blow lands now, on what is in reach at this moment. A unit that is dying or frozen strikes
+    /// nothing, so a blow never comes from a unit killed in the same frame.
+    /// </summary>
+    public void RabbitSkill(TrackEntry entry, AnimationEvent e)
+    {
+        if (e.Name != eventAttack || status == 2 || Dying) return;
+        var at = Here;
+        var ahead = new Vector2(at.X - range, at.Y);
+        switch (sortRabbit)
+        {
+            case Sword or Stone or Spear or Archer or Fighter or Ninja or Knight:
+                SoundController.PlaySound(MeleeSound());
+                if (Cast(at, ahead, mask)) StrikeUnit(sortRabbit == Fighter && Engine.Random.Range(0, 3) == 0);
+                else if (Cast(at, ahead, maskTower)) StrikeTower();
+                break;
+            case Gun:
+                if (Cast(at, ahead, mask))
+                {
+                    ShowGunEffect();
+                    StrikeUnit(false);
+                }
+                else if (Cast(at, ahead, maskTower))
+                {
+                    ShowGunEffect();
+                    StrikeTower();
+                }
+                break;
+            case Poison:
+                if (Cast(at, ahead, mask) || Cast(at, ahead, maskTower)) Shoot();
+                break;
+            case Flyer:
+                if (Cast(new Vector2(at.X, at.Y - line), new Vector2(at.X - range, at.Y - line), mask) || Cast(at, ahead, maskFly))
+                    StrikeUnit(false);
+                else if (Cast(at, ahead, maskTower))
+                    StrikeTower();
+                break;
+        }
+    }
+
+    private SoundController.soundGame MeleeSound() => sortRabbit switch
+    {
+        Fighter => SoundController.soundGame.shieldDefend,
+        Ninja => SoundController.soundGame.ninjaAttack,
+        Knight => SoundController.soundGame.knightAttack,
+        _ => SoundController.soundGame.rabbitNormalAttack,
+    };
+
+    /// <summary>The player unit of the last cast takes the blow; a Fighter's stunning blow holds it three seconds.</summary>
+    private void StrikeUnit(bool stuns)
+    {
+        var unit = hit.Object?.GetComponent<IPlayerUnit>();
+        if (stuns) unit?.addTurtleHealth(totalDamage, true, 2, 0, true, FighterStun);
+        else unit?.addTurtleHealth(totalDamage, false, 0, 0, false, 0f);
+    }
+
+    private void StrikeTower() => hit.Object?.GetComponent<TowerController>()?.addTowerHealth(totalDamage);
+
+    private void ShowGunEffect()
+    {
+        SoundController.PlaySound(SoundController.soundGame.gunShoot);
+        if (ObjectPoolerManager.Instance is not { } pools || hit.Object is not { } target) return;
+        ef = pools.effectRabbitGunPooler.GetPooledObject();
+        var p = target.Transform.Position;
+        ef.Transform.Position = new Vector3(p.X, p.Y + GunEffectHeight, 0f);
+        ef.GetComponent<EffectRabbit>()?.Info(Order);
+        ef.SetActive(true);
+    }
+
+    /// <summary>The Poison's homing shot leaves from the flask bone and deals the damage when it arrives.</summary>
+    private void Shoot()
+    {
+        SoundController.PlaySound(SoundController.soundGame.gunShoot);
+        if (ObjectPoolerManager.Instance is not { } pools || hit.Object is not { } target) return;
+        eventBone = skeleton?.FindBone(effectPlace);
+        pos = eventBone?.WorldPosition ?? Owner.Transform.Position;
+        ef = pools.bulletPoisonPooler.GetPooledObject();
+        ef.Transform.Position = new Vector3(pos.X, pos.Y, 0f);
+        ef.GetComponent<BulletRabbit>()?.Info(totalDamage, target, Order);
+        ef.SetActive(true);
+    }
+
+    private int Order => meshRenderer?.SortingOrder ?? 0;
+
+    /// <summary>
+    /// The end of an attack animation (other completions are ignored): idle the cooldown and strike again while
+    /// something is in reach, else walk on.
+    /// </summary>
+    public void EndAnimation(TrackEntry entry)
+    {
+        if (checkAnim != 1) return;
+        checkAnim = 0;
+        if (sortRabbit is < Sword or > Knight) return;
+        if (SenseWalk())
+        {
+            wait = 1;
+            anmState?.SetAnimation(idle, true);
+            routine = StartRoutine(WaitCooldown());
+        }
+        else
+        {
+            WalkOn();
+        }
+    }
+
+    public IEnumerator WaitCooldown()
+    {
+        yield return YielderSc.Get(cooldown);
+        routine = StartRoutine(Attack());
+    }
+
+    /// <summary>The Ninja's escape: into smoke, hidden, a step back, out again, healed by a fifth of its full health.</summary>
+    public IEnumerator NinjaSkill()
+    {
+        if (anmState != null)
+        {
+            anmState.SetAnimation(skill2, false);
+            yield return anmState.WaitForComplete();
+            anmState.SetAnimation(skill3, false);
+        }
+        yield return YielderSc.Wait05;
+        var p = Owner.Transform.Position;
+        Owner.Transform.Position = new Vector3(p.X + Engine.Random.Range(2, 4), p.Y, p.Z);
+        if (anmState != null)
+        {
+            anmState.SetAnimation(skill4, false);
+            yield return anmState.WaitForComplete();
+        }
+        if (col != null) col.Enabled = true;
+        realHealth += totalHealth * NinjaHealPercent / 100f;
+        checkSkill = 0;
+        stun = 0;
+        status = 0;
+        checkAnim = 0;
+        CheckStatus(false, 0f);
+        routine = StartRoutine(CheckRaycastWalk());
+    }
+}

@@ -1,0 +1,431 @@
+using System.Collections;
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Units.Enemy;
+
+/// <summary>
+/// An enemy unit: a pooled object the waves place on a lane and activate. It walks left, probes the lane ahead
+/// every half second, stops and fights what is in reach (the attack cycle is in RabbitController.Attack.cs),
+/// takes the player's hits through <see cref="addRabbitHealth"/>, flashes, dies, pays energy or coins and goes
+/// back to its pool by deactivating itself. Set-up fields come from its template and are never written here.
+/// </summary>
+public sealed partial class RabbitController : Behaviour
+{
+    public const int Sword = 1;
+    public const int Stone = 2;
+    public const int Spear = 3;
+    public const int Archer = 4;
+    public const int Fighter = 5;
+    public const int Ninja = 6;
+    public const int Gun = 7;
+    public const int Poison = 8;
+    public const int Knight = 9;
+    public const int Flyer = 15;
+
+    /// <summary>Units right of this line have not entered the field yet and do not probe.</summary>
+    public const float FieldEdge = 18f;
+
+    /// <summary>How far ahead a magic gate stops a unit.</summary>
+    public const float GateReach = 1f;
+
+    /// <summary>Seconds a slow lasts.</summary>
+    public const float SlowTime = 2f;
+
+    /// <summary>Surviving hits that make a Ninja escape.</summary>
+    public const int NinjaHits = 5;
+
+    public int sortRabbit;
+    public float totalHealth;
+    public float totalDamage;
+    public float cooldown;
+    public float range;
+    public float speed;
+    public float cost;
+    public int coin;
+    public SceneObject? effectStun;
+    public Rigidbody2D? body;
+    public Collider2D? col;
+    public SkeletonAnimator? sklanm;
+    public SkeletonRenderer? meshRenderer;
+    public string idle = "idle";
+    public string walk = "walk";
+    public string skill1 = "skill1";
+    public string skill2 = "skill2";
+    public string skill3 = "skill3";
+    public string skill4 = "skill4";
+    public string skill5 = "";
+    public string die = "die";
+    public string effectPlace = "effectPlace";
+    public string eventAttack = "attack";
+    public float realHealth;
+    public int stun;
+    public int status;
+    public int slow;
+    public int slowlevel;
+    public float timeStun;
+    public float timeslow;
+    public int dead;
+    public int noMove;
+    public AnimationState? anmState;
+    public Skeleton? skeleton;
+    public Bone? eventBone;
+    public Vector3 pos;
+    public RendererPropertyBlock? block;
+    public int fillAlpha;
+    public int fillColor;
+    public RoutineHandle routine;
+    public RaycastHit2D hit;
+    public int mask;
+    public int maskFly;
+    public int maskTower;
+    public int maskGate;
+    public SceneObject? ef;
+    public float line = 2f;
+    public int checkSkill;
+    public int wait;
+    public int checkAnim;
+
+    // The animation callbacks as delegates made once, so subscribing allocates nothing.
+    private readonly Action<TrackEntry, AnimationEvent> rabbitSkill;
+    private readonly Action<TrackEntry> endAnimation;
+
+    public RabbitController()
+    {
+        rabbitSkill = RabbitSkill;
+        endAnimation = EndAnimation;
+    }
+
+    private static GameController? Battle => GameController.gameController is { IsDestroyed: false } gc ? gc : null;
+
+    private static bool Playing => Battle is { gs: GameState.play };
+
+    private Vector2 Here
+    {
+        get
+        {
+            var p = Owner.Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    /// <summary>The unit is dying or dead: it takes no more hits and strikes no more blows.</summary>
+    public bool Dying => realHealth <= 0f;
+
+    /// <summary>First activation: the animation state and skeleton, and the flash parameters on the renderer.</summary>
+    protected override void Awake()
+    {
+        if (sklanm != null)
+        {
+            anmState = sklanm.AnimationState;
+            skeleton = sklanm.Skeleton;
+        }
+        block = new RendererPropertyBlock();
+        meshRenderer?.SetPropertyBlock(block);
+        fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
+        fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
+    }
+
+    protected override void OnEnable()
+    {
+        if (!Playing) return;
+        realHealth = totalHealth;
+        if (col != null) col.Enabled = true;
+        dead = noMove = 0;
+        checkSkill = wait = 0;
+        StartRoutine(LoadSkeleton());
+    }
+
+    private IEnumerator LoadSkeleton()
+    {
+        yield return YielderSc.EndFrame;
+        if (meshRenderer != null) meshRenderer.Enabled = true;
+        stun = 0;
+        status = 0;
+        CheckStatus(false, 0f);
+        routine = StartRoutine(sortRabbit == Flyer ? CheckRaycastFly() : CheckRaycastWalk());
+        if (anmState != null)
+        {
+            anmState.Event += rabbitSkill;
+            anmState.Complete += endAnimation;
+        }
+        if (effectStun?.GetComponent<EffectTurtle>()?.myRen is { } marker && meshRenderer != null) marker.SortingOrder = meshRenderer.SortingOrder;
+    }
+
+    protected override void Update()
+    {
+        var p = Owner.Transform.Position;
+        Owner.Transform.Position = new Vector3(p.X, p.Y, -0.01f * p.X);
+        float dt = Engine.Clock.DeltaTime;
+        if (slow == 1)
+        {
+            timeslow -= dt;
+            if (timeslow <= 0f)
+            {
+                slow = 0;
+                if (stun == 1) stun = 0;
+                if (noMove != 1) CheckStatus(false, 0f);
+            }
+        }
+        if (noMove == 1)
+        {
+            timeStun -= dt;
+            if (timeStun <= 0f)
+            {
+                noMove = 0;
+                if (stun == 2)
+                {
+                    stun = 0;
+                    CheckStatus(false, 0f);
+                }
+            }
+        }
+        if (Battle is { gs: GameState.gameover } && dead == 0) Freeze();
+    }
+
+    /// <summary>The battle is over: the unit stops where it stands, idling, and gives nothing.</summary>
+    private void Freeze()
+    {
+        StopAllRoutines();
+        checkAnim = 0;
+        status = 2;
+        CheckStatus(false, 0f);
+        anmState?.SetAnimation(idle, true);
+    }
+
+    /// <summary>Deactivation: the tracks are cleared in play; the callbacks always go, so a later life never gets them twice.</summary>
+    protected override void OnDisable()
+    {
+        if (anmState != null)
+        {
+            anmState.Event -= rabbitSkill;
+            anmState.Complete -= endAnimation;
+        }
+        if (!Playing) return;
+        anmState?.ClearTracks();
+        if (meshRenderer != null) meshRenderer.Enabled = false;
+    }
+
+    /// <summary>Applies the pair (status, stun) to velocity, animation speed and the stun marker.</summary>
+    public void CheckStatus(bool beStun, float timer)
+    {
+        if (status == 2)
+        {
+            ShowStun(false);
+            dead = 1;
+            noMove = 0;
+            SetTimeScale(1f);
+            SetVelocity(0f);
+            return;
+        }
+        if (status is not (0 or 1)) return;
+        switch (stun)
+        {
+            case 0:
+                noMove = 0;
+                if (status == 0) wait = 0;
+                ShowStun(false);
+                if (status == 0) anmState?.SetAnimation(walk, true);
+                SetTimeScale(1f);
+                SetVelocity(status == 0 ? -speed : 0f);
+                break;
+            case 1:
+                if (noMove != 0) return;
+                float factor = SlowFactor(slowlevel);
+                if (factor > 0f) SetTimeScale(factor);
+                if (status == 1) SetVelocity(0f);
+                else if (factor > 0f) SetVelocity(-factor * speed);
+                break;
+            case 2:
+                if (noMove == 0)
+                {
+                    SetTimeScale(0f);
+                    SetVelocity(0f);
+                    noMove = 1;
+                }
+                timeStun = timer;
+                ShowStun(beStun);
+                break;
+        }
+    }
+
+    /// <summary>Speed and animation factor of a slow level; 0 for a level that is no slow.</summary>
+    private static float SlowFactor(int level) => level switch
+    {
+        3 => 0.5f,
+        2 => 0.55f,
+        1 => 0.6f,
+        _ => 0f,
+    };
+
+    private void ShowStun(bool shown) => effectStun?.SetActive(shown);
+
+    private void SetTimeScale(float scale)
+    {
+        if (anmState != null) anmState.TimeScale = scale;
+    }
+
+    private void SetVelocity(float vx)
+    {
+        if (body != null) body.Velocity = new Vector2(vx, 0f);
+    }
+
+    /// <summary>Starts a slow of two seconds, unless a slow or stun is in force; a slow running is only renewed.</summary>
+    public void CheckSlow(int getlevel)
+    {
+        if (stun != 0) return;
+        if (slow == 1)
+        {
+            timeslow = SlowTime;
+            return;
+        }
+        slow = 1;
+        slowlevel = getlevel;
+        timeslow = SlowTime;
+        stun = 1;
+        CheckStatus(false, 0f);
+    }
+
+    /// <summary>Sensing of the ground kinds: every half second, a foe, the tower or a gate ahead stops the unit and starts its attack.</summary>
+    public IEnumerator CheckRaycastWalk()
+    {
+        while (!SenseWalk()) yield return YielderSc.Wait05;
+        status = 1;
+        CheckStatus(false, 0f);
+        routine = StartRoutine(Attack());
+    }
+
+    private bool SenseWalk()
+    {
+        var at = Here;
+        if (at.X >= FieldEdge) return false;
+        var ahead = new Vector2(at.X - range, at.Y);
+        return Cast(at, ahead, mask) || Cast(at, ahead, maskTower) || Cast(at, new Vector2(at.X - GateReach, at.Y), maskGate);
+    }
+
+    /// <summary>
+    /// Sensing of the flyer: ground units below it, flying units at its height, the tower below, a gate ahead. It has
+    /// no attack routine; standing, it keeps probing and flies on when nothing is left, so it never hovers forever
+    /// before a foe that has gone.
+    /// </summary>
+    public IEnumerator CheckRaycastFly()
+    {
+        while (true)
+        {
+            bool found = SenseFly();
+            if (found && status == 0)
+            {
+                status = 1;
+                CheckStatus(false, 0f);
+            }
+            else if (!found && status == 1)
+            {
+                status = 0;
+                CheckStatus(false, 0f);
+            }
+            yield return YielderSc.Wait05;
+        }
+    }
+
+    private bool SenseFly()
+    {
+        var at = Here;
+        if (at.X >= FieldEdge) return false;
+        var below = new Vector2(at.X, at.Y - line);
+        var belowAhead = new Vector2(at.X - range, at.Y - line);
+        return Cast(below, belowAhead, mask) || Cast(at, new Vector2(at.X - range, at.Y), maskFly) || Cast(below, belowAhead, maskTower)
+            || Cast(at, new Vector2(at.X - GateReach, at.Y), maskGate);
+    }
+
+    private bool Cast(Vector2 from, Vector2 to, int layers)
+    {
+        if (layers == 0) return false;
+        hit = Engine.Physics.Linecast(from, to, layers);
+        return hit.Hit;
+    }
+
+    /// <summary>
+    /// The player side's only way to hurt an enemy. A dying unit ignores it, so a death happens and pays once. The
+    /// Ninja takes no status effects and escapes on its fifth surviving hit.
+    /// </summary>
+    public void addRabbitHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm)
+    {
+        if (Dying) return;
+        realHealth -= getdamage;
+        SoundController.PlaySound(SoundController.soundGame.hit);
+        if (Dying)
+        {
+            StopAllRoutines();
+            Flash();
+            checkAnim = 0;
+            status = 2;
+            CheckStatus(false, 0f);
+            if (col != null) col.Enabled = false;
+            StartRoutine(DisableObject());
+            return;
+        }
+        if (sortRabbit == Ninja)
+        {
+            if (checkSkill >= NinjaHits) return;
+            checkSkill++;
+            if (checkSkill < NinjaHits)
+            {
+                Flash();
+                return;
+            }
+            StopAllRoutines();
+            checkAnim = 0;
+            Flash();
+            SetTimeScale(1f);
+            noMove = 0;
+            slow = 0;
+            ShowStun(false);
+            if (col != null) col.Enabled = false;
+            SetVelocity(0f);
+            StartRoutine(NinjaSkill());
+            return;
+        }
+        if (cst)
+        {
+            if (st == 2)
+            {
+                stun = 2;
+                CheckStatus(bt, tm);
+            }
+            else if (st == 1)
+            {
+                CheckSlow(lv);
+            }
+        }
+        Flash();
+    }
+
+    private void Flash()
+    {
+        if (block != null && meshRenderer != null) StartRoutine(BeAttacked());
+    }
+
+    /// <summary>The hit flash (0.225 s).</summary>
+    public IEnumerator BeAttacked() => HitFlash.Play(block!, meshRenderer!, fillAlpha, fillColor);
+
+    /// <summary>Death: the fall, then energy or coins at even odds, then back to the pool.</summary>
+    public IEnumerator DisableObject()
+    {
+        yield return YielderSc.EndFrame;
+        if (anmState != null)
+        {
+            anmState.SetAnimation(die, false);
+            yield return anmState.WaitForComplete();
+        }
+        if (meshRenderer != null) meshRenderer.Enabled = false;
+        if (Battle is { } gc)
+        {
+            if (Engine.Random.Range(0, 2) == 1) gc.EnergyGift(cost);
+            else gc.gold += coin;
+        }
+        anmState?.SetAnimation(idle, false);
+        yield return YielderSc.Wait02;
+        Owner.SetActive(false);
+    }
+}
