@@ -14,13 +14,13 @@ namespace ShellSiege.Units.Player;
 ///   "effectPlace": "effectPlace", "eventAttack1": "attack1", "eventAttack2": "attack2",
 ///   "layer": "Turtle", "mask": ["Rabbit"], "maskFly": ["RabbitFly"], "maskRival": ["Rival"], "maskGate": ["Gate"],
 ///   "collider": { "size": [0.8, 1.3], "offset": [0, 0.4] },
-///   "effectStun": { "template": "effect_stun", "bone": "stun" },
+///   "effectStun": { "sprite": "stun_stars", "bone": "stun" },
 ///   "effects": [ { "template": "effect_muzzle", "bone": "effectPlace" } ] }
 /// </code>
 /// Range and speed are world units (the unit table keeps tenths). Animation and event names default as shown;
 /// "skill2" is given only by kinds that attack a second lane or summon. Masks and the layer name layers of the
 /// battle's layer table. Up to four unit effects (effect1 … effect4) and the stun marker are effect templates
-/// carried by the unit, placed at a bone of its rig's set-up pose.
+/// carried by the unit, placed at a bone of its rig's set-up pose; the stun marker is a picture over the "stun" bone.
 /// </summary>
 public sealed class TurtleTemplate
 {
@@ -68,7 +68,15 @@ public sealed class TurtleTemplate
         ContentJson.Only(col, $"{where} collider", "size", "offset");
         ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
         ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
-        if (root.TryGetProperty("effectStun", out var stunMarker)) EffectStun = ReadEffect(stunMarker, $"{where} effectStun", store);
+        if (root.TryGetProperty("effectStun", out var stunMarker))
+        {
+            string at = $"{where} effectStun";
+            ContentJson.Only(stunMarker, at, "sprite", "bone");
+            string art = "Art/" + ContentJson.String(stunMarker, "sprite", at);
+            if (!store.Exists(art)) throw new FormatException($"{at}: no art '{art}'");
+            StunArt = VectorArtReader.ReadDrawing(art, store.ReadText(art));
+            StunAt = BonePlace(ContentJson.OptionalString(stunMarker, "bone", at) ?? "stun", at);
+        }
         var effects = new List<UnitEffect>();
         if (root.TryGetProperty("effects", out _))
         {
@@ -111,7 +119,8 @@ public sealed class TurtleTemplate
     public int MaskGate { get; }
     public Vector2 ColliderSize { get; }
     public Vector2 ColliderOffset { get; }
-    public UnitEffect? EffectStun { get; }
+    public VectorDrawing? StunArt { get; }
+    public Vector2 StunAt { get; }
     public IReadOnlyList<UnitEffect> Effects { get; }
 
     public static TurtleTemplate Load(ResourceStore store, string path) =>
@@ -155,7 +164,7 @@ public sealed class TurtleTemplate
         unit.maskFly = MaskFly;
         unit.maskRival = MaskRival;
         unit.maskGate = MaskGate;
-        if (EffectStun != null) unit.effectStun = Carry(root, EffectStun);
+        if (StunArt != null) unit.effectStun = StunMarker(root);
         for (int i = 0; i < Effects.Count; i++)
         {
             var fx = Carry(root, Effects[i]);
@@ -193,6 +202,21 @@ public sealed class TurtleTemplate
         unit.avata = Avata;
     }
 
+    /// <summary>The stun marker: drawn in front of the unit, at its drawing order, while a stun that asked for it holds.</summary>
+    private SceneObject StunMarker(SceneObject root)
+    {
+        var marker = new SceneObject("effectStun");
+        marker.SetActive(false);
+        root.AddChild(marker);
+        marker.Transform.LocalPosition = new Vector3(StunAt, 0f);
+        var sprite = marker.AddComponent<SpriteRenderer>();
+        sprite.Sprite = StunArt;
+        var fx = marker.AddComponent<EffectTurtle>();
+        fx.sort = EffectTurtle.Front;
+        fx.myRen = sprite;
+        return marker;
+    }
+
     private static SceneObject Carry(SceneObject root, UnitEffect e)
     {
         var fx = e.Template.Build();
@@ -208,10 +232,14 @@ public sealed class TurtleTemplate
         ContentJson.Only(e, where, "template", "bone");
         var template = EffectTemplate.Load(store, "Templates/" + ContentJson.String(e, "template", where));
         if (template.Component != nameof(EffectTurtle)) throw new FormatException($"{where}: a unit's effects are EffectTurtle effects");
-        string bone = ContentJson.OptionalString(e, "bone", where) ?? EffectPlace;
+        return new UnitEffect(template, BonePlace(ContentJson.OptionalString(e, "bone", where) ?? EffectPlace, where));
+    }
+
+    private Vector2 BonePlace(string bone, string where)
+    {
         int index = Rig.FindBone(bone);
         if (index < 0) throw new FormatException($"{where}: rig '{RigPath}' has no bone '{bone}'");
-        return new UnitEffect(template, SetupPosition(index));
+        return SetupPosition(index);
     }
 
     /// <summary>A bone's place in the rig's set-up pose, in the unit's space.</summary>
