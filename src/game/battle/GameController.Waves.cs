@@ -18,8 +18,27 @@ public sealed partial class GameController
     /// <summary>Height of the lanes above and below the middle one.</summary>
     public const float LaneOffset = 0.1f;
 
+    // The mission table of a battle started without the menu (a debug start straight into "Play"): read for this
+    // battle only, so the process-wide tables the menu loads once stay as they are.
+    private List<MissionInfo>? ownMissions;
+
     /// <summary>Fade step 98: the pacemaker begins.</summary>
-    partial void StartWaves() => autospawn = StartRoutine(AutoSpawn());
+    partial void StartWaves()
+    {
+        if (DataController.missioninfos.Count == 0 && ownMissions == null)
+        {
+            ownMissions = [];
+            try
+            {
+                GameTables.Load(Engine.Resources, GameTables.MissionTable, ownMissions);
+            }
+            catch (TableException e)
+            {
+                Log.Warning($"no enemy waves: {e.Message}");
+            }
+        }
+        autospawn = StartRoutine(AutoSpawn());
+    }
 
     /// <summary>
     /// The pacemaker, one loop for the whole battle: each pass is one cycle. It ends at the first cycle that finds the
@@ -71,9 +90,9 @@ public sealed partial class GameController
     }
 
     /// <summary>The enemy kinds of the mission being played; none for a mission outside the table.</summary>
-    private static List<int>? MissionKinds()
+    private List<int>? MissionKinds()
     {
-        var missions = DataController.missioninfos;
+        var missions = DataController.missioninfos.Count > 0 ? DataController.missioninfos : ownMissions ?? DataController.missioninfos;
         int m = DataParam.currentmission;
         return m >= 0 && m < missions.Count ? missions[m].nameUnit : null;
     }
@@ -161,17 +180,19 @@ public sealed partial class GameController
     /// </summary>
     public void SortEnemy(int sortE)
     {
-        if (ObjectPoolerManager.Instance is not { } pools) return;
-        int pool = sortE switch
-        {
-            >= RabbitController.Sword and <= RabbitController.Knight => ObjectPoolerManager.FirstRabbitPool + sortE - 1,
-            RabbitController.Flyer => ObjectPoolerManager.IndexOf(nameof(ObjectPoolerManager.rabbitBalloonPooler)),
-            _ => -1,
-        };
-        if (pool < 0) return;
+        int pool = PoolOf(sortE);
+        if (pool < 0 || ObjectPoolerManager.Instance is not { } pools) return;
         enemy = pools.Pool(pool).GetPooledObject();
         GroundTransformE(sortE == RabbitController.Flyer ? line : 0f);
     }
+
+    /// <summary>The pool an enemy kind is sent from, or −1 for a number that is no kind the battle sends.</summary>
+    public static int PoolOf(int sortE) => sortE switch
+    {
+        >= RabbitController.Sword and <= RabbitController.Knight => ObjectPoolerManager.FirstRabbitPool + sortE - 1,
+        RabbitController.Flyer => ObjectPoolerManager.IndexOf(nameof(ObjectPoolerManager.rabbitBalloonPooler)),
+        _ => -1,
+    };
 
     /// <summary>Places <see cref="enemy"/> on a lane drawn at random at the spawn marker, raised by <paramref name="height"/>, and activates it.</summary>
     public void GroundTransformE(float height = 0f)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
 
 namespace ShellSiege.Tests.Pools;
 
@@ -14,7 +15,9 @@ public sealed class PoolTemplateTests : StaticsTest
         "effectArrow1Pooler", "effectArrow2Pooler", "effectArrow3Pooler", "effectDiePooler", "effectRocketPooler",
         "effectArcherPooler", "effectDarkArcherPooler", "effectGunnerPooler", "effectBomberPooler", "effectBlasterPooler",
         "effectBulletWitcherPooler", "effectBulletGiantPooler", "effectFireTouch1Pooler", "effectFireTouch2Pooler",
-        "effectBulletAngelPooler",
+        "effectBulletAngelPooler", "rabbitSwordPooler", "rabbitStonePooler", "rabbitSpearPooler", "rabbitArcherPooler",
+        "rabbitFighterPooler", "rabbitNinjaPooler", "rabbitGunPooler", "rabbitPoisonPooler", "rabbitKnightPooler",
+        "rabbitBalloonPooler", "bulletPoisonPooler", "effectRabbitGunPooler",
     ];
 
     private static ObjectPoolerManager Manager(HeadlessRunner run)
@@ -40,8 +43,19 @@ public sealed class PoolTemplateTests : StaticsTest
     public static TheoryData<string> RegisteredPools()
     {
         var data = new TheoryData<string>();
-        foreach (var (pool, _) in PoolTemplates.Entries(new ResourceStore(ResourceStore.DefaultRoot))) data.Add(pool);
+        var store = new ResourceStore(ResourceStore.DefaultRoot);
+        foreach (var (pool, template) in PoolTemplates.Entries(store))
+            if (EndsWithItsClip(store, template)) data.Add(pool);
         return data;
+    }
+
+    /// <summary>Effects whose clip ends them: not units, bombs, shots (they end on arrival) or poisons (they end by their ticks).</summary>
+    private static bool EndsWithItsClip(ResourceStore store, string template)
+    {
+        using var doc = ContentJson.Parse(template, store.ReadText(template));
+        if (ContentJson.String(doc.RootElement, "type", template) != "effect") return false;
+        var effect = EffectTemplate.Load(store, template);
+        return effect.Component != nameof(BulletRabbit) && !(effect.Component == nameof(EffectRabbit) && effect.Sort == EffectRabbit.PoisonKind);
     }
 
     [Theory]
@@ -55,6 +69,7 @@ public sealed class PoolTemplateTests : StaticsTest
         var fx = pooler.GetPooledObject();
         fx.Transform.Position = new Vector3(1f, -1f, 0.3f);
         fx.GetComponent<EffectTurtle>()?.Info(2);
+        fx.GetComponent<EffectRabbit>()?.Info(2);
         fx.SetActive(true);
 
         Assert.True(fx.GetComponent<EffectTurtle>() is { sort: EffectTurtle.Front } || fx.Transform.Position.Z == EffectTurtle.FrontDepth,
