@@ -19,6 +19,9 @@ internal sealed class ArmyField
     public ArmyField(ulong seed = 1)
     {
         DataParam.currentmission = 999;
+        // A field of its own: the pools and the controller of an earlier field in the same test are not this one's.
+        ObjectPoolerManager.Instance = null;
+        GameController.gameController = null;
         Field = new PlayField(seed);
     }
 

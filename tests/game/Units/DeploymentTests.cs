@@ -159,7 +159,8 @@ public sealed class DeploymentTests : StaticsTest
     [Fact]
     public void A_deployed_swordman_walks_the_lane_to_the_rival_tower_and_hits_it()
     {
-        var run = Battle(15f, beforePlay: () => DataParam.currentmission = 999);
+        var run = Battle(15f);
+        run.Gc.StopRoutine(run.Gc.autospawn);
         run.Click("Army1");
         var unit = ObjectPoolerManager.Instance!.turtleSwordmanPooler.PooledObjects.Single(o => o.ActiveSelf).GetComponent<TurtleController>()!;
         var rival = run.Engine.Find("Rival")!.GetComponent<RivalController>()!;

@@ -38,7 +38,6 @@ public sealed class TurtleContentTests : StaticsTest
         bool second = SecondAttack.Contains(t.SortTurtle);
         Assert.Equal(second, t.Skill2 != null);
         if (second) Assert.Contains(t.Rig.FindAnimation(t.Skill2!)!.Events, e => e.Name == t.EventAttack2);
-        if (t.SortTurtle == TurtleController.Summon) Assert.NotNull(t.Rig.FindAnimation(t.Die!));
         Assert.NotNull(t.StunArt);
 
         var unit = t.ToObjectTemplate().Build().GetComponent<TurtleController>()!;

@@ -62,6 +62,23 @@ public sealed class TurtleTests : StaticsTest
     }
 
     [Theory]
+    [InlineData(0.1f, -0.1f)]
+    [InlineData(-0.1f, 0.1f)]
+    [InlineData(0f, -0.1f)]
+    [InlineData(0.1f, 0.1f)]
+    public void A_unit_stops_for_a_foe_on_any_of_the_three_lanes(float foeLane, float unitLane)
+    {
+        var f = new ArmyField();
+        var foe = f.Rabbit(RabbitController.Sword, -8f, ArmyField.Ground + foeLane);
+        f.Run.RunFrames(1);
+        ArmyField.Hold(foe);
+        var unit = f.Turtle(T.Swordman, -10f, ArmyField.Ground + unitLane);
+        f.Seconds(2.5f);
+        Assert.Equal(1, unit.status);
+        Assert.True(unit.Owner.Transform.Position.X < foe.Owner.Transform.Position.X);
+    }
+
+    [Theory]
     [InlineData(T.Swordman, false)]
     [InlineData(T.Archer, true)]
     [InlineData(T.Giant, true)]
@@ -379,13 +396,16 @@ public sealed class TurtleTests : StaticsTest
         var witcher = f.Turtle(T.Witcher, -10f);
         Assert.True(f.Run.RunUntil(() => witcher.status == 1, 120));
         Assert.Equal(witcher.skill2, witcher.anmState!.Current!.AnimationName);
-        float x = witcher.Owner.Transform.Position.X;
         Assert.True(f.Run.RunUntil(() => witcher.numberSkill == 3, 200));
         var minions = f.Pools.turtleSummonPooler.PooledObjects.Where(o => o.ActiveSelf).Select(o => o.GetComponent<T>()!).ToList();
         Assert.Equal(3, minions.Count);
         Assert.All(minions, m => Assert.Same(witcher, m.turtleController));
         Assert.Equal([1, 2, 0], minions.Select(m => m.meshRenderer!.SortingOrder).ToArray());
-        Assert.Equal(x + 0.2f, minions[0].Owner.Transform.Position.X, 0.05f);
+        // They walk off together, so their places keep the summon's spacing.
+        var at = minions.Select(m => m.Owner.Transform.Position).ToArray();
+        Assert.Equal([-1f, -1.1f, -0.9f], at.Select(p => p.Y).ToArray());
+        Assert.Equal(0.2f, at[1].X - at[0].X, 3);
+        Assert.Equal(0.1f, at[2].X - at[0].X, 3);
         Assert.True(f.Run.RunUntil(() => witcher.anmState!.Current!.AnimationName == witcher.skill1, (int)(witcher.totalCooldown * 60) + 30));
     }
 

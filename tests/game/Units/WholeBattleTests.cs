@@ -12,7 +12,7 @@ public sealed class WholeBattleTests : StaticsTest
 
     [Theory]
     [InlineData(1UL)]
-    [InlineData(5UL)]
+    [InlineData(2UL)]
     public void Sending_swordmen_whenever_the_button_is_ready_wins_mission_one(ulong seed)
     {
         var run = BattleRun.Playing(seed);

@@ -237,7 +237,7 @@ public sealed partial class TurtleController
     /// <summary>The cleaver goes through the whole lane: full damage to the first foe, a share to each behind it.</summary>
     private void PunisherStrike()
     {
-        var from = Here;
+        var from = Here + new Vector2(0f, ProbeLift);
         int n = Engine.Physics.LinecastAllNonAlloc(from, from + new Vector2(range, 0f), hits, mask);
         if (n == 0)
         {

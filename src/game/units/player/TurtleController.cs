@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
 
 namespace ShellSiege.Units.Player;
 
@@ -11,7 +12,7 @@ namespace ShellSiege.Units.Player;
 /// its pool by deactivating itself. Set-up fields come from the unit's template; no battle code writes them.
 /// The same class, on inactive scene objects, describes each unit type to the deploy buttons.
 /// </summary>
-public sealed partial class TurtleController : Behaviour
+public sealed partial class TurtleController : Behaviour, IPlayerUnit
 {
     public const int Swordman = 1;
     public const int Archer = 2;
@@ -40,6 +41,12 @@ public sealed partial class TurtleController : Behaviour
     /// <summary>How far ahead a walking unit looks for a magic gate, and where it comes out past the right one.</summary>
     public const float GateReach = 1f;
     public const float GateExit = 1.25f;
+
+    /// <summary>
+    /// Probes run this far above the feet line. Lanes lie 0.1 apart and hit boxes reach 0.2 below the feet, so a foe
+    /// two lanes up ends exactly on a probe of the lowest lane, and rounding would let the two walk through each other.
+    /// </summary>
+    public const float ProbeLift = 0.05f;
 
     /// <summary>Seconds a slow lasts.</summary>
     public const float SlowTime = 2f;
@@ -407,13 +414,13 @@ public sealed partial class TurtleController : Behaviour
     private void HideStun() => effectStun?.SetActive(false);
 
     /// <summary>
-    /// Starts or extends a slow. As on the enemy side, a slow does not start while a slow or a stun is in force:
-    /// written otherwise it would replace a stun's state with a slow's while the unit stays held, and the stun's
-    /// end would then never set it walking again.
+    /// Starts or extends a slow; a second slow only restarts the timer. As on the enemy side, no slow starts while a
+    /// stun holds the unit: written otherwise it would replace the stun's state with a slow's while the unit stays
+    /// held, and the stun's end would then never set it walking again.
     /// </summary>
     public void CheckSlow(int getlevel)
     {
-        if (stun != 0) return;
+        if (stun == 2) return;
         if (slow == 1)
         {
             timeslow = SlowTime;
@@ -474,7 +481,8 @@ public sealed partial class TurtleController : Behaviour
     {
         var p = Owner.Transform.Position;
         if (p.X >= 0f || maskGate == 0) return;
-        if (!Engine.Physics.Linecast(new Vector2(p.X, p.Y), new Vector2(p.X + GateReach, p.Y), maskGate).Hit) return;
+        var from = new Vector2(p.X, p.Y + ProbeLift);
+        if (!Engine.Physics.Linecast(from, from + new Vector2(GateReach, 0f), maskGate).Hit) return;
         if (GameController.gameController?.rightGate is not { } gate) return;
         Owner.Transform.Position = new Vector3(gate.Transform.Position.X + GateExit, p.Y, p.Z);
     }
@@ -509,7 +517,7 @@ public sealed partial class TurtleController : Behaviour
 
     private RaycastHit2D Cast(float dy, int layers)
     {
-        var from = Here + new Vector2(0f, dy);
+        var from = Here + new Vector2(0f, dy + ProbeLift);
         return Engine.Physics.Linecast(from, from + new Vector2(range, 0f), layers);
     }
 

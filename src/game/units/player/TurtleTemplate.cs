@@ -18,7 +18,7 @@ namespace ShellSiege.Units.Player;
 ///   "effects": [ { "template": "effect_muzzle", "bone": "effectPlace" } ] }
 /// </code>
 /// Range and speed are world units (the unit table keeps tenths). Animation and event names default as shown;
-/// "skill2" is given only by kinds that attack a second lane or summon. Masks and the layer name layers of the
+/// "skill2" is named only by kinds that attack a second lane or summon. Masks and the layer name layers of the
 /// battle's layer table. Up to four unit effects (effect1 … effect4) and the stun marker are effect templates
 /// carried by the unit, placed at a bone of its rig's set-up pose; the stun marker is a picture over the "stun" bone.
 /// </summary>
@@ -54,7 +54,7 @@ public sealed class TurtleTemplate
         Walk = Animation(root, "walk", where, required: true)!;
         Skill1 = Animation(root, "skill1", where, required: true)!;
         Skill2 = Animation(root, "skill2", where, required: false);
-        Die = Animation(root, "die", where, required: false);
+        Die = Animation(root, "die", where, required: true)!;
         EffectPlace = ContentJson.OptionalString(root, "effectPlace", where) ?? "effectPlace";
         if (Rig.FindBone(EffectPlace) < 0) throw new FormatException($"{where}: rig '{RigPath}' has no bone '{EffectPlace}'");
         EventAttack1 = ContentJson.OptionalString(root, "eventAttack1", where) ?? "attack1";
@@ -108,7 +108,7 @@ public sealed class TurtleTemplate
     public string Walk { get; }
     public string Skill1 { get; }
     public string? Skill2 { get; }
-    public string? Die { get; }
+    public string Die { get; }
     public string EffectPlace { get; }
     public string EventAttack1 { get; }
     public string EventAttack2 { get; }
@@ -156,7 +156,7 @@ public sealed class TurtleTemplate
         unit.walk = Walk;
         unit.skill1 = Skill1;
         if (Skill2 != null) unit.skill2 = Skill2;
-        if (Die != null) unit.die = Die;
+        unit.die = Die;
         unit.effectPlace = EffectPlace;
         unit.eventAttack1 = EventAttack1;
         unit.eventAttack2 = EventAttack2;
