@@ -7,23 +7,25 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// Every unit rig of one side in a grid on a plain backdrop, all stepping through their animations together:
 /// idle, walk, skill1, the other skills, die, then any others, <see cref="Step"/> seconds each (with
-/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack" event, so the
-/// moment of each blow can be checked by eye.
+/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack", "attack1" and
+/// "attack2" events, so the moment of each blow can be checked by eye. On the player's side each kind's deploy
+/// portrait ("Art/portrait_&lt;kind&gt;") sits in its cell's corner.
 /// </summary>
 internal static class RigLineup
 {
     private const float Step = 2f;
     private const int Columns = 6;
-    private const float CellWidth = 2.5f, CellHeight = 2.7f;
+    private const float CellWidth = 2.5f, CellHeight = 3.1f;
+    private const float PortraitSize = 64f;
     private static readonly string[] Order = ["idle", "walk", "skill1", "skill2", "skill3", "skill4", "skill5", "die"];
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register("turtle-lineup", e => Build(e, "Rigs/turtle_"));
-        engine.Scenes.Register("rabbit-lineup", e => Build(e, "Rigs/rabbit_"));
+        engine.Scenes.Register("turtle-lineup", e => Build(e, "Rigs/turtle_", "portrait_"));
+        engine.Scenes.Register("rabbit-lineup", e => Build(e, "Rigs/rabbit_", null));
     }
 
-    private static void Build(Engine engine, string prefix)
+    private static void Build(Engine engine, string prefix, string? portraitPrefix)
     {
         var rigs = engine.Resources.List("Rigs").Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         int rows = Math.Max(1, (rigs.Count + Columns - 1) / Columns);
@@ -51,6 +53,12 @@ internal static class RigLineup
             var screen = camera.WorldToScreen(feet, new Vector2(1280f, 720f));
             label.Element.Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y + 6f), new Vector2(CellWidth * pixels, 22f));
             figure.AddComponent<Figure>().Label = label;
+            string portrait = portraitPrefix + rigs[i][prefix.Length..];
+            if (portraitPrefix != null && engine.Art.Exists(portrait))
+            {
+                UiBuild.Image(canvas, $"Portrait{i}", engine.Art.Get(portrait)).Element
+                    .Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y - PortraitSize), new Vector2(PortraitSize, PortraitSize));
+            }
             engine.Add(figure);
         }
     }
@@ -80,7 +88,7 @@ internal static class RigLineup
 
         private void OnEvent(TrackEntry entry, AnimationEvent e)
         {
-            if (e.Name == "attack") StartRoutine(Flash());
+            if (e.Name is "attack" or "attack1" or "attack2") StartRoutine(Flash());
         }
 
         private IEnumerator Cycle()
