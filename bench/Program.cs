@@ -4,6 +4,7 @@ using ShellSiege.Bench;
 var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
     ["physics"] = PhysicsBench.Run,
+    ["waves"] = WavesBench.Run,
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

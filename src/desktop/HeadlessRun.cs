@@ -5,6 +5,8 @@ namespace ShellSiege.Desktop;
 /// <summary>The same game without a window, drawing or sound, one fixed step after another as fast as the machine allows.</summary>
 internal static class HeadlessRun
 {
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
     /// <summary>Runs the frames the options ask for and returns the game and the frame count for the summary.</summary>
     public static (Engine Engine, int Frames) Run(Options options)
     {
@@ -17,6 +19,8 @@ internal static class HeadlessRun
         {
             options.Script.Apply(engine, frames + 1);
             runner.Step();
+            // No keyboard: a scripted key is held for its one frame only, as the window's sampling would release it.
+            foreach (var key in Keys) engine.Input.SetKey(key, false);
             frames++;
         }
         engine.NotifyQuit();

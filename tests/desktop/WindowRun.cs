@@ -28,15 +28,20 @@ internal static class WindowRun
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "ShellSiege.Desktop.dll");
 
     /// <summary>Starts the game with the arguments, waits for it, and fails with its output if it exits non-zero.</summary>
-    public static (int Code, string Output) Run(int width, int height, params string[] args)
+    public static (int Code, string Output) Run(int width, int height, params string[] args) =>
+        Exec("xvfb-run", ["-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", GameDll, .. args]);
+
+    /// <summary>Starts the game without a window (no display needed); the output is standard output, then standard error.</summary>
+    public static (int Code, string Output) Headless(params string[] args) => Exec("dotnet", [GameDll, "--headless", .. args]);
+
+    private static (int Code, string Output) Exec(string program, string[] args)
     {
-        var psi = new ProcessStartInfo("xvfb-run")
+        var psi = new ProcessStartInfo(program)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { "-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", GameDll }) psi.ArgumentList.Add(a);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // A throwaway profile and state folder, so tests never touch the player's files.
         var home = Path.Combine(Path.GetTempPath(), "shell-siege-test-" + Guid.NewGuid().ToString("N"));

@@ -9,7 +9,8 @@ namespace ShellSiege.Desktop;
 /// idle, walk, skill1, the other skills, die, then any others, <see cref="Step"/> seconds each (with
 /// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack", "attack1" and
 /// "attack2" events, so the moment of each blow can be checked by eye. On the player's side each kind's deploy
-/// portrait ("Art/portrait_&lt;kind&gt;") sits in its cell's corner.
+/// portrait ("Art/portrait_&lt;kind&gt;") sits in its cell's corner. The "-closeN" scenes show page N of three rigs
+/// at a time, large.
 /// </summary>
 internal static class RigLineup
 {
@@ -17,17 +18,28 @@ internal static class RigLineup
     private const int Columns = 6;
     private const float CellWidth = 2.5f, CellHeight = 3.1f;
     private const float PortraitSize = 64f;
+    private const int PageSize = 3, Pages = 6;
     private static readonly string[] Order = ["idle", "walk", "skill1", "skill2", "skill3", "skill4", "skill5", "die"];
 
     public static void Register(Engine engine)
     {
-        engine.Scenes.Register("turtle-lineup", e => Build(e, "Rigs/turtle_", "portrait_"));
-        engine.Scenes.Register("rabbit-lineup", e => Build(e, "Rigs/rabbit_", null));
+        foreach (string side in (string[])["turtle", "rabbit"])
+        {
+            string prefix = $"Rigs/{side}_";
+            string? portraits = side == "turtle" ? "portrait_" : null;
+            engine.Scenes.Register($"{side}-lineup", e => Build(e, prefix, portraits, -1));
+            for (int page = 0; page < Pages; page++)
+            {
+                int shown = page;
+                engine.Scenes.Register($"{side}-lineup-close{page}", e => Build(e, prefix, portraits, shown));
+            }
+        }
     }
 
-    private static void Build(Engine engine, string prefix, string? portraitPrefix)
+    private static void Build(Engine engine, string prefix, string? portraitPrefix, int page)
     {
         var rigs = engine.Resources.List("Rigs").Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).ToList();
+        if (page >= 0) rigs = [.. rigs.Skip(page * PageSize).Take(PageSize)];
         int rows = Math.Max(1, (rigs.Count + Columns - 1) / Columns);
         int columns = Math.Clamp(rigs.Count, 1, Columns);
 

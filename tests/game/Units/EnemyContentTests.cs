@@ -76,8 +76,10 @@ public sealed class EnemyContentTests : StaticsTest
         var root = Path.Combine(Folder, "Resources");
         Directory.CreateDirectory(Path.Combine(root, "Templates"));
         Directory.CreateDirectory(Path.Combine(root, "Rigs"));
+        Directory.CreateDirectory(Path.Combine(root, "Templates", "Clips"));
         Directory.CreateDirectory(Path.Combine(root, "Art"));
-        File.Copy(Path.Combine(Store.Root, "Art", "stun_marker.json"), Path.Combine(root, "Art", "stun_marker.json"));
+        File.Copy(Path.Combine(Store.Root, "Templates", "Clips", "stun.json"), Path.Combine(root, "Templates", "Clips", "stun.json"));
+        foreach (var art in Directory.GetFiles(Path.Combine(Store.Root, "Art"))) File.Copy(art, Path.Combine(root, "Art", Path.GetFileName(art)));
         File.WriteAllText(Path.Combine(root, "Rigs", "r.json"), """
             { "bones": [ { "name": "root" }, { "name": "effectPlace", "parent": "root" }, { "name": "stun", "parent": "root" } ],
               "attachments": [],

@@ -168,6 +168,10 @@ public sealed class RabbitCombatTests : StaticsTest
         Assert.True(field.RunUntil(() => flyer.status == 1, 3f));
         Assert.True(field.RunUntil(() => turtle.Hits.Count > before, 3f), "the standing flyer never struck");
         Assert.Equal(flyer.totalDamage, turtle.Hits[^1].Damage);
+        // It strikes on a wing beat, but no sooner than its cooldown after the last blow.
+        int frames = 0;
+        Assert.True(field.RunUntil(() => { frames++; return turtle.Hits.Count > before + 1; }, 3f));
+        Assert.InRange(frames / 60f, flyer.cooldown, flyer.cooldown + EnemyField.Duration(flyer, flyer.walk) + 0.02f);
         turtle.Box!.Enabled = false;
         Assert.True(field.RunUntil(() => flyer.status == 0, 1f), "the flyer hovered on before nothing");
     }

@@ -30,7 +30,10 @@ public sealed class RabbitLifeTests : StaticsTest
 
         Assert.True(field.RunUntil(() => rc.col.Enabled, 5f), "the escape never ended");
         Assert.Equal(1.1f * rc.totalHealth, rc.realHealth, 3);
-        Assert.Contains(rc.Owner.Transform.Position.X - x, new[] { 2f, 3f });
+        // The step back is two or three units; the unit has walked on for the frame since.
+        float back = rc.Owner.Transform.Position.X - x;
+        Assert.Contains(MathF.Round(back), new[] { 2f, 3f });
+        Assert.InRange(MathF.Round(back) - back, 0f, rc.speed / 30f);
         Assert.Equal((0, 0, rc.walk), (rc.checkSkill, rc.status, EnemyField.Playing(rc)));
     }
 
@@ -155,6 +158,23 @@ public sealed class RabbitLifeTests : StaticsTest
             Assert.Equal(aim.X + 3f, shot.Transform.Position.X);
             Assert.Equal(0f, turtle.Taken);
         }
+    }
+
+    [Fact]
+    public void A_shot_whose_target_went_back_to_its_pool_lands_where_it_was_seen_and_deals_nothing()
+    {
+        var field = new EnemyField();
+        var turtle = field.AddTurtle(-5f);
+        var shot = field.Pools.bulletPoisonPooler.GetPooledObject();
+        shot.Transform.Position = new Vector3(-1f, -0.5f, 0f);
+        shot.GetComponent<BulletRabbit>()!.Info(10f, turtle.Owner, 1);
+        shot.SetActive(true);
+        field.Run.RunFrames(10);
+        turtle.Owner.SetActive(false);
+        Assert.True(field.RunUntil(() => !shot.ActiveSelf, 2f), "the shot never landed");
+        Assert.Equal(-4.5f, shot.Transform.Position.X);
+        turtle.Owner.SetActive(true);
+        Assert.Empty(turtle.Hits);
     }
 
     [Fact]

@@ -35,14 +35,21 @@ public sealed class BulletRabbit : Behaviour
 
     protected override void OnEnable()
     {
-        if (sort == Homing) check = 1;
+        if (sort != Homing) return;
+        check = 1;
+        if (target == null) return;
+        var t = target.Transform.Position;
+        aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
     }
+
+    // Where the shot is going: the target's aim point, or where it was last seen once it went back to its pool.
+    private Vector2 aim;
 
     protected override void Update()
     {
         if (check != 1 || sort != Homing || target == null) return;
         var t = target.Transform.Position;
-        var aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
+        if (target.ActiveInHierarchy) aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
         var p = Owner.Transform.Position;
         var at = new Vector2(p.X, p.Y);
         var to = aim - at;
@@ -56,11 +63,14 @@ public sealed class BulletRabbit : Behaviour
         }
     }
 
-    /// <summary>Arrival: back to the pool, and the damage to a player unit or the player's tower.</summary>
+    /// <summary>
+    /// Arrival: back to the pool, and the damage to a player unit or the player's tower. A target that went back to
+    /// its pool meanwhile is not struck, so a later life of that pooled object never takes an old shot.
+    /// </summary>
     public void Attack()
     {
         Owner.SetActive(false);
-        if (sort != Homing || target == null) return;
+        if (sort != Homing || target is not { ActiveInHierarchy: true }) return;
         if (target.Tag == "Turtle") target.GetComponent<IPlayerUnit>()?.addTurtleHealth(damage, false, 0, 0, false, 0f);
         else if (target.Tag == "Tower") target.GetComponent<TowerController>()?.addTowerHealth(damage);
     }

@@ -20,6 +20,9 @@ public sealed partial class RabbitController
     /// <summary>Where the gun effect shows above the object struck.</summary>
     public const float GunEffectHeight = 0.5f;
 
+    // Game time before which the flyer's next blow does not land.
+    private double nextFlyerBlow;
+
     /// <summary>
     /// The attack routine of every ground kind (Sword to Knight; they differ only in their blow). A foe or the tower
     /// in reach starts the attack animation; a gate alone holds the unit idling, polling every half second, without
@@ -91,10 +94,15 @@ public sealed partial class RabbitController
                 if (Cast(at, ahead, mask) || Cast(at, ahead, maskTower)) Shoot();
                 break;
             case Flyer:
+                // Its flapping raises the event every wing beat; its cooldown spaces the blows like everyone else's.
+                if (Engine.Clock.Time < nextFlyerBlow) break;
                 if (Cast(new Vector2(at.X, at.Y - line), new Vector2(at.X - range, at.Y - line), mask) || Cast(at, ahead, maskFly))
                     StrikeUnit(false);
                 else if (Cast(at, ahead, maskTower))
                     StrikeTower();
+                else
+                    break;
+                nextFlyerBlow = Engine.Clock.Time + cooldown;
                 break;
         }
     }

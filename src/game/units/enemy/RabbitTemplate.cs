@@ -14,7 +14,7 @@ namespace ShellSiege.Units.Enemy;
 ///   "effectPlace": "effectPlace", "eventAttack": "attack",
 ///   "collider": { "size": [0.8, 1.5], "offset": [0, 0.5] },
 ///   "mask": ["Turtle"], "maskFly": ["Turtle"], "maskTower": ["Tower"], "maskGate": ["Gate"],
-///   "stun": { "sprite": "stun_marker", "bone": "stun" } }
+///   "stun": { "clips": "Clips/stun", "bone": "stun" } }
 /// </code>
 /// Range and speed are world units (the unit table gives tenths). Masks name battle layers. The rig must have every
 /// animation named here, the attack event in the animation that strikes (the attack, or the flyer's walk), the shot
@@ -64,10 +64,10 @@ public sealed class RabbitTemplate
         MaskTower = MaskOf(root, "maskTower", where);
         MaskGate = MaskOf(root, "maskGate", where);
         if (!root.TryGetProperty("stun", out var stun)) throw new FormatException($"{where}: needs a 'stun' marker");
-        ContentJson.Only(stun, $"{where} stun", "sprite", "bone");
-        string art = "Art/" + ContentJson.String(stun, "sprite", $"{where} stun");
-        if (!store.Exists(art)) throw new FormatException($"{where}: no stun marker art '{art}'");
-        StunArt = VectorArtReader.ReadDrawing(art, store.ReadText(art));
+        ContentJson.Only(stun, $"{where} stun", "clips", "bone");
+        string clips = "Templates/" + ContentJson.String(stun, "clips", $"{where} stun");
+        if (!store.Exists(clips)) throw new FormatException($"{where}: no stun marker clip '{clips}'");
+        StunClips = ClipSet.Parse(clips, store.ReadText(clips), a => VectorArtReader.ReadDrawing(a, store.ReadText(a)));
         StunBone = ContentJson.String(stun, "bone", $"{where} stun");
         if (!store.Exists(Rig)) throw new FormatException($"{where}: no rig '{Rig}'");
         CheckRig(RigReader.Load(store, Rig), where);
@@ -102,7 +102,8 @@ public sealed class RabbitTemplate
     public int MaskFly { get; }
     public int MaskTower { get; }
     public int MaskGate { get; }
-    public VectorDrawing StunArt { get; }
+    /// <summary>The stun marker's looping look (stars circling above the head).</summary>
+    public ClipSet StunClips { get; }
     public string StunBone { get; }
 
     /// <summary>The animation whose attack event delivers the blow: the flyer strikes while it flaps.</summary>
@@ -139,7 +140,7 @@ public sealed class RabbitTemplate
         root.AddChild(marker);
         marker.Transform.LocalPosition = new Vector3(animator.Skeleton.FindBone(StunBone)!.SkeletonPosition, -0.001f);
         var sprite = marker.AddComponent<SpriteRenderer>();
-        sprite.Sprite = StunArt;
+        marker.AddComponent<ClipAnimator>().Clips = StunClips;
         marker.AddComponent<EffectTurtle>().myRen = sprite;
         marker.SetActive(false);
 

@@ -1,0 +1,56 @@
+using System.Text.Json;
+
+namespace ShellSiege.Desktop.Tests;
+
+/// <summary>Scripted end-to-end runs without a window, read back through the summary line.</summary>
+public class HeadlessRunTests
+{
+    private static JsonElement Summary(params string[] args)
+    {
+        var (code, output) = WindowRun.Headless([.. args, "--summary"]);
+        Assert.True(code == 0, output);
+        string line = output.Split('\n').First(l => l.StartsWith('{'));
+        return JsonDocument.Parse(line).RootElement;
+    }
+
+    [Fact]
+    public void A_battle_left_to_the_enemy_waves_is_lost()
+    {
+        var s = Summary("--scene", "Play", "--seed", "4", "--frames", "40000");
+        Assert.Equal(("Play", 40000, "gameover"), (s.GetProperty("scene").GetString(), s.GetProperty("frame").GetInt32(), s.GetProperty("state").GetString()));
+        Assert.Equal((0, 1), (s.GetProperty("win").GetInt32(), s.GetProperty("lose").GetInt32()));
+        Assert.True(s.GetProperty("tower").GetSingle() <= 0f);
+        Assert.True(s.GetProperty("rabbits").GetInt32() > 0, "no enemy is on the field");
+        Assert.True(s.GetProperty("turn").GetInt32() >= 3);
+        Assert.Equal(0, s.GetProperty("turtles").GetInt32());
+    }
+
+    [Fact]
+    public void A_repeating_press_acts_at_every_step_from_its_first_frame_to_its_last()
+    {
+        // R takes 15 % of full health off the rival tower: four presses at 200, 300, 400 and 500.
+        var s = Summary("--scene", "Play", "--debug", "--frames", "600", "--press", "200-550/100:key:R");
+        Assert.Equal(500f * (1f - 4 * 0.15f), s.GetProperty("rival").GetSingle(), 3);
+        Assert.Equal(0, s.GetProperty("lose").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("--press", "50-10/5:Pause")]
+    [InlineData("--press", "10-50/0:Pause")]
+    [InlineData("--press", "10-50:Pause")]
+    public void A_bad_repeating_press_is_refused_before_anything_runs(params string[] args)
+    {
+        var (code, output) = WindowRun.Headless([.. args, "--frames", "5"]);
+        Assert.Equal(2, code);
+        Assert.Contains(args[1], output);
+    }
+
+    [Fact]
+    public void Outside_a_battle_the_summary_has_no_battle_values_and_a_headless_run_needs_a_frame_count()
+    {
+        var s = Summary("--frames", "30");
+        Assert.Equal("MainMenu", s.GetProperty("scene").GetString());
+        Assert.Equal(JsonValueKind.Null, s.GetProperty("tower").ValueKind);
+        Assert.Equal(2, WindowRun.Headless().Code);
+    }
+}
