@@ -131,8 +131,6 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     public Vector3 pos;
     public float line = 2f;
 
-    private static readonly Color32 FlashRed = new(204, 0, 0);
-
     // Made once, so subscribing on every activation allocates nothing.
     private readonly Action<TrackEntry, AnimationEvent> turtleSkill;
 
@@ -258,21 +256,8 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         if (meshRenderer != null) meshRenderer.SortingOrder = ln;
     }
 
-    /// <summary>One flash: white, then red, then clear, 0.075 s each. Every surviving blow starts its own.</summary>
-    private IEnumerator BeAttacked()
-    {
-        if (block == null || meshRenderer == null) yield break;
-        block.SetFloat(fillAlpha, 0.4f);
-        block.SetColor(fillColor, Color32.White);
-        meshRenderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
-        block.SetColor(fillColor, FlashRed);
-        meshRenderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
-        block.SetFloat(fillAlpha, 0f);
-        meshRenderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
-    }
+    /// <summary>One flash; every surviving blow starts its own.</summary>
+    private IEnumerator BeAttacked() => HitFlash.Play(block!, meshRenderer!, fillAlpha, fillColor);
 
     /// <summary>Death by kind; the object goes back to its pool at the end.</summary>
     private IEnumerator DisableObject()

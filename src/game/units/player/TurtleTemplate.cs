@@ -14,7 +14,7 @@ namespace ShellSiege.Units.Player;
 ///   "effectPlace": "effectPlace", "eventAttack1": "attack1", "eventAttack2": "attack2",
 ///   "layer": "Turtle", "mask": ["Rabbit"], "maskFly": ["RabbitFly"], "maskRival": ["Rival"], "maskGate": ["Gate"],
 ///   "collider": { "size": [0.8, 1.3], "offset": [0, 0.4] },
-///   "effectStun": { "sprite": "stun_stars", "bone": "stun" },
+///   "effectStun": { "sprite": "stun_marker", "bone": "stun" },
 ///   "effects": [ { "template": "effect_muzzle", "bone": "effectPlace" } ] }
 /// </code>
 /// Range and speed are world units (the unit table keeps tenths). Animation and event names default as shown;
