@@ -7,8 +7,8 @@ using ShellSiege.Units.Enemy;
 namespace ShellSiege.Units.Player;
 
 /// <summary>
-/// The attack routines, which only time the attacks, and the attack-event handler <see cref="TurtleSkill"/>, which
-/// probes again at the moment of the blow and strikes by kind. The routines come in four shapes:
+/// The attack cycle, which only times the attacks, and the attack-event handler <see cref="TurtleSkill"/>, which
+/// probes again at the moment of the blow and strikes by kind. The cycle comes in four shapes:
 /// <list type="bullet">
 /// <item>one lane (Swordman, Spear, Shield, Paladin, Gunner, Blaster, Bomber, Mage, Punisher, Summon; the Wizard
 /// also looks at the flying lane): <c>skill1</c>, then the cooldown;</item>
@@ -17,6 +17,7 @@ namespace ShellSiege.Units.Player;
 /// <item>the Angel's: <c>skill1</c> on the flyers at its height, <c>skill2</c> on the ground and the tower below;</item>
 /// <item>the Witcher's: <c>skill2</c> summons while none of its minions lives, else <c>skill1</c>.</item>
 /// </list>
+/// Each unit runs its sensing and its attack cycle as one loop per life, so going from one to the other makes nothing.
 /// </summary>
 public sealed partial class TurtleController
 {
@@ -35,79 +36,49 @@ public sealed partial class TurtleController
     /// <summary>The sorting order of things drawn on the enemy tower.</summary>
     public const int TowerOrder = 2;
 
-    private IEnumerator AttackRoutine() => sortTurtle switch
-    {
-        Archer or DarkArcher or FireTouch => TwoLanes(coolDown: true),
-        Giant => TwoLanes(coolDown: false),
-        Angel => Flying(),
-        Witcher => Summoning(),
-        Wizard => OneLane(alsoAir: true),
-        _ => OneLane(alsoAir: false),
-    };
-
-    private bool InReach(bool alsoAir) => ProbeGround() || (alsoAir && ProbeAir()) || ProbeTower();
-
-    private IEnumerator OneLane(bool alsoAir)
+    /// <summary>
+    /// The unit's behaviour for one life, one routine: walk and probe every half second once on the field (passing
+    /// through a magic gate ahead when nothing is in reach); on contact stand and run the attack cycle of the kind
+    /// until nothing is left in reach; then walk on.
+    /// </summary>
+    private IEnumerator Fight()
     {
         while (true)
         {
-            if (!InReach(alsoAir)) break;
-            yield return Play(skill1, false);
-            if (!InReach(alsoAir)) break;
-            anmState?.SetAnimation(idle, true);
-            yield return YielderSc.Get(totalCooldown);
-        }
-        BackToWalking();
-    }
-
-    private IEnumerator TwoLanes(bool coolDown)
-    {
-        while (true)
-        {
-            string? attack = ProbeGround() ? skill1 : ProbeAir() ? skill2 : ProbeTower() ? skill1 : null;
-            if (attack == null) break;
-            yield return Play(attack, false);
-            if (!InReach(alsoAir: true)) break;
-            if (!coolDown) continue;
-            anmState?.SetAnimation(idle, true);
-            yield return YielderSc.Get(totalCooldown);
-        }
-        BackToWalking();
-    }
-
-    private IEnumerator Flying()
-    {
-        while (true)
-        {
-            string? attack = AngelGround() ? skill2 : AngelAir() ? skill1 : AngelTower() ? skill2 : null;
-            if (attack == null) break;
-            yield return Play(attack, false);
-            if (!(AngelAir() || AngelGround() || AngelTower())) break;
-            anmState?.SetAnimation(idle, true);
-            yield return YielderSc.Get(totalCooldown);
-        }
-        BackToWalking();
-    }
-
-    private IEnumerator Summoning()
-    {
-        while (true)
-        {
-            if (numberSkill == 0)
+            while (!(OnField() && InReach()))
             {
-                yield return Play(skill2, false);
-                numberSkill += 3;
+                if (OnField()) GateJump();
+                yield return YielderSc.Wait05;
             }
-            else
-            {
-                if (!InReach(alsoAir: false)) break;
-                yield return Play(skill1, false);
-            }
-            if (!InReach(alsoAir: false)) break;
+            status = 1;
+            CheckStatus(false, 0f);
             anmState?.SetAnimation(idle, true);
-            yield return YielderSc.Get(totalCooldown);
+            while (NextAttack(out bool summons) is { } attack)
+            {
+                yield return Play(attack, false);
+                if (summons) numberSkill += 3;
+                if (!InReach()) break;
+                // The Giant's gun fires back to back.
+                if (sortTurtle == Giant) continue;
+                anmState?.SetAnimation(idle, true);
+                yield return YielderSc.Get(totalCooldown);
+            }
+            status = 0;
+            CheckStatus(false, 0f);
         }
-        BackToWalking();
+    }
+
+    /// <summary>The attack animation for what is in reach now, or null when nothing is; the Witcher summons while none of its minions lives.</summary>
+    private string? NextAttack(out bool summons)
+    {
+        summons = sortTurtle == Witcher && numberSkill == 0;
+        if (summons) return skill2;
+        return sortTurtle switch
+        {
+            Archer or DarkArcher or FireTouch or Giant => ProbeGround() ? skill1 : ProbeAir() ? skill2 : ProbeTower() ? skill1 : null,
+            Angel => AngelGround() ? skill2 : AngelAir() ? skill1 : AngelTower() ? skill2 : null,
+            _ => InReach() ? skill1 : null,
+        };
     }
 
     /// <summary>

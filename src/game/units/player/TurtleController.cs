@@ -185,7 +185,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         stun = 0;
         status = 0;
         CheckStatus(false, 0f);
-        routine = StartRoutine(Sensing());
+        routine = StartRoutine(Fight());
         if (anmState != null)
         {
             // A life that ended outside play kept its subscription; a unit hears each event once.
@@ -418,46 +418,22 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         CheckStatus(false, 0f);
     }
 
-    /// <summary>The sensing routine of the unit's kind.</summary>
-    private IEnumerator Sensing() => sortTurtle switch
+    /// <summary>The kind's sensing probes, walking kinds: the own lane and the tower.</summary>
+    public bool CheckRaycastWalk() => ProbeGround() || ProbeTower();
+
+    /// <summary>Kinds that also look at the flying lane.</summary>
+    public bool CheckRaycastDouWalk() => ProbeGround() || ProbeAir() || ProbeTower();
+
+    /// <summary>The Angel: flyers at its height, then the ground and the tower below it.</summary>
+    public bool CheckRaycastFly() => AngelAir() || AngelGround() || AngelTower();
+
+    /// <summary>Whether anything the unit's kind senses is in reach; an attack cycle goes on exactly while it is.</summary>
+    private bool InReach() => sortTurtle switch
     {
         Archer or DarkArcher or Wizard or Giant or FireTouch => CheckRaycastDouWalk(),
         Angel => CheckRaycastFly(),
         _ => CheckRaycastWalk(),
     };
-
-    public IEnumerator CheckRaycastWalk()
-    {
-        while (true)
-        {
-            if (OnField() && (ProbeGround() || ProbeTower())) break;
-            if (OnField()) GateJump();
-            yield return YielderSc.Wait05;
-        }
-        Contact();
-    }
-
-    public IEnumerator CheckRaycastDouWalk()
-    {
-        while (true)
-        {
-            if (OnField() && (ProbeGround() || ProbeAir() || ProbeTower())) break;
-            if (OnField()) GateJump();
-            yield return YielderSc.Wait05;
-        }
-        Contact();
-    }
-
-    public IEnumerator CheckRaycastFly()
-    {
-        while (true)
-        {
-            if (OnField() && (AngelAir() || AngelGround() || AngelTower())) break;
-            if (OnField()) GateJump();
-            yield return YielderSc.Wait05;
-        }
-        Contact();
-    }
 
     private bool OnField() => Owner.Transform.Position.X > FieldEdge;
 
@@ -470,23 +446,6 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         if (!Engine.Physics.Linecast(from, from + new Vector2(GateReach, 0f), maskGate).Hit) return;
         if (GameController.gameController?.rightGate is not { } gate) return;
         Owner.Transform.Position = new Vector3(gate.Transform.Position.X + GateExit, p.Y, p.Z);
-    }
-
-    /// <summary>Something is in reach: the unit stops and its kind's attack routine takes over.</summary>
-    private void Contact()
-    {
-        status = 1;
-        CheckStatus(false, 0f);
-        anmState?.SetAnimation(idle, true);
-        routine = StartRoutine(AttackRoutine());
-    }
-
-    /// <summary>Back to walking: the unit moves on and senses again.</summary>
-    private void BackToWalking()
-    {
-        status = 0;
-        CheckStatus(false, 0f);
-        routine = StartRoutine(Sensing());
     }
 
     // The probes: from the unit's position rightward over its range; the flying lane lies `line` above the ground lane.
