@@ -3,6 +3,7 @@ using ShellSiege.Bench;
 // Named benchmarks: `dotnet run -c Release --project bench -- physics` (several names, or "all").
 var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
+    ["army"] = ArmyBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["waves"] = WavesBench.Run,
 };

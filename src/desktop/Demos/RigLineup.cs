@@ -7,15 +7,18 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// Every unit rig of one side in a grid on a plain backdrop, all stepping through their animations together:
 /// idle, walk, skill1, the other skills, die, then any others, <see cref="Step"/> seconds each (with
-/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack" event, so the
-/// moment of each blow can be checked by eye. The "-closeN" scenes show page N of three rigs at a time, large.
+/// <c>--fixed-step</c>, step k starts at frame 120·k). A figure flashes white on its "attack", "attack1" and
+/// "attack2" events, so the moment of each blow can be checked by eye. On the player's side each kind's deploy
+/// portrait ("Art/portrait_&lt;kind&gt;") sits in its cell's corner. The "-closeN" scenes show page N of three rigs
+/// at a time, large.
 /// </summary>
 internal static class RigLineup
 {
     private const float Step = 2f;
     private const int Columns = 6;
-    private const float CellWidth = 2.5f, CellHeight = 2.7f;
-    private const int PageSize = 3, Pages = 4;
+    private const float CellWidth = 2.5f, CellHeight = 3.1f;
+    private const float PortraitSize = 64f;
+    private const int PageSize = 3, Pages = 6;
     private static readonly string[] Order = ["idle", "walk", "skill1", "skill2", "skill3", "skill4", "skill5", "die"];
 
     public static void Register(Engine engine)
@@ -23,16 +26,17 @@ internal static class RigLineup
         foreach (string side in (string[])["turtle", "rabbit"])
         {
             string prefix = $"Rigs/{side}_";
-            engine.Scenes.Register($"{side}-lineup", e => Build(e, prefix, -1));
+            string? portraits = side == "turtle" ? "portrait_" : null;
+            engine.Scenes.Register($"{side}-lineup", e => Build(e, prefix, portraits, -1));
             for (int page = 0; page < Pages; page++)
             {
                 int shown = page;
-                engine.Scenes.Register($"{side}-lineup-close{page}", e => Build(e, prefix, shown));
+                engine.Scenes.Register($"{side}-lineup-close{page}", e => Build(e, prefix, portraits, shown));
             }
         }
     }
 
-    private static void Build(Engine engine, string prefix, int page)
+    private static void Build(Engine engine, string prefix, string? portraitPrefix, int page)
     {
         var rigs = engine.Resources.List("Rigs").Where(r => r.StartsWith(prefix, StringComparison.Ordinal)).ToList();
         if (page >= 0) rigs = [.. rigs.Skip(page * PageSize).Take(PageSize)];
@@ -61,6 +65,12 @@ internal static class RigLineup
             var screen = camera.WorldToScreen(feet, new Vector2(1280f, 720f));
             label.Element.Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y + 6f), new Vector2(CellWidth * pixels, 22f));
             figure.AddComponent<Figure>().Label = label;
+            string portrait = portraitPrefix + rigs[i][prefix.Length..];
+            if (portraitPrefix != null && engine.Art.Exists(portrait))
+            {
+                UiBuild.Image(canvas, $"Portrait{i}", engine.Art.Get(portrait)).Element
+                    .Place(UiAnchor.TopLeft, new Vector2(screen.X - CellWidth * pixels / 2f, screen.Y - PortraitSize), new Vector2(PortraitSize, PortraitSize));
+            }
             engine.Add(figure);
         }
     }
@@ -90,7 +100,7 @@ internal static class RigLineup
 
         private void OnEvent(TrackEntry entry, AnimationEvent e)
         {
-            if (e.Name == "attack") StartRoutine(Flash());
+            if (e.Name is "attack" or "attack1" or "attack2") StartRoutine(Flash());
         }
 
         private IEnumerator Cycle()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
+using ShellSiege.Units.Player;
 
 namespace ShellSiege.Scenes;
 
@@ -76,6 +77,27 @@ public static class PlayScene
         engine.Add(pools);
         TowerBuilder.BuildTower(engine, TowerTemplate.Load(engine.Resources, "Templates/tower"), PlayerTowerGround);
         TowerBuilder.BuildRival(engine, TowerTemplate.Load(engine.Resources, "Templates/rival_tower"), RivalTowerGround);
+        DescribeArmy(engine, gc);
+    }
+
+    /// <summary>Deployable unit types, one per army kind 1 … 16 in kind order.</summary>
+    public const int ArmyKinds = 16;
+
+    /// <summary>One descriptor per deployable unit type, read from the template its pool copies, for the deploy buttons.</summary>
+    private static void DescribeArmy(Engine engine, GameController gc)
+    {
+        var entries = PoolTemplates.Entries(engine.Resources);
+        for (int kind = 1; kind <= ArmyKinds; kind++)
+        {
+            string pool = ObjectPoolerManager.PoolNames[ObjectPoolerManager.FirstTurtlePool + kind - 1];
+            foreach (var (name, template) in entries)
+            {
+                if (name != pool) continue;
+                var descriptor = TurtleTemplate.Load(engine.Resources, template).Describe();
+                engine.Add(descriptor.Owner);
+                gc.listTurtle.Add(descriptor);
+            }
+        }
     }
 
     private static Transform Marker(Engine engine, string name, Vector3 at)
