@@ -21,6 +21,8 @@ public static class PoolTemplates
         ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
         ["rabbit"] = (store, path) => RabbitTemplate.Load(store, path).ToObjectTemplate(store),
         ["rabbitBomb"] = BombRabbit.Template,
+        ["skillBullet"] = (store, path) => Battle.SkillBulletTemplate.Load(store, path).ToObjectTemplate(),
+        ["strike"] = (store, path) => StrikeTemplate.Load(store, path).ToObjectTemplate(),
         ["turtle"] = (store, path) => TurtleTemplate.Load(store, path).ToObjectTemplate(),
     };
 

@@ -51,13 +51,21 @@ public static class PlayScene
         BattleHud.Build(engine, gc);
         BuildField(engine, gc);
         BowRig.Build(engine);
-        CameraRig.Build(engine, cam, background);
+        SkillRig.Build(engine, gc, CameraRig.Build(engine, cam, background));
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }
 
     /// <summary>Physics layers of the battle, by name; templates and masks refer to them by these names.</summary>
     public static readonly (int Layer, string Name)[] Layers = [(8, "Turtle"), (9, "Rabbit"), (10, "RabbitFly"), (11, "Tower"), (12, "Rival"), (13, "Gate")];
+
+    /// <summary>The number of a battle layer named in content; <paramref name="where"/> names the content for the message.</summary>
+    public static int LayerNumber(string name, string where)
+    {
+        foreach (var (layer, n) in Layers)
+            if (n == name) return layer;
+        throw new FormatException($"{where}: '{name}' is no battle layer");
+    }
 
     public static readonly Vector2 PlayerTowerGround = new(-18.5f, -1f);
     public static readonly Vector2 RivalTowerGround = new(18.5f, -1f);
