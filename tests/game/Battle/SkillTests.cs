@@ -270,4 +270,22 @@ public sealed class SkillTests : StaticsTest
         Assert.True(f.Run.RunUntil(() => ours.Owner.Transform.Position.X > SkillRig.GateX, 480), "our unit did not pass the gates");
         Assert.InRange(ours.Owner.Transform.Position.X, SkillRig.GateX + 1f, SkillRig.GateX + 1.6f);
     }
+
+    [Theory]
+    [InlineData("strike", """{ "events": [{ "time": 0.4, "call": "EndFrame" }] }""", "never calls GiveDamgage or ThunderOfGod")]
+    [InlineData("strike", """{ "events": [{ "time": 0.1, "call": "EndFrame" }, { "time": 0.2, "call": "GiveDamgage" }] }""", "EndFrame after its blow")]
+    [InlineData("strike", """{ "loop": true, "events": [{ "time": 0.1, "call": "GiveDamgage" }, { "time": 0.4, "call": "EndFrame" }] }""", "plays once")]
+    [InlineData("skillBullet", """{ "events": [] }""", "must loop")]
+    public void A_strike_that_would_miss_its_blow_or_stay_and_a_projectile_whose_flight_ends_are_refused(string type, string state, string message)
+    {
+        var root = Path.Combine(Folder, "Resources");
+        Directory.CreateDirectory(Path.Combine(root, "Templates", "Clips"));
+        string clip = """{ "name": "play", "length": 0.5, "frames": [{ "shapes": [{ "type": "circle", "x": 0, "y": 0, "r": 0.1, "fill": "#FFFFFF" }] }], """ + state[2..];
+        File.WriteAllText(Path.Combine(root, "Templates", "Clips", "c.json"), $$"""{ "states": [{{clip}}] }""");
+        string template = type == "strike"
+            ? """{ "type": "strike", "name": "s", "clips": "Clips/c" }"""
+            : """{ "type": "skillBullet", "name": "s", "sort": 1, "clips": "Clips/c", "collider": { "size": [0.3, 0.3] } }""";
+        File.WriteAllText(Path.Combine(root, "Templates", "t.json"), template);
+        Assert.Contains(message, Assert.Throws<FormatException>(() => PoolTemplates.Read(new ResourceStore(root), "Templates/t")).Message);
+    }
 }
