@@ -115,6 +115,8 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// <summary>Fire Touch: target points of the death burst.</summary>
     public readonly List<Vector2> listFt = [];
 
+    public RabbitController? rbController;
+
     public SceneObject? bullet;
     public SceneObject? effect;
     public RaycastHit2D hit1;
