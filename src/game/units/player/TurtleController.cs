@@ -217,10 +217,10 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// </summary>
     public void addTurtleHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm)
     {
-        if (realHealth <= 0f) return;
+        if (Dying) return;
         realHealth -= getdamage;
         SoundController.PlaySound(SoundController.soundGame.hit);
-        if (realHealth <= 0f)
+        if (Dying)
         {
             StopAllRoutines();
             StartRoutine(BeAttacked());
