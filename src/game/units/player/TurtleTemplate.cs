@@ -39,9 +39,15 @@ public sealed class TurtleTemplate
         if (SortTurtle is not ((>= 1 and <= 16) or TurtleController.Summon))
             throw new FormatException($"{where}: 'sortTurtle' must be a unit kind 1 … 16 or {TurtleController.Summon}");
         RigPath = ContentJson.String(root, "rig", where);
+        if (!store.Exists(RigPath)) throw new FormatException($"{where}: no rig '{RigPath}'");
         Rig = RigReader.Load(store, RigPath);
         Portrait = ContentJson.OptionalString(root, "portrait", where);
-        if (Portrait != null) Avata = VectorArtReader.ReadDrawing(Portrait, store.ReadText("Art/" + Portrait));
+        if (Portrait != null)
+        {
+            string art = "Art/" + Portrait;
+            if (!store.Exists(art)) throw new FormatException($"{where}: no portrait art '{art}'");
+            Avata = VectorArtReader.ReadDrawing(art, store.ReadText(art));
+        }
         TotalPrice = ContentJson.Integer(root, "totalPrice", where, 0);
         TotalHealth = Positive(root, "totalHealth", where);
         TotalDamage = Positive(root, "totalDamage", where);
