@@ -91,20 +91,21 @@ public static class PlayScene
     /// <summary>Deployable unit types, one per army kind 1 … 16 in kind order.</summary>
     public const int ArmyKinds = 16;
 
-    /// <summary>One descriptor per deployable unit type, read from the template its pool copies, for the deploy buttons.</summary>
+    /// <summary>
+    /// One descriptor per deployable unit type, in kind order, read from the template its pool copies, for the
+    /// deploy buttons; a kind without one would shift every later kind onto the wrong button, so it is refused.
+    /// </summary>
     private static void DescribeArmy(Engine engine, GameController gc)
     {
         var entries = PoolTemplates.Entries(engine.Resources);
         for (int kind = 1; kind <= ArmyKinds; kind++)
         {
             string pool = ObjectPoolerManager.PoolNames[ObjectPoolerManager.FirstTurtlePool + kind - 1];
-            foreach (var (name, template) in entries)
-            {
-                if (name != pool) continue;
-                var descriptor = TurtleTemplate.Load(engine.Resources, template).Describe();
-                engine.Add(descriptor.Owner);
-                gc.listTurtle.Add(descriptor);
-            }
+            string template = entries.FirstOrDefault(e => e.Pool == pool).Template
+                ?? throw new FormatException($"{PoolTemplates.RegistryPath}: no template for '{pool}'");
+            var descriptor = TurtleTemplate.Load(engine.Resources, template).Describe();
+            engine.Add(descriptor.Owner);
+            gc.listTurtle.Add(descriptor);
         }
     }
 

@@ -149,6 +149,44 @@ public sealed class DeploymentTests : StaticsTest
     }
 
     [Fact]
+    public void Skill_buttons_take_their_figures_by_function_and_a_press_only_spends_for_now()
+    {
+        var run = Battle(0f, beforePlay: () =>
+        {
+            DataController.skills[0].unlock = 1;
+            DataController.skills[5].unlock = 1;
+        });
+        var gc = run.Gc;
+        run.Run.Step();
+        var rain = gc.listSkill[0].GetComponent<ButtonController>()!;
+        var refill = gc.listSkill[1].GetComponent<ButtonController>()!;
+        Assert.Equal((1, 10f, 50f, 6f), (rain.sttFunction, rain.damage, rain.maxprice, rain.maxRecharge));
+        Assert.Equal(("50", true), (rain.priceText!.Text, rain.priceText.Owner.ActiveSelf));
+        Assert.Equal((ButtonController.RefillFunction, 8f, false), (refill.sttFunction, refill.maxRecharge, refill.priceText!.Owner.ActiveSelf));
+
+        SetEnergy(run, 60f);
+        run.Click("SkillTab");
+        run.Click("Skill1");
+        Assert.Equal((10f, 1), (gc.energyReal, rain.used));
+    }
+
+    [Theory]
+    [InlineData(40f, 119, true)]
+    [InlineData(40f, 120, false)]
+    [InlineData(100f, 0, false)]
+    public void The_refill_button_blocks_while_coins_are_short_and_does_nothing_at_full_energy(float energy, int coins, bool blocked)
+    {
+        var run = Battle(0f, beforePlay: () => DataController.skills[5].unlock = 1);
+        DataParam.coin = coins;
+        SetEnergy(run, energy);
+        var refill = run.Gc.listSkill[0].GetComponent<ButtonController>()!;
+        Assert.Equal(blocked, refill.imgBlock!.Owner.ActiveSelf);
+        if (energy < run.Gc.energyMax) return;
+        refill.ButtonFunction();
+        Assert.Equal((0, energy), (refill.used, run.Gc.energyReal));
+    }
+
+    [Fact]
     public void The_upgrade_button_upgrades_through_its_controller()
     {
         var run = Battle(60f);

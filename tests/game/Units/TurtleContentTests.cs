@@ -47,6 +47,34 @@ public sealed class TurtleContentTests : StaticsTest
         Assert.Equal(t.Effects.Count, new[] { unit.effect1, unit.effect2, unit.effect3, unit.effect4 }.Count(e => e != null));
     }
 
+    [Theory]
+    [InlineData("\"type\": \"rabbit\"", "'type' must be \"turtle\"")]
+    [InlineData("\"sortTurtle\": 17", "'sortTurtle' must be a unit kind")]
+    [InlineData("\"rig\": \"Rigs/turtle_nobody\"", "no rig 'Rigs/turtle_nobody'")]
+    [InlineData("\"mask\": [\"Rabbits\"]", "names no battle layer 'Rabbits'")]
+    [InlineData("\"skill2\": \"fly\"", "has no animation 'fly'")]
+    [InlineData("\"speedy\": 2", "unknown field 'speedy'")]
+    public void A_broken_unit_template_is_refused_with_a_message_naming_it(string change, string message)
+    {
+        var shipped = Store.ReadText("Templates/turtle_swordman");
+        var key = change[..(change.IndexOf(':', StringComparison.Ordinal) + 1)];
+        int at = shipped.IndexOf(key, StringComparison.Ordinal);
+        string text = at < 0
+            ? shipped.Insert(shipped.IndexOf('{', StringComparison.Ordinal) + 1, change + ",")
+            : shipped[..at] + change + shipped[shipped.IndexOf(',', at)..];
+        Directory.CreateDirectory(Path.Combine(Folder, "Templates"));
+        Directory.CreateDirectory(Path.Combine(Folder, "Rigs"));
+        Directory.CreateDirectory(Path.Combine(Folder, "Art"));
+        foreach (var rig in (string[])["turtle", "turtle_swordman", "turtle-level"])
+            if (Store.Exists("Rigs/" + rig)) File.WriteAllText(Path.Combine(Folder, "Rigs", rig + ".json"), Store.ReadText("Rigs/" + rig));
+        foreach (var art in (string[])["portrait_swordman", "stun_marker"])
+            File.WriteAllText(Path.Combine(Folder, "Art", art + ".json"), Store.ReadText("Art/" + art));
+        File.WriteAllText(Path.Combine(Folder, "Templates", "broken.json"), text);
+        var e = Assert.Throws<FormatException>(() => TurtleTemplate.Load(new ResourceStore(Folder), "Templates/broken"));
+        Assert.Contains("Templates/broken", e.Message);
+        Assert.Contains(message, e.Message);
+    }
+
     [Fact]
     public void Unit_figures_in_battle_are_the_ones_of_the_unit_table()
     {

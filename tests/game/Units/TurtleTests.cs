@@ -258,6 +258,20 @@ public sealed class TurtleTests : StaticsTest
         Assert.Equal((1f, unit.speed), (unit.anmState.TimeScale, unit.body.Velocity.X));
     }
 
+    [Theory]
+    [InlineData(30f, 10f, 80f)]
+    [InlineData(30f, 50f, 100f)]
+    [InlineData(0f, 10f, 100f)]
+    public void Healing_restores_health_up_to_full_and_never_beyond(float taken, float healed, float after)
+    {
+        var f = new ArmyField();
+        var unit = f.Turtle(T.Swordman, -12f);
+        f.Run.RunFrames(2);
+        if (taken > 0f) unit.addTurtleHealth(taken, false, 0, 0, false, 0f);
+        unit.helpTurtleHealth(healed);
+        Assert.Equal(after, unit.realHealth);
+    }
+
     [Fact]
     public void A_blow_without_its_status_flag_neither_stuns_nor_slows()
     {

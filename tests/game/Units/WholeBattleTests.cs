@@ -7,8 +7,8 @@ namespace ShellSiege.Tests.Units;
 [Collection(GameStatics.Name)]
 public sealed class WholeBattleTests : StaticsTest
 {
-    /// <summary>Ten minutes of play at most.</summary>
-    private const int FrameLimit = 10 * 60 * 60;
+    /// <summary>Five minutes of play at most (the wins take about a minute and a half).</summary>
+    private const int FrameLimit = 5 * 60 * 60;
 
     [Theory]
     [InlineData(1UL)]

@@ -87,7 +87,7 @@ public sealed partial class TurtleController
     /// </summary>
     public void TurtleSkill(TrackEntry entry, AnimationEvent e)
     {
-        if (dead != 0 || realHealth <= 0f) return;
+        if (dead != 0 || Dying) return;
         if (e.Name == eventAttack1) Attack1();
         if (e.Name == eventAttack2) Attack2();
     }

@@ -115,6 +115,8 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// <summary>Fire Touch: target points of the death burst.</summary>
     public readonly List<Vector2> listFt = [];
 
+    public RabbitController? rbController;
+
     public SceneObject? bullet;
     public SceneObject? effect;
     public RaycastHit2D hit1;
@@ -215,10 +217,10 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// </summary>
     public void addTurtleHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm)
     {
-        if (realHealth <= 0f) return;
+        if (Dying) return;
         realHealth -= getdamage;
         SoundController.PlaySound(SoundController.soundGame.hit);
-        if (realHealth <= 0f)
+        if (Dying)
         {
             StopAllRoutines();
             StartRoutine(BeAttacked());

@@ -13,14 +13,15 @@ namespace ShellSiege.Units.Player;
 ///   "idle": "idle", "walk": "walk", "skill1": "skill1", "skill2": "skill2", "die": "die",
 ///   "effectPlace": "effectPlace", "eventAttack1": "attack1", "eventAttack2": "attack2",
 ///   "layer": "Turtle", "mask": ["Rabbit"], "maskFly": ["RabbitFly"], "maskRival": ["Rival"], "maskGate": ["Gate"],
-///   "collider": { "size": [0.8, 1.3], "offset": [0, 0.4] },
+///   "collider": { "size": [0.8, 1.4], "offset": [0, 0.4] },
 ///   "effectStun": { "sprite": "stun_marker", "bone": "stun" },
 ///   "effects": [ { "template": "effect_muzzle", "bone": "effectPlace" } ] }
 /// </code>
 /// Range and speed are world units (the unit table keeps tenths). Animation and event names default as shown;
 /// "skill2" is named only by kinds that attack a second lane or summon. Masks and the layer name layers of the
-/// battle's layer table. Up to four unit effects (effect1 … effect4) and the stun marker are effect templates
-/// carried by the unit, placed at a bone of its rig's set-up pose; the stun marker is a picture over the "stun" bone.
+/// battle's layer table. Hit boxes reach well below the feet (0.3 here), so probes from the neighbouring lanes meet
+/// them. Up to four unit effects (effect1 … effect4) are effect templates carried by the unit at a bone of its rig's
+/// set-up pose; the stun marker is a picture over the "stun" bone.
 /// </summary>
 public sealed class TurtleTemplate
 {
@@ -39,9 +40,15 @@ public sealed class TurtleTemplate
         if (SortTurtle is not ((>= 1 and <= 16) or TurtleController.Summon))
             throw new FormatException($"{where}: 'sortTurtle' must be a unit kind 1 … 16 or {TurtleController.Summon}");
         RigPath = ContentJson.String(root, "rig", where);
+        if (!store.Exists(RigPath)) throw new FormatException($"{where}: no rig '{RigPath}'");
         Rig = RigReader.Load(store, RigPath);
         Portrait = ContentJson.OptionalString(root, "portrait", where);
-        if (Portrait != null) Avata = VectorArtReader.ReadDrawing(Portrait, store.ReadText("Art/" + Portrait));
+        if (Portrait != null)
+        {
+            string art = "Art/" + Portrait;
+            if (!store.Exists(art)) throw new FormatException($"{where}: no portrait art '{art}'");
+            Avata = VectorArtReader.ReadDrawing(art, store.ReadText(art));
+        }
         TotalPrice = ContentJson.Integer(root, "totalPrice", where, 0);
         TotalHealth = Positive(root, "totalHealth", where);
         TotalDamage = Positive(root, "totalDamage", where);
