@@ -8,7 +8,8 @@ namespace ShellSiege.Scenes;
 /// <summary>
 /// Builds "Play": the battle controller first (it publishes itself before any other battle object wakes), the
 /// camera at the player's end of the field, the backdrop, the spawn markers, the battle's sound player and music,
-/// the battle screen, the field with the bow, and last the camera's controller, which wires itself to the screen and the field.
+/// the battle screen, the field with the bow, the camera's controller, which wires itself to the screen and the field,
+/// and last the skills' gates and the marks on the markers the camera carries.
 /// </summary>
 public static class PlayScene
 {
