@@ -5,6 +5,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
     ["army"] = ArmyBench.Run,
     ["physics"] = PhysicsBench.Run,
+    ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
 };
 
