@@ -13,6 +13,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
+    /// <summary>The object this transform places.</summary>
+    public SceneObject Owner => owner;
+
     // Colliders below hear of moves in the plane; a depth-only change (done by every unit each frame) is silent.
     public Vector3 LocalPosition
     {
