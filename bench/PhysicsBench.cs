@@ -6,7 +6,7 @@ namespace ShellSiege.Bench;
 /// <summary>
 /// Line casts on a battlefield: 300 colliders over x in [−20, 20] on the three ground lanes (y = −1.1, −1, −0.9)
 /// and the flying lane (y = +1); 10,000 lane probes of length 1–8, through the broadphase and through a plain
-/// scan of every collider, in the same run.
+/// scan of every collider, and through the peer engine on the same colliders, in the same run.
 /// </summary>
 internal static class PhysicsBench
 {
@@ -20,6 +20,7 @@ internal static class PhysicsBench
         var engine = new Engine(seed: 7);
         var rnd = new GameRandom(7);
         var movers = new List<Rigidbody2D>();
+        var units = new List<SceneObject>();
         for (int i = 0; i < Colliders; i++)
         {
             float y = Lanes[rnd.Range(0, Lanes.Length)];
@@ -37,7 +38,9 @@ internal static class PhysicsBench
                 movers.Add(body);
             }
             engine.Add(o);
+            units.Add(o);
         }
+        var peer = new PeerPhysics(units);
 
         var from = new Vector2[Casts];
         var to = new Vector2[Casts];
@@ -63,10 +66,25 @@ internal static class PhysicsBench
         {
             for (int i = 0; i < Casts; i++) checksum += world.LinecastAllNonAlloc(from[i], to[i], hits, masks[i]);
         }
+        int peerHits = 0;
+        void PeerFirst()
+        {
+            for (int i = 0; i < Casts; i++) peerHits += peer.Nearest(from[i], to[i], masks[i]) < 1f ? 1 : 0;
+        }
+        void PeerEvery()
+        {
+            for (int i = 0; i < Casts; i++) peerHits += peer.Every(from[i], to[i], masks[i]);
+        }
 
         Console.WriteLine($"{Colliders} colliders, {Casts} casts of length 1-8 per pass");
-        Report("line cast (first hit)", world, First, ref checksum);
-        Report("line cast (all hits)", world, Every, ref checksum);
+        var firstHit = Report("line cast (first hit)", world, First, ref checksum);
+        int hitting = 0;
+        for (int i = 0; i < Casts; i++) hitting += world.Linecast(from[i], to[i], masks[i]).Hit ? 1 : 0;
+        ReportPeer(firstHit, PeerFirst, ref peerHits, Casts, $"casts that hit: ours {hitting}");
+        var allHits = Report("line cast (all hits)", world, Every, ref checksum);
+        int crossed = 0;
+        for (int i = 0; i < Casts; i++) crossed += world.LinecastAll(from[i], to[i], masks[i]).Length;
+        ReportPeer(allHits, PeerEvery, ref peerHits, Casts, $"colliders crossed: ours {crossed}");
 
         // The frame's step: a third of the colliders move, a tenth are triggers.
         engine.Clock.FixedStep = true;
@@ -89,9 +107,38 @@ internal static class PhysicsBench
         Console.WriteLine($"  physics step ({movers.Count} moving, {Colliders / 10} triggers)");
         Console.WriteLine($"    broadphase {step}");
         Console.WriteLine($"    plain scan {stepScan}   scan/broadphase = {stepScan.NanosecondsPerOp / step.NanosecondsPerOp:F1}x");
+        int peerFrame = 0;
+        var peerStep = Figures.Of(() =>
+        {
+            for (int i = 0; i < 100; i++) peer.Step(peerFrame++);
+        }, 100);
+        Console.WriteLine($"    peer world {peerStep}   peer/ours = {peerStep.NanosecondsPerOp / step.NanosecondsPerOp:F1}x");
+
+        // Moving the bodies and re-filing their shapes costs the same in both modes; with every body stopped
+        // the step is the trigger contacts alone, the part a broadphase speeds up.
+        var velocities = new Vector2[movers.Count];
+        for (int i = 0; i < movers.Count; i++) (velocities[i], movers[i].Velocity) = (movers[i].Velocity, Vector2.Zero);
+        var still = Figures.Of(Steps, 100);
+        world.UseBroadphase = false;
+        var stillScan = Figures.Of(Steps, 100);
+        world.UseBroadphase = true;
+        for (int i = 0; i < movers.Count; i++) movers[i].Velocity = velocities[i];
+        Console.WriteLine("  trigger contacts alone (every body stopped)");
+        Console.WriteLine($"    broadphase {still}");
+        Console.WriteLine($"    plain scan {stillScan}   scan/broadphase = {stillScan.NanosecondsPerOp / still.NanosecondsPerOp:F1}x");
     }
 
-    private static void Report(string what, PhysicsWorld2D world, Action pass, ref float checksum)
+    /// <summary>The peer's figure beside ours; its count of hits in one pass shows it did the same work.</summary>
+    private static void ReportPeer(Figures ours, Action pass, ref int peerHits, int ops, string oursCount)
+    {
+        peerHits = 0;
+        pass();
+        int counted = peerHits;
+        var peer = Figures.Of(pass, ops);
+        Console.WriteLine($"    peer cast  {peer}   peer/ours = {peer.NanosecondsPerOp / ours.NanosecondsPerOp:F1}x   ({oursCount}, peer {counted})");
+    }
+
+    private static Figures Report(string what, PhysicsWorld2D world, Action pass, ref float checksum)
     {
         world.UseBroadphase = true;
         checksum = 0f;
@@ -108,5 +155,6 @@ internal static class PhysicsBench
         Console.WriteLine($"  {what}");
         Console.WriteLine($"    broadphase {grid}");
         Console.WriteLine($"    plain scan {scan}   scan/broadphase = {scan.NanosecondsPerOp / grid.NanosecondsPerOp:F1}x");
+        return grid;
     }
 }

@@ -3,7 +3,10 @@ using ShellSiege.Bench;
 // Named benchmarks: `dotnet run -c Release --project bench -- physics` (several names, or "all").
 var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
+    ["army"] = ArmyBench.Run,
+    ["coldstart"] = ColdStart.Run,
     ["physics"] = PhysicsBench.Run,
+    ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
     ["savekill"] = SaveKillBench.Run,
 };

@@ -46,7 +46,7 @@ public class BattleWindowTests
             ("player tower bar", 200, 40, (0x4C, 0xD9, 0x64)),
             ("rival tower bar", 1080, 40, (0xFF, 0x5A, 0x5A)),
             ("wooden strip", 322, 640, (0x7A, 0x4E, 0x2D)),
-            ("empty army slot", 385, 650, (0x5C, 0x3A, 0x20)),
+            ("empty army slot", 589, 650, (0x5C, 0x3A, 0x20)),
             ("bow button", 1202, 612, (0x1E, 0x88, 0xE5)),
             ("ground", 640, 480, (0xC9, 0xA8, 0x6B)),
             ("sky", 300, 300, (0xBB, 0xE5, 0xFF)));

@@ -68,9 +68,20 @@ internal static class UiGallery
         fx.Additive = true;
         fx.Settings = new ParticleSettings
         {
-            MaxParticles = 120, Burst = 0, Rate = 40f, SpeedMin = 1.2f, SpeedMax = 2.6f, Direction = 90f, Spread = 70f,
-            LifeMin = 0.4f, LifeMax = 0.8f, StartSize = 0.28f, EndSize = 0.05f, Gravity = 3f,
-            StartColor = Color32.Parse("#FFE27A"), EndColor = Color32.Parse("#FF7A30").WithAlpha(0f),
+            MaxParticles = 120,
+            Burst = 0,
+            Rate = 40f,
+            SpeedMin = 1.2f,
+            SpeedMax = 2.6f,
+            Direction = 90f,
+            Spread = 70f,
+            LifeMin = 0.4f,
+            LifeMax = 0.8f,
+            StartSize = 0.28f,
+            EndSize = 0.05f,
+            Gravity = 3f,
+            StartColor = Color32.Parse("#FFE27A"),
+            EndColor = Color32.Parse("#FF7A30").WithAlpha(0f),
         };
     }
 

@@ -22,6 +22,8 @@ public static class BattleHud
     private static readonly Color32 Socket = Color32.Parse("#5C3A20");
     private static readonly Color32 SlotFace = Color32.Parse("#EAD6B0");
     private static readonly Color32 Plate = Color32.Parse("#2B2233").WithAlpha(0.72f);
+    private static readonly Color32 BlockTint = Color32.Parse("#6E6E6E").WithAlpha(0.9f);
+    private static readonly Color32 CooldownTint = Color32.Parse("#2B2233").WithAlpha(0.7f);
 
     /// <summary>Battlefield x span the minimap draws, and the camera's x span inside it.</summary>
     private const float FieldWidth = 40f;
@@ -172,7 +174,12 @@ public static class BattleHud
         upgrade.PreserveAspect = false;
         var upgradeButton = upgrade.Owner.AddComponent<UiButton>();
         upgradeButton.Target = upgrade;
-        upgradeButton.Clicked += gc.ButtonUpgradeEnergy;
+        var upgradeControl = upgrade.Owner.AddComponent<ButtonController>();
+        upgradeButton.Clicked += upgradeControl.ButtonUpgrade;
+        upgradeControl.imgBlock = UiBuild.Panel(upgrade.Owner, "Block", BlockTint, 12f);
+        upgradeControl.imgBlock.Element.Stretch();
+        upgradeControl.imgBlock.Element.HitTest = false;
+        upgradeControl.imgBlock.Owner.SetActive(false);
         gc.btUpgrade = upgrade;
         var label = UiBuild.Text(upgrade.Owner, "Label", "Upgrade", UiStyle.SmallSize + 2f).OnDark();
         label.Element.Place(UiAnchor.Left, new Vector2(50f, -9f), new Vector2(140f, 22f));
@@ -189,8 +196,8 @@ public static class BattleHud
     {
         gc.barShown = BarShown;
         gc.barHidden = BarHidden;
-        gc.cbArmy = ButtonBar(bar, "ArmyBar", "Army", ButtonController.DeployKind, gc.listArmy, BarShown);
-        gc.cbSkill = ButtonBar(bar, "SkillBar", "Skill", ButtonController.SkillKind, gc.listSkill, BarHidden);
+        gc.cbArmy = ButtonBar(engine, bar, "ArmyBar", "Army", ButtonController.DeployKind, gc.listArmy, BarShown);
+        gc.cbSkill = ButtonBar(engine, bar, "SkillBar", "Skill", ButtonController.SkillKind, gc.listSkill, BarHidden);
         gc.armyYes = engine.Art.Get("tab_army_on");
         gc.armyNo = engine.Art.Get("tab_army_off");
         gc.skillYes = engine.Art.Get("tab_skill_on");
@@ -199,8 +206,11 @@ public static class BattleHud
         gc.btSkill = Tab(bar, "SkillTab", "Skills", gc.skillNo, 68f, gc.ButtonChange2);
     }
 
-    /// <summary>Six sockets; each holds its button, hidden until the battle gives it a unit or a skill.</summary>
-    private static SceneObject ButtonBar(SceneObject bar, string name, string prefix, int kind, List<SceneObject> buttons, Vector2 at)
+    /// <summary>
+    /// Six sockets; each holds its button (named "Army1" … or "Skill1" …), hidden until the battle gives it a unit
+    /// or a skill: the picture, the grey block cover, the radial cooldown cover and the price.
+    /// </summary>
+    private static SceneObject ButtonBar(Engine engine, SceneObject bar, string name, string prefix, int kind, List<SceneObject> buttons, Vector2 at)
     {
         var holder = UiBuild.Element(bar, name);
         holder.Place(UiAnchor.Bottom, at, new Vector2(Slots * 92f + (Slots - 1) * 10f, 92f));
@@ -214,13 +224,39 @@ public static class BattleHud
         {
             string n = (i + 1).ToString(CultureInfo.InvariantCulture);
             var socket = UiBuild.Panel(holder.Owner, prefix + "Slot" + n, Socket, 14f, UiStyle.Outline, 2f);
-            var button = UiBuild.Button(socket.Owner, prefix + "Button" + n, "", SlotFace);
+            var button = UiBuild.Button(socket.Owner, prefix + n, "", SlotFace);
             button.Element.Stretch(4f);
-            button.Owner.AddComponent<ButtonController>().sort = kind;
+            var bc = button.Owner.AddComponent<ButtonController>();
+            bc.sort = kind;
+            button.Clicked += bc.ButtonFunction;
+            bc.avata = Cover(button.Owner, "Picture", Color32.White);
+            bc.imgBlock = Cover(button.Owner, "Block", BlockTint);
+            bc.imgBlock.Owner.SetActive(false);
+            bc.imgCooldown = Cover(button.Owner, "Cooldown", CooldownTint);
+            bc.imgCooldown.Fill = UiFill.Radial;
+            bc.imgCooldown.FillAmount = 0f;
+            var price = UiBuild.Panel(button.Owner, "Price", Plate, 9f);
+            price.Element.Place(UiAnchor.Bottom, new Vector2(0f, -3f), new Vector2(70f, 24f));
+            price.Element.HitTest = false;
+            var icon = UiBuild.Image(price.Owner, "Icon", engine.Art.Get("energy"));
+            icon.Element.Place(UiAnchor.Left, new Vector2(3f, 0f), new Vector2(18f, 18f));
+            icon.Element.HitTest = false;
+            bc.priceText = UiBuild.Text(price.Owner, "PriceText", "", UiStyle.SmallSize).OnDark();
+            bc.priceText.Element.Place(UiAnchor.Left, new Vector2(22f, 0f), new Vector2(46f, 22f));
             button.Owner.SetActive(false);
             buttons.Add(button.Owner);
         }
         return holder.Owner;
+    }
+
+    /// <summary>A picture over the whole face of a button that lets presses through to it.</summary>
+    private static UiImage Cover(SceneObject button, string name, Color32 tint)
+    {
+        var image = UiBuild.Element(button, name).Owner.AddComponent<UiImage>();
+        image.Element.Stretch(8f);
+        image.Element.HitTest = false;
+        image.Color = tint;
+        return image;
     }
 
     private static UiButton Tab(SceneObject bar, string name, string label, VectorDrawing picture, float x, Action click)

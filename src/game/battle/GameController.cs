@@ -4,6 +4,7 @@ using System.Numerics;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
+using ShellSiege.Units.Player;
 
 namespace ShellSiege.Battle;
 
@@ -67,7 +68,7 @@ public sealed partial class GameController : Behaviour
     public SceneObject? losePanel;
 
     /// <summary>One unit descriptor per player unit type, indexed by type.</summary>
-    public readonly List<SceneObject> listTurtle = [];
+    public readonly List<TurtleController> listTurtle = [];
 
     /// <summary>Skill button pictures, indexed by skill function − 1.</summary>
     public readonly List<VectorDrawing> listSkillSprite = [];

@@ -39,10 +39,21 @@ public sealed class ParticleDef
     /// <summary>The emitter settings (each built effect gets its own copy).</summary>
     public ParticleSettings NewSettings() => new()
     {
-        MaxParticles = settings.MaxParticles, Burst = settings.Burst, Rate = settings.Rate, Duration = settings.Duration,
-        SpeedMin = settings.SpeedMin, SpeedMax = settings.SpeedMax, Direction = settings.Direction, Spread = settings.Spread,
-        EmitRadius = settings.EmitRadius, LifeMin = settings.LifeMin, LifeMax = settings.LifeMax,
-        StartSize = settings.StartSize, EndSize = settings.EndSize, StartColor = settings.StartColor, EndColor = settings.EndColor,
+        MaxParticles = settings.MaxParticles,
+        Burst = settings.Burst,
+        Rate = settings.Rate,
+        Duration = settings.Duration,
+        SpeedMin = settings.SpeedMin,
+        SpeedMax = settings.SpeedMax,
+        Direction = settings.Direction,
+        Spread = settings.Spread,
+        EmitRadius = settings.EmitRadius,
+        LifeMin = settings.LifeMin,
+        LifeMax = settings.LifeMax,
+        StartSize = settings.StartSize,
+        EndSize = settings.EndSize,
+        StartColor = settings.StartColor,
+        EndColor = settings.EndColor,
         Gravity = settings.Gravity,
     };
 

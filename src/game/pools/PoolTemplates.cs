@@ -1,6 +1,7 @@
 using System.Text.Json;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
+using ShellSiege.Units.Player;
 
 namespace ShellSiege;
 
@@ -20,6 +21,9 @@ public static class PoolTemplates
         ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
         ["rabbit"] = (store, path) => RabbitTemplate.Load(store, path).ToObjectTemplate(store),
         ["rabbitBomb"] = BombRabbit.Template,
+        ["skillBullet"] = (store, path) => Battle.SkillBulletTemplate.Load(store, path).ToObjectTemplate(),
+        ["strike"] = (store, path) => StrikeTemplate.Load(store, path).ToObjectTemplate(),
+        ["turtle"] = (store, path) => TurtleTemplate.Load(store, path).ToObjectTemplate(),
     };
 
     /// <summary>Pool name → template path, in pool order, read from the registry.</summary>

@@ -1,13 +1,15 @@
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
+using ShellSiege.Units.Player;
 
 namespace ShellSiege.Scenes;
 
 /// <summary>
 /// Builds "Play": the battle controller first (it publishes itself before any other battle object wakes), the
 /// camera at the player's end of the field, the backdrop, the spawn markers, the battle's sound player and music,
-/// the battle screen, the field with the bow, and last the camera's controller, which wires itself to the screen and the field.
+/// the battle screen, the field with the bow, the camera's controller, which wires itself to the screen and the field,
+/// and last the skills' gates and the marks on the markers the camera carries.
 /// </summary>
 public static class PlayScene
 {
@@ -50,13 +52,21 @@ public static class PlayScene
         BattleHud.Build(engine, gc);
         BuildField(engine, gc);
         BowRig.Build(engine);
-        CameraRig.Build(engine, cam, background);
+        SkillRig.Build(engine, gc, CameraRig.Build(engine, cam, background));
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }
 
     /// <summary>Physics layers of the battle, by name; templates and masks refer to them by these names.</summary>
     public static readonly (int Layer, string Name)[] Layers = [(8, "Turtle"), (9, "Rabbit"), (10, "RabbitFly"), (11, "Tower"), (12, "Rival"), (13, "Gate")];
+
+    /// <summary>The number of a battle layer named in content; <paramref name="where"/> names the content for the message.</summary>
+    public static int LayerNumber(string name, string where)
+    {
+        foreach (var (layer, n) in Layers)
+            if (n == name) return layer;
+        throw new FormatException($"{where}: '{name}' is no battle layer");
+    }
 
     public static readonly Vector2 PlayerTowerGround = new(-18.5f, -1f);
     public static readonly Vector2 RivalTowerGround = new(18.5f, -1f);
@@ -76,6 +86,28 @@ public static class PlayScene
         engine.Add(pools);
         TowerBuilder.BuildTower(engine, TowerTemplate.Load(engine.Resources, "Templates/tower"), PlayerTowerGround);
         TowerBuilder.BuildRival(engine, TowerTemplate.Load(engine.Resources, "Templates/rival_tower"), RivalTowerGround);
+        DescribeArmy(engine, gc);
+    }
+
+    /// <summary>Deployable unit types, one per army kind 1 … 16 in kind order.</summary>
+    public const int ArmyKinds = 16;
+
+    /// <summary>
+    /// One descriptor per deployable unit type, in kind order, read from the template its pool copies, for the
+    /// deploy buttons; a kind without one would shift every later kind onto the wrong button, so it is refused.
+    /// </summary>
+    private static void DescribeArmy(Engine engine, GameController gc)
+    {
+        var entries = PoolTemplates.Entries(engine.Resources);
+        for (int kind = 1; kind <= ArmyKinds; kind++)
+        {
+            string pool = ObjectPoolerManager.PoolNames[ObjectPoolerManager.FirstTurtlePool + kind - 1];
+            string template = entries.FirstOrDefault(e => e.Pool == pool).Template
+                ?? throw new FormatException($"{PoolTemplates.RegistryPath}: no template for '{pool}'");
+            var descriptor = TurtleTemplate.Load(engine.Resources, template).Describe();
+            engine.Add(descriptor.Owner);
+            gc.listTurtle.Add(descriptor);
+        }
     }
 
     private static Transform Marker(Engine engine, string name, Vector3 at)

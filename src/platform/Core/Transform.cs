@@ -13,6 +13,9 @@ public sealed class Transform
 
     internal Transform(SceneObject owner) => this.owner = owner;
 
+    /// <summary>The object this transform places.</summary>
+    public SceneObject Owner => owner;
+
     // Colliders below hear of moves in the plane; a depth-only change (done by every unit each frame) is silent.
     public Vector3 LocalPosition
     {
@@ -114,6 +117,8 @@ public sealed class Transform
     private Vector3 TransformLocal(Vector3 local)
     {
         float x = local.X * LocalScale.X, y = local.Y * LocalScale.Y;
+        // Most objects never turn: skip the sine and cosine of 0.
+        if (LocalRotation == 0f) return new Vector3(LocalPosition.X + x, LocalPosition.Y + y, LocalPosition.Z + local.Z);
         float r = LocalRotation * (MathF.PI / 180f);
         float c = MathF.Cos(r), s = MathF.Sin(r);
         return new Vector3(

@@ -25,8 +25,7 @@ public abstract class Collider2D : Component
     internal bool Dirty;
     internal int LiveIndex = -1;
     internal int TriggerIndex = -1;
-    internal int CellLo, CellHi;
-    internal bool Oversize;
+    internal int SweepIndex = -1;
 
     public bool Enabled
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ShellSiege.Platform;
 
@@ -17,16 +18,16 @@ public sealed class PhysicsWorld2D : IFrameSystem
     private readonly Engine engine;
     private readonly string[] layerNames = new string[LayerCount];
     private readonly uint[] contactMatrix = new uint[LayerCount];
-    private readonly XBuckets buckets = new(1f);
+    private readonly SweepList sweep = new();
     private readonly List<Collider2D> live = [];
     private readonly List<Collider2D> triggers = [];
-    private readonly List<Collider2D> dirty = [];
+    // Wrapped, so that filing a box or circle collider skips the array's element-type check.
+    private readonly List<Marked> dirty = [];
     private readonly List<Rigidbody2D> bodies = [];
     private readonly List<PendingEnter> pending = [];
     private int[] touchScratch = new int[16];
-    private RaycastHit2D[] hitScratch = new RaycastHit2D[16];
     private long[] hitKeys = new long[16];
-    private int[] hitOrder = new int[16];
+    private int[] hitSlots = new int[16];
     private int nextContactId;
 
     internal PhysicsWorld2D(Engine engine)
@@ -143,41 +144,41 @@ public sealed class PhysicsWorld2D : IFrameSystem
     /// the nearest ones are kept. Returns how many were written.</summary>
     public int LinecastAllNonAlloc(Vector2 from, Vector2 to, Span<RaycastHit2D> results, int mask = AllLayers)
     {
-        int n = CollectLinecast(from, to, mask);
-        int written = Math.Min(n, results.Length);
-        for (int i = 0; i < written; i++) results[i] = hitScratch[hitOrder[i]];
-        Array.Clear(hitScratch, 0, n);
+        int written = Math.Min(CollectLinecast(from, to, mask), results.Length);
+        var d = to - from;
+        float length = d.Length();
+        for (int i = 0; i < written; i++) results[i] = CollectedHit(i, from, d, length);
         return written;
     }
 
     /// <summary>Every collider the segment crosses, nearest first (allocates the array).</summary>
     public RaycastHit2D[] LinecastAll(Vector2 from, Vector2 to, int mask = AllLayers)
     {
-        int n = CollectLinecast(from, to, mask);
-        var result = new RaycastHit2D[n];
-        for (int i = 0; i < n; i++) result[i] = hitScratch[hitOrder[i]];
-        Array.Clear(hitScratch, 0, n);
+        var result = new RaycastHit2D[CollectLinecast(from, to, mask)];
+        var d = to - from;
+        float length = d.Length();
+        for (int i = 0; i < result.Length; i++) result[i] = CollectedHit(i, from, d, length);
         return result;
     }
 
-    /// <summary>Gathers the hits into the scratch buffer and leaves their order, nearest first, in <see cref="hitOrder"/>.</summary>
+    /// <summary>
+    /// Gathers the hits, nearest first, as keys (fraction, age) in <see cref="hitKeys"/> and the colliders' places in
+    /// the live list in <see cref="hitSlots"/>: plain numbers, so gathering writes no references.
+    /// </summary>
     private int CollectLinecast(Vector2 from, Vector2 to, int mask)
     {
         Sync();
         var d = to - from;
-        float length = d.Length();
         var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), d.X < 0f);
         int n = 0;
         while (cursor.Next(out var c))
         {
             if (!Wanted(c, mask) || !c.Shape.Segment(from, d, out float t)) continue;
-            if (n == hitScratch.Length)
+            if (n == hitKeys.Length)
             {
-                Array.Resize(ref hitScratch, n * 2);
                 Array.Resize(ref hitKeys, n * 2);
-                Array.Resize(ref hitOrder, n * 2);
+                Array.Resize(ref hitSlots, n * 2);
             }
-            hitScratch[n] = new RaycastHit2D(c, from + d * t, t * length, t);
             // Ordered by (distance, age): one order whatever order the broadphase found them in;
             // a fraction ≥ 0 orders like its bits.
             long key = ((long)BitConverter.SingleToInt32Bits(t) << 32) | (uint)c.ContactId;
@@ -186,14 +187,20 @@ public sealed class PhysicsWorld2D : IFrameSystem
             while (i > 0 && hitKeys[i - 1] > key)
             {
                 hitKeys[i] = hitKeys[i - 1];
-                hitOrder[i] = hitOrder[i - 1];
+                hitSlots[i] = hitSlots[i - 1];
                 i--;
             }
             hitKeys[i] = key;
-            hitOrder[i] = n;
+            hitSlots[i] = c.LiveIndex;
             n++;
         }
         return n;
+    }
+
+    private RaycastHit2D CollectedHit(int i, Vector2 from, Vector2 d, float length)
+    {
+        float t = BitConverter.Int32BitsToSingle((int)(hitKeys[i] >> 32));
+        return new RaycastHit2D(live[hitSlots[i]], from + d * t, t * length, t);
     }
 
     /// <summary>Colliders within <paramref name="radius"/> of <paramref name="centre"/> (touching counts), in no
@@ -243,82 +250,96 @@ public sealed class PhysicsWorld2D : IFrameSystem
         (mask & (1 << c.Owner.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
 
     /// <summary>
-    /// Walks the colliders whose bounds meet a box, each once, cell by cell in x, downward when asked. A first-hit
-    /// cast narrows the walk with <see cref="StopBeyond"/>: cells that only hold colliders farther than x are skipped.
+    /// Walks the colliders whose bounds meet a box, each once, by their left edge, downward when asked. A first-hit
+    /// cast narrows the walk with <see cref="StopBeyond"/>: colliders that lie wholly farther than x are not walked.
     /// </summary>
     private struct Cursor
     {
         private readonly PhysicsWorld2D world;
+        private readonly SweepList.Entry[] items;
         private readonly float minX, minY, maxX, maxY;
-        private readonly int lo, hi;
         private readonly bool scan, downward;
-        private int cell;
+        private readonly double reach;
         private int index;
-        private bool bigDone;
-        private float limit;
+        private int wideIndex;
+        // Upward the walk ends at the first left edge beyond the ceiling; downward at the first below the floor
+        // (a left edge that far down has its right edge, at most one reach on, short of the box).
+        private float ceiling;
+        private double floor;
 
-        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false)
+        /// <param name="near">An entry that begins within the box, if the caller knows one: the walk's start is
+        /// found by stepping back from it rather than by bisection.</param>
+        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false, int near = -1)
         {
             this.world = world;
+            var sweep = world.sweep;
+            items = sweep.Items;
             this.minX = minX;
             this.minY = minY;
             this.maxX = maxX;
             this.maxY = maxY;
             this.downward = downward;
-            lo = world.buckets.Cell(minX);
-            hi = world.buckets.Cell(maxX);
-            scan = !world.UseBroadphase || XBuckets.CoversRing(lo, hi);
-            cell = downward ? hi : lo;
-            index = 0;
-            bigDone = false;
-            limit = downward ? float.NegativeInfinity : float.PositiveInfinity;
+            scan = !world.UseBroadphase;
+            reach = sweep.Reach;
+            ceiling = maxX;
+            floor = minX - reach;
+            index = scan ? 0 : downward ? sweep.FirstAfter(maxX) - 1 : near >= 0 ? sweep.FirstFrom(floor, near) : sweep.FirstFrom(floor);
+            wideIndex = 0;
         }
 
         /// <summary>Nothing beyond x (in the walking direction) is wanted any more.</summary>
-        public void StopBeyond(float x) => limit = x;
+        public void StopBeyond(float x)
+        {
+            if (downward) floor = Math.Max(floor, x - reach);
+            else ceiling = MathF.Min(ceiling, x);
+        }
 
         public bool Next(out Collider2D found)
         {
             if (scan) return NextInScan(out found);
-            var grid = world.buckets;
-            if (!bigDone)
+            var sweep = world.sweep;
+            while (wideIndex < sweep.WideCount)
             {
-                while (index < grid.BigCount)
-                {
-                    found = grid.Big[index++];
-                    if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
-                }
-                bigDone = true;
-                index = 0;
+                found = sweep.Wide[wideIndex++];
+                if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
             }
-            while (downward ? cell >= lo : cell <= hi)
+            if (downward)
             {
-                int b = cell & (XBuckets.Count - 1);
-                var items = grid.Items[b];
-                int count = grid.Counts[b];
+                while (index >= 0)
+                {
+                    ref readonly var e = ref items[index];
+                    if (e.MinX < floor) break;
+                    index--;
+                    if (e.Overlaps(minX, minY, maxX, maxY))
+                    {
+                        found = e.Collider;
+                        return true;
+                    }
+                }
+                index = -1;
+            }
+            else
+            {
+                int count = sweep.Count;
                 while (index < count)
                 {
-                    found = items[index++];
-                    if (found.CellLo > cell || found.CellHi < cell) continue;
-                    // A collider spanning several cells is reported at the first cell of the walk that holds it.
-                    if (cell != (downward ? Math.Min(found.CellHi, hi) : Math.Max(found.CellLo, lo))) continue;
-                    if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
+                    ref readonly var e = ref items[index];
+                    if (e.MinX > ceiling) break;
+                    index++;
+                    if (e.Overlaps(minX, minY, maxX, maxY))
+                    {
+                        found = e.Collider;
+                        return true;
+                    }
                 }
-                index = 0;
-                if (downward)
-                {
-                    // Colliders first met below this cell end left of its lower edge.
-                    if (--cell >= lo && (cell + 1) * grid.CellSize < limit) cell = lo - 1;
-                }
-                else if (++cell <= hi && cell * grid.CellSize > limit)
-                {
-                    cell = hi + 1;
-                }
+                index = count;
             }
             found = null!;
             return false;
         }
 
+        // Inlined, so that the scan's speed does not hang on which mode the JIT's profile happened to see first.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         private bool NextInScan(out Collider2D found)
         {
             var all = world.live;
@@ -354,7 +375,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
             ref readonly var s = ref a.Shape;
             uint layers = contactMatrix[a.Owner.Layer];
             int fresh = 0;
-            var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY);
+            var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY, near: a.SweepIndex);
             while (cursor.Next(out var b))
             {
                 if (b == a || b.Owner == a.Owner) continue;
@@ -407,6 +428,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
         }
     }
 
+    private readonly record struct Marked(Collider2D Collider);
+
     private readonly record struct PendingEnter(Collider2D A, int IdA, Collider2D B, int IdB);
 
     // ---- Bookkeeping (called by colliders and bodies) -----------------------------------------------------
@@ -416,11 +439,11 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         for (int i = 0; i < dirty.Count; i++)
         {
-            var c = dirty[i];
+            var c = dirty[i].Collider;
             c.Dirty = false;
             if (c.ContactId == 0) continue;
             c.Rebuild();
-            buckets.Moved(c);
+            sweep.Moved(c);
         }
         dirty.Clear();
     }
@@ -429,21 +452,21 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         if (c.Dirty) return;
         c.Dirty = true;
-        dirty.Add(c);
+        dirty.Add(new Marked(c));
     }
 
     internal void Join(Collider2D c)
     {
         c.ContactId = ++nextContactId;
         c.Rebuild();
-        buckets.Insert(c);
+        sweep.Insert(c);
         Add(live, c, LiveSlot);
         if (c.IsTrigger) Add(triggers, c, TriggerSlot);
     }
 
     internal void Leave(Collider2D c)
     {
-        buckets.Remove(c);
+        sweep.Remove(c);
         Remove(live, c, LiveSlot);
         if (c.TriggerIndex >= 0) Remove(triggers, c, TriggerSlot);
         c.ContactId = 0;

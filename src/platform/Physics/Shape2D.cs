@@ -32,15 +32,28 @@ internal struct Shape2D
         float ey = half.X * MathF.Abs(sin) + half.Y * MathF.Abs(cos);
         return new Shape2D
         {
-            Kind = ColliderShapeKind.Box, Centre = centre, Half = half, Cos = cos, Sin = sin,
-            MinX = centre.X - ex, MaxX = centre.X + ex, MinY = centre.Y - ey, MaxY = centre.Y + ey,
+            Kind = ColliderShapeKind.Box,
+            Centre = centre,
+            Half = half,
+            Cos = cos,
+            Sin = sin,
+            MinX = centre.X - ex,
+            MaxX = centre.X + ex,
+            MinY = centre.Y - ey,
+            MaxY = centre.Y + ey,
         };
     }
 
     public static Shape2D Circle(Vector2 centre, float radius) => new()
     {
-        Kind = ColliderShapeKind.Circle, Centre = centre, Radius = radius, Cos = 1f,
-        MinX = centre.X - radius, MaxX = centre.X + radius, MinY = centre.Y - radius, MaxY = centre.Y + radius,
+        Kind = ColliderShapeKind.Circle,
+        Centre = centre,
+        Radius = radius,
+        Cos = 1f,
+        MinX = centre.X - radius,
+        MaxX = centre.X + radius,
+        MinY = centre.Y - radius,
+        MaxY = centre.Y + radius,
     };
 
     public readonly bool BoundsOverlap(float minX, float minY, float maxX, float maxY) =>
@@ -113,6 +126,9 @@ internal struct Shape2D
         if (Kind == ColliderShapeKind.Circle) return other.OverlapsCircle(Centre, Radius);
         // Separating axes: the two axes of each box.
         var d = other.Centre - Centre;
+        // Boxes square to the world share both axes: the same sums as the general test, done once.
+        if (Sin == 0f && other.Sin == 0f)
+            return MathF.Abs(d.X) <= Half.X + other.Half.X && MathF.Abs(d.Y) <= Half.Y + other.Half.Y;
         return BoxesOverlapOn(new Vector2(Cos, Sin), d, in this, in other)
             && BoxesOverlapOn(new Vector2(-Sin, Cos), d, in this, in other)
             && BoxesOverlapOn(new Vector2(other.Cos, other.Sin), d, in this, in other)

@@ -7,14 +7,15 @@ namespace ShellSiege.Tests.Battle;
 /// <summary>The real "Play" scene, headless, run until the battle is in play.</summary>
 internal sealed class PlayField
 {
-    public PlayField()
+    public PlayField(ulong seed = 1)
     {
+        Run = new HeadlessRunner(new Engine(seed));
         GameScenes.Register(Run.Engine);
         Run.Engine.Scenes.LoadNow(GameScenes.Play);
         Assert.True(Run.RunUntil(() => Gc.gs == GameState.play, 60), "the battle never reached play");
     }
 
-    public HeadlessRunner Run { get; } = new();
+    public HeadlessRunner Run { get; }
 
     public GameController Gc => GameController.gameController!;
 

@@ -12,7 +12,8 @@ public sealed class PoolTemplateTests : StaticsTest
     /// <summary>Pools whose takers exist in the game's code; each must have a template. Add a pool here with its taker.</summary>
     private static readonly string[] PoolsWithTakers =
     [
-        "arrowPooler", "effectArrow1Pooler", "effectArrow2Pooler", "effectArrow3Pooler", "effectDiePooler", "effectRocketPooler",
+        "arrowPooler", "effectArrow1Pooler", "effectArrow2Pooler", "effectArrow3Pooler", "effectDiePooler", "rainbowPooler",
+        "thundergodPooler", "rocketBombPooler", "effectRocketPooler",
         "effectArcherPooler", "effectDarkArcherPooler", "effectGunnerPooler", "effectBomberPooler", "effectBlasterPooler",
         "effectBulletWitcherPooler", "effectBulletGiantPooler", "effectFireTouch1Pooler", "effectFireTouch2Pooler",
         "effectBulletAngelPooler", "rabbitSwordPooler", "rabbitStonePooler", "rabbitSpearPooler", "rabbitArcherPooler",

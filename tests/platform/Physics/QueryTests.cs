@@ -151,7 +151,7 @@ public class QueryTests
 
         MoveTo(unit, 5, -1);
         Assert.Equal(14.5f, world.Linecast(from, to).Distance, 4);
-        MoveTo(unit, 128, -1); // one whole ring of buckets away: shares x = 0's bucket
+        MoveTo(unit, 128, -1); // far along x, beyond the cast
         Assert.False(world.Linecast(from, to).Hit);
         MoveTo(unit, -3, -1);
 
@@ -212,7 +212,7 @@ public class QueryTests
             objects.Add(o);
         }
         Box(e, "parked", 1000, 1000);
-        Box(e, "ground", 0, -3, 400, 0.5f); // wider than the ring of buckets
+        var ground = Box(e, "ground", 0, -3, 400, 0.5f).GetComponent<BoxCollider2D>()!; // too wide for the sorted list
 
         var fast = new RaycastHit2D[64];
         var slow = new RaycastHit2D[64];
@@ -222,6 +222,7 @@ public class QueryTests
         {
             for (int i = 0; i < objects.Count; i += 2) MoveTo(objects[(i + round) % objects.Count], rnd.Range(-25f, 25f), rnd.Range(-2f, 2f));
             objects[round].SetActive(round % 2 == 0);
+            ground.Size = new Vector2(round % 3 == 1 ? 3f : 400f, 0.5f); // in and out of the list of wide colliders
             for (int q = 0; q < 100; q++)
             {
                 var a = new Vector2(rnd.Range(-30f, 30f), rnd.Range(-3.5f, 2.5f));

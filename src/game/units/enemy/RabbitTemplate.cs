@@ -36,7 +36,7 @@ public sealed class RabbitTemplate
             throw new FormatException($"{where}: 'sortRabbit' must be 1 … 9 or 15, not {SortRabbit}");
         Rig = ContentJson.String(root, "rig", where);
         Tag = ContentJson.String(root, "tag", where);
-        Layer = LayerNumber(ContentJson.String(root, "layer", where), where);
+        Layer = PlayScene.LayerNumber(ContentJson.String(root, "layer", where), where);
         TotalHealth = Positive(root, "totalHealth", where);
         TotalDamage = Positive(root, "totalDamage", where);
         Cooldown = ContentJson.Number(root, "cooldown", where);
@@ -195,14 +195,7 @@ public sealed class RabbitTemplate
     private static int MaskOf(JsonElement root, string key, string where)
     {
         int mask = 0;
-        foreach (string name in ContentJson.Strings(root, key, where)) mask |= 1 << LayerNumber(name, $"{where} {key}");
+        foreach (string name in ContentJson.Strings(root, key, where)) mask |= 1 << PlayScene.LayerNumber(name, $"{where} {key}");
         return mask;
-    }
-
-    private static int LayerNumber(string name, string where)
-    {
-        foreach (var (layer, n) in PlayScene.Layers)
-            if (n == name) return layer;
-        throw new FormatException($"{where}: '{name}' is no battle layer");
     }
 }

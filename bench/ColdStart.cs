@@ -1,0 +1,64 @@
+using System.Diagnostics;
+
+namespace ShellSiege.Bench;
+
+/// <summary>
+/// Cold start of the desktop game: launch to exit of a run that draws one menu frame (`--frames 1`), the median of
+/// several launches. Exit comes right after that frame is presented, so the figure is an upper bound on launch to
+/// first drawn frame. Needs the Release build of the desktop project and a display (run it under xvfb-run).
+/// </summary>
+internal static class ColdStart
+{
+    private const int Launches = 9;
+
+    public static void Run()
+    {
+        string exe = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../src/desktop/bin/Release/net10.0/ShellSiege.Desktop"));
+        if (OperatingSystem.IsWindows()) exe += ".exe";
+        if (!File.Exists(exe))
+        {
+            Console.WriteLine("  no desktop build: run `dotnet build -c Release src/desktop` first");
+            return;
+        }
+        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
+
+        // A profile of its own, so the player's progress is never read or written.
+        var profile = Directory.CreateTempSubdirectory("shell-siege-cold-");
+        try
+        {
+            var times = new double[Launches];
+            for (int i = 0; i < Launches; i++) times[i] = Launch(exe, profile.FullName);
+            Array.Sort(times);
+            Console.WriteLine($"  launch to exit after the first menu frame, {Launches} launches");
+            Console.WriteLine($"    median {times[Launches / 2],6:F0} ms   (fastest {times[0]:F0}, slowest {times[^1]:F0})   goal <= 1000 ms");
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+        }
+    }
+
+    private static double Launch(string exe, string profile)
+    {
+        var start = new ProcessStartInfo(exe)
+        {
+            ArgumentList = { "--frames", "1", "--profile-dir", profile },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        long began = Stopwatch.GetTimestamp();
+        using var game = Process.Start(start) ?? throw new InvalidOperationException($"could not start {exe}");
+        var output = game.StandardOutput.ReadToEndAsync();
+        string errors = game.StandardError.ReadToEnd();
+        game.WaitForExit();
+        double ms = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
+        output.Wait();
+        if (game.ExitCode != 0) throw new InvalidOperationException($"the game stopped with code {game.ExitCode}: {errors}");
+        return ms;
+    }
+}

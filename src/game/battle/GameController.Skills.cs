@@ -1,0 +1,171 @@
+using System.Collections;
+using System.Numerics;
+using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
+using ShellSiege.Units.Player;
+
+namespace ShellSiege.Battle;
+
+/// <summary>
+/// The battle skills a skill button starts: arrows and rockets falling on the camera's target points, thunder on
+/// every enemy along two lines across the view, tripled energy regeneration, and the two magic gates.
+/// </summary>
+public sealed partial class GameController
+{
+    public const int ArrowRainFunction = 1;
+    public const int ThunderFunction = 2;
+    public const int RocketFunction = 3;
+    public const int DoubleSpeedFunction = 4;
+    public const int MagicGateFunction = 5;
+
+    /// <summary>Seconds between two falling projectiles of one skill.</summary>
+    public const float RainStep = 0.05f;
+
+    /// <summary>Projectiles start this high above their point; rainbow arrows also this far to its left.</summary>
+    public const float RainHeight = 5f;
+    public const float RainLead = 3f;
+
+    public const float DoubleSpeedTime = 15f;
+    public const float MagicGateTime = 20f;
+
+    /// <summary>How long the markers show where a skill strikes.</summary>
+    public const float TargetMarkTime = 1f;
+    public const float ThunderMarkTime = 0.6f;
+
+    /// <summary>Most enemies one thunder line strikes; a line across the view never crosses more.</summary>
+    private const int MaxStruck = 64;
+
+    private static readonly RaycastHit2D[] Struck = new RaycastHit2D[MaxStruck];
+
+    /// <summary>The skill part of a skill button's press (the price is paid by <c>ButtonSkill</c> afterwards).</summary>
+    private void StartSkill(int sttFt, float damage)
+    {
+        switch (sttFt)
+        {
+            case ArrowRainFunction:
+                UpList(1);
+                skill1 = StartRoutine(ArrowRain(damage));
+                break;
+            case ThunderFunction:
+                StartRoutine(ThunderGod(damage));
+                break;
+            case RocketFunction:
+                UpList(2);
+                skill2 = StartRoutine(RocketBomb(damage));
+                break;
+            case DoubleSpeedFunction:
+                StartRoutine(DoubleSpeed());
+                break;
+            case MagicGateFunction:
+                StartRoutine(MagicGate());
+                break;
+            case ButtonController.RefillFunction:
+                CoinChange();
+                break;
+        }
+    }
+
+    /// <summary>Every target point the camera carries goes onto the arrow-rain list (1) or the rocket list (2), and shows its marker.</summary>
+    public void UpList(int sort)
+    {
+        var list = sort switch
+        {
+            1 => tr1,
+            2 => tr2,
+            _ => null,
+        };
+        if (list == null || CameraController.Instance is not { } cc) return;
+        foreach (var point in cc.target)
+        {
+            list.Add(point);
+            point.Owner.GetComponent<SkillMarker>()?.Show(TargetMarkTime);
+        }
+    }
+
+    /// <summary>One rainbow arrow every 0.05 s on a point of the arrow-rain list taken at random, until the list is empty.</summary>
+    public IEnumerator ArrowRain(float damage)
+    {
+        while (true)
+        {
+            yield return YielderSc.Get(RainStep);
+            if (!ServeNext(tr1, damage, RainLead, rocket: false)) yield break;
+        }
+    }
+
+    /// <summary>The same with rockets on the rocket list, each falling straight down.</summary>
+    public IEnumerator RocketBomb(float damage)
+    {
+        while (true)
+        {
+            yield return YielderSc.Get(RainStep);
+            if (!ServeNext(tr2, damage, 0f, rocket: true)) yield break;
+        }
+    }
+
+    /// <summary>
+    /// Sends one projectile at a random point of the list and takes the point off. False when there is nothing left
+    /// to serve, or the battle has ended: projectiles sent after the end would never start flying.
+    /// </summary>
+    private bool ServeNext(List<Transform> list, float damage, float lead, bool rocket)
+    {
+        if (list.Count == 0 || gs == GameState.gameover || ObjectPoolerManager.Instance is not { } pools) return false;
+        int i = Engine.Random.Range(0, list.Count);
+        var p = list[i].Position;
+        var shot = (rocket ? pools.rocketBombPooler : pools.rainbowPooler).GetPooledObject();
+        shot.GetComponent<SkillBullet>()?.InfoRainBow(damage, new Vector2(p.X - lead, p.Y + RainHeight), new Vector2(p.X, p.Y));
+        shot.SetActive(true);
+        if (rocket) ef3 = shot;
+        else ef1 = shot;
+        list.RemoveAt(i);
+        return true;
+    }
+
+    /// <summary>At the end of the frame: a strike on every enemy crossed by the line between the camera's thunder markers, then on every one crossed by that line raised by <see cref="line"/>.</summary>
+    public IEnumerator ThunderGod(float damage)
+    {
+        yield return YielderSc.EndFrame;
+        if (CameraController.Instance is not { rangeLeft: { } left, rangeRight: { } right }) yield break;
+        left.Owner.GetComponent<SkillMarker>()?.Show(ThunderMarkTime);
+        right.Owner.GetComponent<SkillMarker>()?.Show(ThunderMarkTime);
+        var a = new Vector2(left.Position.X, left.Position.Y);
+        var b = new Vector2(right.Position.X, right.Position.Y);
+        StrikeAlong(a, b, damage);
+        var up = new Vector2(0f, line);
+        StrikeAlong(a + up, b + up, damage);
+    }
+
+    private void StrikeAlong(Vector2 from, Vector2 to, float damage)
+    {
+        if (ObjectPoolerManager.Instance is not { } pools) return;
+        int n = Engine.Physics.LinecastAllNonAlloc(from, to, Struck, maskRabbit);
+        for (int i = 0; i < n; i++)
+        {
+            var enemy = Struck[i].Object!;
+            Struck[i] = default;
+            ef2 = pools.thundergodPooler.GetPooledObject();
+            var at = enemy.Transform.Position;
+            ef2.Transform.Position = new Vector3(at.X, at.Y, ef2.Transform.Position.Z);
+            int order = enemy.GetComponent<RabbitController>()?.meshRenderer?.SortingOrder ?? 0;
+            ef2.GetComponent<BulletTurtle>()?.Info(damage, enemy, order);
+            ef2.SetActive(true);
+        }
+    }
+
+    /// <summary>Energy regeneration tripled for 15 s: every tick that ends within them gives three times as much.</summary>
+    public IEnumerator DoubleSpeed()
+    {
+        x3energy = 1;
+        yield return YielderSc.Get(DoubleSpeedTime);
+        x3energy = 0;
+    }
+
+    /// <summary>The two magic gates stand for 20 s.</summary>
+    public IEnumerator MagicGate()
+    {
+        leftGate?.SetActive(true);
+        rightGate?.SetActive(true);
+        yield return YielderSc.Get(MagicGateTime);
+        leftGate?.SetActive(false);
+        rightGate?.SetActive(false);
+    }
+}

@@ -1,0 +1,73 @@
+using System.Text.Json;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Units.Player;
+
+/// <summary>
+/// A placed strike as content (Resources/Templates/strike_*.json):
+/// <code>
+/// { "type": "strike", "name": "thunderGod", "sortBullet": 2, "clips": "Clips/thunder", "scale": 1 }
+/// </code>
+/// The clip is drawn with its pivot on the struck unit's feet. Every state of it must deal its damage (a call of
+/// GiveDamgage or ThunderOfGod) and then end the strike (EndFrame), so no strike misses its blow or stays on screen.
+/// </summary>
+public sealed class StrikeTemplate
+{
+    private static readonly string[] Blows = [nameof(BulletTurtle.GiveDamgage), nameof(BulletTurtle.ThunderOfGod)];
+
+    private StrikeTemplate(string path, JsonElement root, ResourceStore store)
+    {
+        string where = path;
+        ContentJson.Only(root, where, "type", "name", "sortBullet", "clips", "scale");
+        if (ContentJson.String(root, "type", where) != "strike") throw new FormatException($"{where}: 'type' must be \"strike\"");
+        Name = ContentJson.String(root, "name", where);
+        SortBullet = ContentJson.Integer(root, "sortBullet", where, 0);
+        Scale = ContentJson.Number(root, "scale", where, 1f);
+        if (Scale <= 0f) throw new FormatException($"{where}: 'scale' must be positive");
+        string clipPath = "Templates/" + ContentJson.String(root, "clips", where);
+        if (!store.Exists(clipPath)) throw new FormatException($"{where}: no clip file '{clipPath}'");
+        Clips = ClipSet.Parse(clipPath, store.ReadText(clipPath), a => VectorArtReader.ReadDrawing(a, store.ReadText(a)));
+        foreach (var state in Clips.States) Check(state, $"{where} ({clipPath} '{state.Name}')");
+    }
+
+    public string Name { get; }
+    public int SortBullet { get; }
+    public float Scale { get; }
+    public ClipSet Clips { get; }
+
+    private static void Check(ClipState state, string where)
+    {
+        int blow = -1, end = -1;
+        for (int i = 0; i < state.Events.Count; i++)
+        {
+            string call = state.Events[i].Operation;
+            if (blow < 0 && Array.IndexOf(Blows, call) >= 0) blow = i;
+            if (end < 0 && call == nameof(BulletTurtle.EndFrame)) end = i;
+        }
+        if (state.Loop) throw new FormatException($"{where}: a strike's clip plays once");
+        if (blow < 0) throw new FormatException($"{where}: never calls GiveDamgage or ThunderOfGod");
+        if (end < blow) throw new FormatException($"{where}: must call EndFrame after its blow");
+    }
+
+    public static StrikeTemplate Load(ResourceStore store, string path) =>
+        store.Load(path, "strike template", static (p, text, s) =>
+        {
+            using var doc = ContentJson.Parse(p, text);
+            return new StrikeTemplate(p, doc.RootElement, s);
+        });
+
+    public ObjectTemplate ToObjectTemplate() => new(Name, Build);
+
+    /// <summary>A fresh strike: its picture, its clip and the strike component, wired together.</summary>
+    public SceneObject Build()
+    {
+        var obj = new SceneObject(Name);
+        obj.Transform.LocalScale = new System.Numerics.Vector2(Scale);
+        var sprite = obj.AddComponent<SpriteRenderer>();
+        obj.AddComponent<ClipAnimator>().Clips = Clips;
+        var strike = obj.AddComponent<BulletTurtle>();
+        strike.sortBullet = SortBullet;
+        strike.myRen = sprite;
+        return obj;
+    }
+}

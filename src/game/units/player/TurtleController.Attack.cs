@@ -1,0 +1,272 @@
+using System.Collections;
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
+
+namespace ShellSiege.Units.Player;
+
+/// <summary>
+/// The attack cycle, which only times the attacks, and the attack-event handler <see cref="TurtleSkill"/>, which
+/// probes again at the moment of the blow and strikes by kind. The cycle comes in four shapes:
+/// <list type="bullet">
+/// <item>one lane (Swordman, Spear, Shield, Paladin, Gunner, Blaster, Bomber, Mage, Punisher, Summon; the Wizard
+/// also looks at the flying lane): <c>skill1</c>, then the cooldown;</item>
+/// <item>two lanes (Archer, Dark Archer, Fire Touch; the Giant without a cooldown): <c>skill1</c> on the own lane,
+/// <c>skill2</c> on the flyers;</item>
+/// <item>the Angel's: <c>skill1</c> on the flyers at its height, <c>skill2</c> on the ground and the tower below;</item>
+/// <item>the Witcher's: <c>skill2</c> summons while none of its minions lives, else <c>skill1</c>.</item>
+/// </list>
+/// Each unit runs its sensing and its attack cycle as one loop per life, so going from one to the other makes nothing.
+/// </summary>
+public sealed partial class TurtleController
+{
+    /// <summary>Share of the Punisher's blow that each foe behind the first one takes, in percent.</summary>
+    public const float PunisherFalloff = 30f;
+
+    /// <summary>The Paladin stuns with draws 0 and 1 of ten, for this long.</summary>
+    public const float PaladinStun = 5f;
+
+    /// <summary>Where the Witcher's three minions appear, relative to its x on the ground lane, and their drawing order.</summary>
+    public static readonly (float Dx, float Y, int Order)[] MinionPlaces = [(0.2f, -1f, 1), (0.4f, -1.1f, 2), (0.3f, -0.9f, 0)];
+
+    /// <summary>Hit effects and magic bursts show this far above the struck unit's feet.</summary>
+    public const float EffectHeight = 0.5f;
+
+    /// <summary>The sorting order of things drawn on the enemy tower.</summary>
+    public const int TowerOrder = 2;
+
+    /// <summary>
+    /// The unit's behaviour for one life, one routine: walk and probe every half second once on the field (passing
+    /// through a magic gate ahead when nothing is in reach); on contact stand and run the attack cycle of the kind
+    /// until nothing is left in reach; then walk on.
+    /// </summary>
+    private IEnumerator Fight()
+    {
+        while (true)
+        {
+            while (!(OnField() && InReach()))
+            {
+                if (OnField()) GateJump();
+                yield return YielderSc.Wait05;
+            }
+            status = 1;
+            CheckStatus(false, 0f);
+            anmState?.SetAnimation(idle, true);
+            while (NextAttack(out bool summons) is { } attack)
+            {
+                yield return Play(attack, false);
+                if (summons) numberSkill += 3;
+                if (!InReach()) break;
+                // The Giant's gun fires back to back.
+                if (sortTurtle == Giant) continue;
+                anmState?.SetAnimation(idle, true);
+                yield return YielderSc.Get(totalCooldown);
+            }
+            status = 0;
+            CheckStatus(false, 0f);
+        }
+    }
+
+    /// <summary>The attack animation for what is in reach now, or null when nothing is; the Witcher summons while none of its minions lives.</summary>
+    private string? NextAttack(out bool summons)
+    {
+        summons = sortTurtle == Witcher && numberSkill == 0;
+        if (summons) return skill2;
+        return sortTurtle switch
+        {
+            Archer or DarkArcher or FireTouch or Giant => ProbeGround() ? skill1 : ProbeAir() ? skill2 : ProbeTower() ? skill1 : null,
+            Angel => AngelGround() ? skill2 : AngelAir() ? skill1 : AngelTower() ? skill2 : null,
+            _ => InReach() ? skill1 : null,
+        };
+    }
+
+    /// <summary>
+    /// Handler of the unit's animation events. Both names are compared for every event. A unit that has died or
+    /// been frozen strikes no more, whatever event its last animation still carries.
+    /// </summary>
+    public void TurtleSkill(TrackEntry entry, AnimationEvent e)
+    {
+        if (dead != 0 || Dying) return;
+        if (e.Name == eventAttack1) Attack1();
+        if (e.Name == eventAttack2) Attack2();
+    }
+
+    private void Attack1()
+    {
+        switch (sortTurtle)
+        {
+            case Swordman or Spear or Shield:
+                SoundController.PlaySound(SoundController.soundGame.shieldDefend);
+                Melee();
+                break;
+            case Summon:
+                SoundController.PlaySound(SoundController.soundGame.ninjaAttack);
+                Melee();
+                break;
+            case Paladin:
+                SoundController.PlaySound(SoundController.soundGame.paladinAttack);
+                PaladinStrike();
+                break;
+            case Gunner:
+                Restart(effect1);
+                GunStrike(ObjectPoolerManager.Instance?.effectGunnerPooler, ProbeGround() ? hit1 : default);
+                break;
+            case Giant:
+                effect1?.SetActive(true);
+                effect2?.SetActive(true);
+                GunStrike(ObjectPoolerManager.Instance?.effectBulletGiantPooler, ProbeGround() ? hit1 : default);
+                break;
+            case Punisher:
+                SoundController.PlaySound(SoundController.soundGame.giantEffect);
+                effect1?.SetActive(true);
+                effect2?.SetActive(true);
+                PunisherStrike();
+                break;
+            case Mage:
+                MageBolt();
+                break;
+            case Archer or DarkArcher or Bomber or Blaster or FireTouch or Angel or Wizard or Witcher:
+                // Their first attack is a shot; the shots are taken from their pools and launched here.
+                break;
+        }
+    }
+
+    private void Attack2()
+    {
+        switch (sortTurtle)
+        {
+            case Giant:
+                effect3?.SetActive(true);
+                effect4?.SetActive(true);
+                GunStrike(ObjectPoolerManager.Instance?.effectBulletGiantPooler, ProbeAir() ? hit2 : default, towerToo: false);
+                break;
+            case Witcher:
+                SoundController.PlaySound(SoundController.soundGame.gunShoot);
+                SummonMinions();
+                break;
+            case Archer or DarkArcher or FireTouch or Angel:
+                // Their second attack is a shot at the other lane, launched here with the shots.
+                break;
+        }
+    }
+
+    private static RabbitController? Foe(in RaycastHit2D hit) => hit.Object?.GetComponent<RabbitController>();
+
+    private static RivalController? Rival(in RaycastHit2D hit) => hit.Object?.GetComponent<RivalController>();
+
+    private static void Plain(RabbitController foe, float amount) => foe.addRabbitHealth(amount, false, 0, 0, false, 0f);
+
+    /// <summary>A blow on the first foe ahead on the own lane, else on the enemy tower in reach.</summary>
+    private void Melee()
+    {
+        if (ProbeGround() && Foe(hit1) is { } foe) Plain(foe, damage);
+        else if (ProbeTower() && Rival(hit3) is { } tower) tower.addRivalHealth(damage);
+    }
+
+    private void PaladinStrike()
+    {
+        if (ProbeGround() && Foe(hit1) is { } foe)
+        {
+            if (Engine.Random.Range(0, 10) >= 2) Plain(foe, damage);
+            else foe.addRabbitHealth(damage, true, 2, 0, true, PaladinStun);
+        }
+        else if (ProbeTower() && Rival(hit3) is { } tower)
+        {
+            tower.addRivalHealth(damage);
+        }
+    }
+
+    /// <summary>A gun's hit: a hit effect and a plain hit on the foe found; else, when <paramref name="towerToo"/>, on the tower in reach.</summary>
+    private void GunStrike(ObjectPooler? effects, in RaycastHit2D found, bool towerToo = true)
+    {
+        if (Foe(found) is { } foe)
+        {
+            SoundController.PlaySound(SoundController.soundGame.gunShoot);
+            ShowOn(effects, foe.Owner, foe.meshRenderer?.SortingOrder ?? 0);
+            Plain(foe, damage);
+        }
+        else if (towerToo && ProbeTower() && Rival(hit3) is { } tower)
+        {
+            SoundController.PlaySound(SoundController.soundGame.gunShoot);
+            ShowOn(effects, tower.Owner, TowerOrder);
+            tower.addRivalHealth(damage);
+        }
+    }
+
+    /// <summary>Takes an effect from a pool and shows it over a target at a drawing order.</summary>
+    private void ShowOn(ObjectPooler? effects, SceneObject target, int order)
+    {
+        if (effects == null) return;
+        effect = effects.GetPooledObject();
+        var at = target.Transform.Position;
+        effect.Transform.Position = new Vector3(at.X, at.Y + EffectHeight, at.Z);
+        effect.GetComponent<EffectTurtle>()?.Info(order);
+        effect.SetActive(true);
+    }
+
+    /// <summary>The cleaver goes through the whole lane: full damage to the first foe, a share to each behind it.</summary>
+    private void PunisherStrike()
+    {
+        var from = Here + new Vector2(0f, ProbeLift);
+        int n = Engine.Physics.LinecastAllNonAlloc(from, from + new Vector2(range, 0f), hits, mask);
+        if (n == 0)
+        {
+            if (ProbeTower() && Rival(hit3) is { } tower) tower.addRivalHealth(damage);
+            return;
+        }
+        for (int i = 0; i < n; i++)
+            if (Foe(hits[i]) is { } foe) Plain(foe, i == 0 ? damage : damage * PunisherFalloff / 100f);
+    }
+
+    /// <summary>
+    /// The Mage's bolt: a placed strike on the first foe ahead, else on the tower in reach. It hurts at the moment
+    /// of the cast, and the Mage's own burst effect shows on the target.
+    /// </summary>
+    private void MageBolt()
+    {
+        if (ProbeGround() && Foe(hit1) is { } foe)
+        {
+            SoundController.PlaySound(SoundController.soundGame.mageAttack);
+            Burst(foe.Owner, foe.meshRenderer?.SortingOrder ?? 0);
+            Plain(foe, damage);
+        }
+        else if (ProbeTower() && Rival(hit3) is { } tower)
+        {
+            SoundController.PlaySound(SoundController.soundGame.mageAttack);
+            Burst(tower.Owner, TowerOrder);
+            tower.addRivalHealth(damage);
+        }
+    }
+
+    private void Burst(SceneObject target, int order)
+    {
+        if (effect1 == null) return;
+        var at = target.Transform.Position;
+        effect1.Transform.Position = new Vector3(at.X, at.Y + EffectHeight, at.Z);
+        effect1.GetComponent<EffectTurtle>()?.Info(order);
+        Restart(effect1);
+    }
+
+    /// <summary>Switches an effect off and on again, so its animation starts over.</summary>
+    private static void Restart(SceneObject? fx)
+    {
+        if (fx == null) return;
+        fx.SetActive(false);
+        fx.SetActive(true);
+    }
+
+    /// <summary>Three minions beside the Witcher on the ground lane; they count themselves off its tally when they fall.</summary>
+    private void SummonMinions()
+    {
+        if (ObjectPoolerManager.Instance?.turtleSummonPooler is not { } pool) return;
+        float x = Owner.Transform.Position.X;
+        foreach (var (dx, y, order) in MinionPlaces)
+        {
+            bullet = pool.GetPooledObject();
+            bullet.Transform.Position = new Vector3(x + dx, y, 0f);
+            bullet.GetComponent<TurtleController>()?.SummonInfo(this, order);
+            bullet.SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,481 @@
+using System.Collections;
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
+
+namespace ShellSiege.Units.Player;
+
+/// <summary>
+/// A player unit: a pooled object that walks right along its lane, senses what is in reach, fights through its
+/// kind's attack routine and its animations' attack events, takes blows from the enemy side, dies and returns to
+/// its pool by deactivating itself. Set-up fields come from the unit's template; no battle code writes them.
+/// The same class, on inactive scene objects, describes each unit type to the deploy buttons.
+/// </summary>
+public sealed partial class TurtleController : Behaviour, IPlayerUnit
+{
+    public const int Swordman = 1;
+    public const int Archer = 2;
+    public const int Spear = 3;
+    public const int Shield = 4;
+    public const int Paladin = 5;
+    public const int Gunner = 6;
+    public const int Blaster = 7;
+    public const int DarkArcher = 8;
+    public const int Bomber = 9;
+    public const int Mage = 10;
+    public const int Wizard = 11;
+    public const int Witcher = 12;
+    public const int Punisher = 13;
+    public const int Giant = 14;
+    public const int FireTouch = 15;
+    public const int Angel = 16;
+    public const int Summon = 21;
+
+    /// <summary>Units behind this x have not entered the field yet and do not sense.</summary>
+    public const float FieldEdge = -18f;
+
+    /// <summary>Seconds between two probes of a walking unit.</summary>
+    public const float SenseTick = 0.5f;
+
+    /// <summary>How far ahead a walking unit looks for a magic gate, and where it comes out past the right one.</summary>
+    public const float GateReach = 1f;
+    public const float GateExit = 1.25f;
+
+    /// <summary>
+    /// Probes run this far above the feet line. Lanes lie 0.1 apart and hit boxes reach 0.2 below the feet, so a foe
+    /// two lanes up ends exactly on a probe of the lowest lane, and rounding would let the two walk through each other.
+    /// </summary>
+    public const float ProbeLift = 0.05f;
+
+    /// <summary>Seconds a slow lasts.</summary>
+    public const float SlowTime = 2f;
+
+    /// <summary>The Fire Touch stays, unseen, this long after it falls.</summary>
+    public const float FireTouchLinger = 1f;
+
+    public int sortTurtle;
+    public int totalPrice;
+    public float totalHealth;
+    public float totalDamage;
+    public float totalCooldown;
+    public float range;
+    public float speed;
+    public float recharge;
+    public VectorDrawing? avata;
+    public float maxHealth;
+    public float damage;
+    public SceneObject? effectStun;
+    public Rigidbody2D? body;
+    public Collider2D? col;
+    public SkeletonAnimator? sklanm;
+    public SkeletonRenderer? meshRenderer;
+    public string idle = "idle";
+    public string walk = "walk";
+    public string skill1 = "skill1";
+    public string skill2 = "skill2";
+    public string skill3 = "skill3";
+    public string die = "die";
+    public string effectPlace = "effectPlace";
+    public string eventAttack1 = "attack1";
+    public string eventAttack2 = "attack2";
+    public int level;
+    public float realHealth;
+    public int stun;
+    public int status;
+    public int slow;
+    public int slowlevel;
+    public float timeStun;
+    public float timeslow;
+    public int dead;
+    public int noMove;
+    public AnimationState? anmState;
+    public Skeleton? skl;
+    public Bone? eventBone;
+    public RendererPropertyBlock? block;
+    public int fillAlpha;
+    public int fillColor;
+    public RoutineHandle routine;
+    public RoutineHandle skillRoutine;
+    public SceneObject? effect1;
+    public SceneObject? effect2;
+    public SceneObject? effect3;
+    public SceneObject? effect4;
+    public int mask;
+    public int maskFly;
+    public int maskRival;
+    public int maskGate;
+
+    /// <summary>Witcher: its summoned minions alive. Never reset by activation.</summary>
+    public int numberSkill;
+
+    /// <summary>Minion: the Witcher that summoned it.</summary>
+    public TurtleController? turtleController;
+
+    /// <summary>Fire Touch: target points of the death burst.</summary>
+    public readonly List<Vector2> listFt = [];
+
+    public RabbitController? rbController;
+
+    public SceneObject? bullet;
+    public SceneObject? effect;
+    public RaycastHit2D hit1;
+    public RaycastHit2D hit2;
+    public RaycastHit2D hit3;
+    public RaycastHit2D[] hits = new RaycastHit2D[16];
+    public float xVelo;
+    public float yVelo;
+    public float xdistance;
+    public float ydistance;
+    public float throwAngle;
+    public float totalVelo;
+    public float gravityScale;
+    public Vector3 pos;
+    public float line = 2f;
+
+    // Made once, so subscribing on every activation allocates nothing.
+    private readonly Action<TrackEntry, AnimationEvent> turtleSkill;
+
+    public TurtleController() => turtleSkill = TurtleSkill;
+
+    /// <summary>True once health has run out: every further blow is ignored.</summary>
+    public bool Dying => realHealth <= 0f;
+
+    private static bool InPlay => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
+
+    /// <summary>One-time set-up on the first activation: the track and skeleton, and the flash parameters.</summary>
+    protected override void Awake()
+    {
+        if (sklanm != null)
+        {
+            anmState = sklanm.AnimationState;
+            skl = sklanm.Skeleton;
+        }
+        block = new RendererPropertyBlock();
+        meshRenderer?.SetPropertyBlock(block);
+        fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
+        fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
+    }
+
+    /// <summary>A fresh life, only while the battle runs; outside it the unit stays inert.</summary>
+    protected override void OnEnable()
+    {
+        if (!InPlay) return;
+        maxHealth = totalHealth;
+        damage = totalDamage;
+        realHealth = totalHealth;
+        if (col != null) col.Enabled = true;
+        dead = 0;
+        StartRoutine(LoadSkeleton());
+    }
+
+    protected override void OnDisable()
+    {
+        if (!InPlay) return;
+        if (anmState != null)
+        {
+            anmState.ClearTracks();
+            anmState.Event -= turtleSkill;
+        }
+        if (meshRenderer != null) meshRenderer.Enabled = false;
+    }
+
+    private IEnumerator LoadSkeleton()
+    {
+        yield return YielderSc.EndFrame;
+        if (meshRenderer != null) meshRenderer.Enabled = true;
+        stun = 0;
+        status = 0;
+        CheckStatus(false, 0f);
+        routine = StartRoutine(Fight());
+        if (anmState != null)
+        {
+            // A life that ended outside play kept its subscription; a unit hears each event once.
+            anmState.Event -= turtleSkill;
+            anmState.Event += turtleSkill;
+        }
+        EffectSetUp();
+    }
+
+    /// <summary>The unit's own effects draw at its sorting order.</summary>
+    public void EffectSetUp()
+    {
+        int order = meshRenderer?.SortingOrder ?? 0;
+        Info(effect1, order);
+        Info(effect2, order);
+        Info(effect3, order);
+        Info(effect4, order);
+        Info(effectStun, order);
+    }
+
+    private static void Info(SceneObject? fx, int order) => fx?.GetComponent<EffectTurtle>()?.Info(order);
+
+    /// <summary>
+    /// A blow from the enemy side. A dying unit ignores it. A surviving blow may stun (<paramref name="st"/> 2 for
+    /// <paramref name="tm"/> seconds, the marker when <paramref name="bt"/>) or slow (<paramref name="st"/> 1 at level
+    /// <paramref name="lv"/>) when <paramref name="cst"/> asks for it, and flashes the unit.
+    /// </summary>
+    public void addTurtleHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm)
+    {
+        if (Dying) return;
+        realHealth -= getdamage;
+        SoundController.PlaySound(SoundController.soundGame.hit);
+        if (Dying)
+        {
+            StopAllRoutines();
+            StartRoutine(BeAttacked());
+            status = 2;
+            CheckStatus(false, 0f);
+            if (col != null) col.Enabled = false;
+            StartRoutine(DisableObject());
+            return;
+        }
+        if (cst)
+        {
+            if (st == 2)
+            {
+                stun = 2;
+                CheckStatus(bt, tm);
+            }
+            else if (st == 1)
+            {
+                CheckSlow(lv);
+            }
+        }
+        StartRoutine(BeAttacked());
+    }
+
+    /// <summary>Heals up to full health; a unit at full health gains nothing.</summary>
+    public void helpTurtleHealth(float getHealth)
+    {
+        if (realHealth < maxHealth) realHealth = MathF.Min(maxHealth, realHealth + getHealth);
+    }
+
+    /// <summary>Minion set-up before activation: the Witcher that counts it, and its drawing order.</summary>
+    public void SummonInfo(TurtleController tlC, int ln)
+    {
+        turtleController = tlC;
+        if (meshRenderer != null) meshRenderer.SortingOrder = ln;
+    }
+
+    /// <summary>One flash; every surviving blow starts its own.</summary>
+    private IEnumerator BeAttacked() => HitFlash.Play(block!, meshRenderer!, fillAlpha, fillColor);
+
+    /// <summary>Death by kind; the object goes back to its pool at the end.</summary>
+    private IEnumerator DisableObject()
+    {
+        switch (sortTurtle)
+        {
+            case Summon:
+                yield return Play(die, false);
+                if (meshRenderer != null) meshRenderer.Enabled = false;
+                yield return Play(idle, false);
+                if (turtleController != null) turtleController.numberSkill--;
+                break;
+            case FireTouch:
+                anmState?.SetAnimation(idle, true);
+                if (meshRenderer != null) meshRenderer.Enabled = false;
+                // The death burst of fire shots is thrown from here while the unit lingers.
+                yield return YielderSc.Get(FireTouchLinger);
+                break;
+            default:
+                var p = Owner.Transform.Position;
+                if (ObjectPoolerManager.Instance is { } pools)
+                {
+                    effect = pools.effectDiePooler.GetPooledObject();
+                    effect.GetComponent<EffectTurtle>()?.Info(meshRenderer?.SortingOrder ?? 0);
+                    float y = sortTurtle == Angel ? p.Y - line : p.Y;
+                    effect.Transform.Position = new Vector3(p.X, y, p.Z);
+                    effect.SetActive(true);
+                }
+                if (meshRenderer != null) meshRenderer.Enabled = false;
+                yield return Play(idle, false);
+                break;
+        }
+        Owner.SetActive(false);
+    }
+
+    /// <summary>Plays an animation on track 0 and hands back the wait for its completion.</summary>
+    private WaitCondition? Play(string animation, bool loop)
+    {
+        if (anmState == null) return null;
+        anmState.SetAnimation(animation, loop);
+        return anmState.WaitForComplete();
+    }
+
+    protected override void Update()
+    {
+        var t = Owner.Transform;
+        var p = t.Position;
+        t.Position = new Vector3(p.X, p.Y, -0.01f * p.X);
+        float dt = Engine.Clock.DeltaTime;
+        if (slow == 1)
+        {
+            timeslow -= dt;
+            if (timeslow <= 0f)
+            {
+                slow = 0;
+                if (stun == 1) stun = 0;
+                if (noMove != 1) CheckStatus(false, 0f);
+            }
+        }
+        if (noMove == 1)
+        {
+            timeStun -= dt;
+            if (timeStun <= 0f)
+            {
+                noMove = 0;
+                if (stun == 2)
+                {
+                    stun = 0;
+                    CheckStatus(false, 0f);
+                }
+            }
+        }
+        if (GameController.gameController is { IsDestroyed: false, gs: GameState.gameover } && dead == 0) Freeze();
+    }
+
+    /// <summary>The battle is over: the unit stops where it stands and idles until the scene ends.</summary>
+    private void Freeze()
+    {
+        StopAllRoutines();
+        status = 2;
+        CheckStatus(false, 0f);
+        anmState?.SetAnimation(idle, true);
+    }
+
+    /// <summary>Turns (<see cref="status"/>, <see cref="stun"/>) into velocity, animation speed and the stun marker.</summary>
+    public void CheckStatus(bool beStun, float timer)
+    {
+        if (status == 2)
+        {
+            HideStun();
+            dead = 1;
+            noMove = 0;
+            SetMotion(1f, 0f);
+            return;
+        }
+        if (status is not (0 or 1)) return;
+        switch (stun)
+        {
+            case 0:
+                noMove = 0;
+                HideStun();
+                if (status == 0) anmState?.SetAnimation(walk, true);
+                SetMotion(1f, status == 0 ? speed : 0f);
+                break;
+            case 1:
+                if (noMove != 0) break;
+                float factor = SlowFactor(slowlevel);
+                if (factor > 0f) SetMotion(factor, status == 0 ? factor * speed : 0f);
+                else if (status == 1 && body != null) body.Velocity = Vector2.Zero;
+                break;
+            case 2:
+                if (noMove == 0)
+                {
+                    SetMotion(0f, 0f);
+                    noMove = 1;
+                }
+                timeStun = timer;
+                if (beStun) effectStun?.SetActive(true);
+                else HideStun();
+                break;
+        }
+    }
+
+    /// <summary>Speed and animation factor of a slow by level; 0 for a level outside 1 … 3.</summary>
+    public static float SlowFactor(int level) => level switch
+    {
+        3 => 0.5f,
+        2 => 0.55f,
+        1 => 0.6f,
+        _ => 0f,
+    };
+
+    private void SetMotion(float timeScale, float velocity)
+    {
+        if (anmState != null) anmState.TimeScale = timeScale;
+        if (body != null) body.Velocity = new Vector2(velocity, 0f);
+    }
+
+    private void HideStun() => effectStun?.SetActive(false);
+
+    /// <summary>
+    /// Starts or extends a slow; a second slow only restarts the timer. As on the enemy side, no slow starts while a
+    /// stun holds the unit: written otherwise it would replace the stun's state with a slow's while the unit stays
+    /// held, and the stun's end would then never set it walking again.
+    /// </summary>
+    public void CheckSlow(int getlevel)
+    {
+        if (stun == 2) return;
+        if (slow == 1)
+        {
+            timeslow = SlowTime;
+            return;
+        }
+        slow = 1;
+        slowlevel = getlevel;
+        timeslow = SlowTime;
+        stun = 1;
+        CheckStatus(false, 0f);
+    }
+
+    /// <summary>The kind's sensing probes, walking kinds: the own lane and the tower.</summary>
+    public bool CheckRaycastWalk() => ProbeGround() || ProbeTower();
+
+    /// <summary>Kinds that also look at the flying lane.</summary>
+    public bool CheckRaycastDouWalk() => ProbeGround() || ProbeAir() || ProbeTower();
+
+    /// <summary>The Angel: flyers at its height, then the ground and the tower below it.</summary>
+    public bool CheckRaycastFly() => AngelAir() || AngelGround() || AngelTower();
+
+    /// <summary>Whether anything the unit's kind senses is in reach; an attack cycle goes on exactly while it is.</summary>
+    private bool InReach() => sortTurtle switch
+    {
+        Archer or DarkArcher or Wizard or Giant or FireTouch => CheckRaycastDouWalk(),
+        Angel => CheckRaycastFly(),
+        _ => CheckRaycastWalk(),
+    };
+
+    private bool OnField() => Owner.Transform.Position.X > FieldEdge;
+
+    /// <summary>With nothing in reach on the left half, a magic gate just ahead carries the unit past the right gate.</summary>
+    private void GateJump()
+    {
+        var p = Owner.Transform.Position;
+        if (p.X >= 0f || maskGate == 0) return;
+        var from = new Vector2(p.X, p.Y + ProbeLift);
+        if (!Engine.Physics.Linecast(from, from + new Vector2(GateReach, 0f), maskGate).Hit) return;
+        if (GameController.gameController?.rightGate is not { } gate) return;
+        Owner.Transform.Position = new Vector3(gate.Transform.Position.X + GateExit, p.Y, p.Z);
+    }
+
+    // The probes: from the unit's position rightward over its range; the flying lane lies `line` above the ground lane.
+
+    private Vector2 Here
+    {
+        get
+        {
+            var p = Owner.Transform.Position;
+            return new Vector2(p.X, p.Y);
+        }
+    }
+
+    private RaycastHit2D Cast(float dy, int layers)
+    {
+        var from = Here + new Vector2(0f, dy + ProbeLift);
+        return Engine.Physics.Linecast(from, from + new Vector2(range, 0f), layers);
+    }
+
+    private bool ProbeGround() => (hit1 = Cast(0f, mask)).Hit;
+
+    private bool ProbeAir() => (hit2 = Cast(line, maskFly)).Hit;
+
+    private bool ProbeTower() => (hit3 = Cast(0f, maskRival)).Hit;
+
+    private bool AngelAir() => (hit2 = Cast(0f, maskFly)).Hit;
+
+    private bool AngelGround() => (hit1 = Cast(-line, mask)).Hit;
+
+    private bool AngelTower() => (hit3 = Cast(-line, maskRival)).Hit;
+}
