@@ -41,6 +41,7 @@ public sealed partial class GameController
         if (gs != GameState.play) return;
         Click();
         if (sortBt == ButtonController.SkillKind) StartSkill(sttFt, damage);
+        if (sortBt == ButtonController.SkillKind) Progress.Count(ProgressEvent.SkillUsed);
         if (sortBt == ButtonController.DeployKind && ObjectPoolerManager.Instance is { } pools)
         {
             if (sttFt is >= TurtleController.Swordman and < TurtleController.Angel)
@@ -75,5 +76,6 @@ public sealed partial class GameController
         army.Transform.Position = new Vector3(at.X, at.Y + height + (1 - lane) * LaneOffset, z);
         if (army.GetComponent<TurtleController>()?.meshRenderer is { } body) body.SortingOrder = lane;
         army.SetActive(true);
+        Progress.Count(ProgressEvent.UnitDeployed);
     }
 }

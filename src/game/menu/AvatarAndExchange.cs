@@ -11,8 +11,6 @@ public sealed class BouderAvatar : Behaviour
     public SceneObject? lockObj;
     public int index;
 
-    protected override void OnEnable() => Display();
-
     public void Display()
     {
         bool owned = index >= 0 && index < DataController.sheldons.Count && DataController.sheldons[index].unlock == 1;

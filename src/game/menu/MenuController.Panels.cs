@@ -146,7 +146,9 @@ public sealed partial class MenuController
     {
         Click();
         selectavatarPanel?.SetActive(i == 0);
-        if (i == 0 && scrollAvatar != null) scrollAvatar.VerticalPosition = 1f;
+        if (i != 0) return;
+        if (scrollAvatar != null) scrollAvatar.VerticalPosition = 1f;
+        foreach (var row in avatarRows) row.Display();
     }
 
     public void BtnConfirmSelectAvatar(int i)
