@@ -14,7 +14,7 @@ public class ArmyWindowTests
         try
         {
             var (code, output) = WindowRun.Run(1280, 720,
-                ["--fixed-step", "--profile-dir", profile, "--press", "5:Play", .. presses, "--frames", "900", "--screenshot", shot]);
+                ["--fixed-step", "--profile-dir", profile, .. BattleEntry.Presses, .. presses, "--frames", BattleEntry.Frame(900), "--screenshot", shot]);
             Assert.True(code == 0, output);
             return PngImage.Load(shot);
         }
@@ -44,7 +44,7 @@ public class ArmyWindowTests
     {
         // The first-run army holds the Swordman (15 energy, reached about 6 s into the battle).
         int before = SkinOnTheLane(Shot());
-        int after = SkinOnTheLane(Shot("--press", "480:Army1"));
+        int after = SkinOnTheLane(Shot("--press", BattleEntry.At(480, "Army1")));
         Assert.True(after > before + 40, $"{after} skin pixels on the lane after the press, {before} without it");
     }
 }

@@ -5,23 +5,11 @@ namespace ShellSiege.Desktop.Tests;
 /// <summary>The battle in the real window, reached from the menu with scripted presses.</summary>
 public class BattleWindowTests
 {
-    // Through the title, the map and the briefing of mission 1 (Mission1 is clicked when the map shows, at frame
-    // 65): the battle is built at frame B + 6, plays from B + 18, its fade ends at B + 106 (the briefing's effect,
-    // the loading screen and the black fade take the B frames).
-    private const int B = 331;
-    private static readonly string[] EnterBattle = ["--fixed-step", "--press", "5:Start", "--press", "60:Mission1", "--press", "90:BriefingPlay"];
+    private static readonly string[] EnterBattle = ["--fixed-step", .. BattleEntry.Presses];
 
-    private static string At(int frame, string what) => (B + frame).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + what;
+    private static string At(int frame, string what) => BattleEntry.At(frame, what);
 
-    // Shifts the frames of a scripted entry ("130-170:drag:…", "100-159/1:key:D") to count from the battle's B.
-    private static string Shifted(string entry)
-    {
-        int end = entry.IndexOfAny(['/', ':']);
-        return System.Text.RegularExpressions.Regex.Replace(entry[..end], "[0-9]+",
-            m => (B + int.Parse(m.Value, System.Globalization.CultureInfo.InvariantCulture)).ToString(System.Globalization.CultureInfo.InvariantCulture)) + entry[end..];
-    }
-
-    private static string Frames(int frame) => (B + frame).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    private static string Frames(int frame) => BattleEntry.Frame(frame);
 
     // Debug key W wins at frame B + 140; the win panel and the interstitial come 3 s later; the advert closes at B + 460.
     private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", At(140, "key:W"), "--press", At(460, "AdClose")];
@@ -60,7 +48,7 @@ public class BattleWindowTests
     [InlineData("100-159/1:key:D", 1112)]
     public void Dragging_the_field_or_the_minimap_pans_the_camera_and_a_held_key_walks_the_aim(string script, int markerX)
     {
-        var png = Shot(180, [.. EnterBattle, "--press", Shifted(script)]);
+        var png = Shot(180, [.. EnterBattle, "--press", BattleEntry.Shifted(script)]);
         Landmarks.Check(png, ("aim marker", markerX, 425, (0x2F, 0x80, 0xED)));
     }
 

@@ -19,8 +19,8 @@ public class SkillWindowTests
             string bought = string.Join(",", Enumerable.Repeat("""{\"unlock\":1}""", 6));
             File.WriteAllText(Path.Combine(profile, "settings.json"), $$"""{ "skill": "[{{bought}}]", "levelenergymax": 5 }""");
             var (code, output) = WindowRun.Run(1280, 720,
-                ["--fixed-step", "--debug", "--profile-dir", profile, "--press", "5:Play", "--press", "130:SkillTab", "--press", "140:key:E",
-                    .. presses, "--frames", "200", "--screenshot", shot]);
+                ["--fixed-step", "--debug", "--profile-dir", profile, .. BattleEntry.Presses, "--press", BattleEntry.At(130, "SkillTab"),
+                    "--press", BattleEntry.At(140, "key:E"), .. presses, "--frames", BattleEntry.Frame(200), "--screenshot", shot]);
             Assert.True(code == 0, output);
             return PngImage.Load(shot);
         }
@@ -49,7 +49,7 @@ public class SkillWindowTests
     public void The_magic_gate_button_raises_the_gates_on_the_field()
     {
         int before = StoneAtTheLeftGate(Shot());
-        int after = StoneAtTheLeftGate(Shot("--press", "150:Skill5"));
+        int after = StoneAtTheLeftGate(Shot("--press", BattleEntry.At(150, "Skill5")));
         Assert.True(after > before + 100, $"{after} stone pixels at the left gate after the press, {before} without it");
     }
 }
