@@ -64,7 +64,8 @@ public class MenuScreensWindowTests
     [SkippableFact]
     public void Start_leads_to_the_world_map_with_its_resource_bar_and_first_mission()
     {
-        var png = Shot("--press", "5:Start", "--frames", "300");
+        // A first arrival offers the day's gift over the map 4 s after Start; it is closed first.
+        var png = Shot("--press", "5:Start", "--press", "250:GiftClose", "--frames", "300");
         Landmarks.Check(png,
             ("resource bar", 900, 30, (0x7A, 0x4E, 0x2D)),
             ("meadow", 640, 250, (0x9C, 0xCB, 0x86)),
@@ -75,7 +76,7 @@ public class MenuScreensWindowTests
     [SkippableFact]
     public void Briefing_draws_the_army_rigs_inside_their_slots()
     {
-        var png = Shot("--press", "5:Start", "--press", "250:Mission1", "--frames", "300");
+        var png = Shot("--press", "5:Start", "--press", "250:GiftClose", "--press", "255:Mission1", "--frames", "300");
         Landmarks.Check(png, ("play button", 900, 540, (0x43, 0xA0, 0x47)), ("parchment", 640, 330, (0xF6, 0xE7, 0xC8)));
         Assert.True(Shows(png, 196, 218, 274, 322, (0x7F, 0xC3, 0x6B)), "no turtle drawn in the first army slot");
         Assert.False(Shows(png, 384, 218, 462, 322, (0x7F, 0xC3, 0x6B)), "an empty army slot shows a turtle");
