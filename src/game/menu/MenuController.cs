@@ -161,7 +161,12 @@ public sealed partial class MenuController : Behaviour
     {
         if (warningCanvas == null) return;
         if (warningText != null) warningText.Text = content;
-        if (warningCanvas.GetComponent<UiElement>() is { } e) e.Position = new Vector2(x, y);
+        if (warningCanvas.GetComponent<UiElement>() is { } e)
+        {
+            // Raised by a row near the edge, the message still shows whole.
+            float half = e.Size.X * 0.5f, width = UiSystem.ReferenceSize.X;
+            e.Position = new Vector2(half < width * 0.5f ? Math.Clamp(x, half, width - half) : width * 0.5f, y);
+        }
         // Shown again while up: the display starts over.
         warningCanvas.SetActive(false);
         warningCanvas.SetActive(true);

@@ -65,6 +65,9 @@ public sealed class BouderTower : Behaviour
     /// <summary>The coin icon beside the price, hidden with it at the top level.</summary>
     public SceneObject? priceLine;
 
+    /// <summary>The "Max" mark shown in place of the price at the top level.</summary>
+    public SceneObject? topObj;
+
     public int Level => UpgradeLines.Line(index).level;
 
     public bool AtTop => Level >= UpgradeLines.TopLevel(index);
@@ -107,6 +110,7 @@ public sealed class BouderTower : Behaviour
         };
         if (levelText != null) levelText.Text = text;
         priceLine?.SetActive(!AtTop);
+        topObj?.SetActive(AtTop);
         if (!AtTop && priceText != null) priceText.Text = N(Price);
         if (ShopPanel.bt == this) mc.shopPanel?.ShowUpgradeButton();
     }

@@ -256,7 +256,7 @@ public static class ShopScreen
             buy.Element.Place(UiAnchor.Bottom, new Vector2(0f, -18f), new Vector2(200f, 64f));
             row.priceText = price;
             row.btnunlock = buy.Owner;
-            var bought = UiBuild.Panel(card.Owner, "Bought", UiStyle.Go.WithAlpha(0.2f), 12f, UiStyle.Go, 3f);
+            var bought = UiBuild.Panel(card.Owner, "Bought", Color32.Parse("#DCEFD4"), 12f, UiStyle.Go, 3f);
             bought.Element.Place(UiAnchor.Bottom, new Vector2(0f, -18f), new Vector2(200f, 64f));
             bought.Element.HitTest = false;
             Icon(bought.Owner, "Check", engine.Art.Get("menu_check"), UiAnchor.Left, new Vector2(12f, 0f), 40f);
@@ -290,6 +290,11 @@ public static class ShopScreen
             row.priceText.Element.Place(UiAnchor.Left, new Vector2(44f, 0f), new Vector2(86f, 40f));
             row.priceText.Horizontal = UiAlign.Start;
             row.priceLine = price.Owner;
+            var top = UiBuild.Panel(b.Owner, "Top", UiStyle.Go, 12f, UiStyle.Outline, 2f);
+            top.Element.Place(UiAnchor.Right, new Vector2(-18f, 0f), new Vector2(110f, 44f));
+            top.Element.HitTest = false;
+            UiBuild.Text(top.Owner, "Label", DataParam.MAX, UiStyle.BodySize + 2f).OnDark();
+            row.topObj = top.Owner;
             shop.towerRows.Add(row);
         }
         shop.selecttowerupgradeObj = MarkerFrame(page, "UpgradeMarker");
