@@ -208,12 +208,10 @@ public static class ShopScreen
             var view = UiBuild.Element(b.Owner, "Rig").Stretch(4f);
             view.Owner.AddComponent<SkeletonAnimator>();
             shop.charSelectedImgs.Add(view.Owner.AddComponent<UiSkeleton>());
-            var glow = UiBuild.Panel(b.Owner, "Highlight", Marker.WithAlpha(0.25f), 14f, Marker, 5f);
-            glow.Element.Stretch(-3f);
-            glow.Element.HitTest = false;
-            var clip = glow.Owner.AddComponent<ClipAnimator>();
+            var glow = MarkerFrame(b.Owner, "Highlight");
+            var clip = glow.AddComponent<ClipAnimator>();
             clip.Clips = highlight;
-            glow.Owner.AddComponent<UiClipLook>();
+            glow.AddComponent<UiClipLook>();
             shop.animcharselected.Add(clip);
         }
         var select = UiBuild.Button(page, "SelectUnit", "", ShopPanel.SelectColour, shop.BtnSelect, UiStyle.HeaderSize);
