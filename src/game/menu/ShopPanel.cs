@@ -176,9 +176,9 @@ public sealed class ShopPanel : Behaviour
         {
             btnselect?.Owner.SetActive(false);
             btnCoin?.SetActive(true);
-            bool short_ = DataParam.totalmission < s.levelunlock;
-            btnDiamond?.SetActive(short_);
-            bouderUnlock?.SetActive(short_);
+            bool needsMissions = DataParam.totalmission < s.levelunlock;
+            btnDiamond?.SetActive(needsMissions);
+            bouderUnlock?.SetActive(needsMissions);
         }
     }
 

@@ -53,7 +53,6 @@ public class ShopTests : StaticsTest
         Assert.Equal(passed < 2, Shop.btnDiamond!.ActiveSelf);
         Assert.Equal(passed < 2, Shop.bouderUnlock!.ActiveSelf);
         Assert.Equal("Pass Mission 2", Shop.levelunlockText!.Text);
-        if (!run.Shown(Shop.btnDiamond)) Shop.btnDiamond.SetActive(button == "BuyDiamond");
         run.Click(button);
         Assert.Equal(message, Message);
         Assert.Equal((coinsLeft, diamondsLeft, owned), (DataParam.coin, DataParam.diamond, DataController.sheldons[2].unlock == 1));
