@@ -45,7 +45,7 @@ public static class MenuScene
         engine.MainCamera = camera;
         var sky = Backdrop.Build(engine, new Vector2(0f, PlayScene.CameraY));
         sky.AddComponent<CloudDrift>().Follow(sky);
-        TitleTurtles(engine);
+        TitleStandOff(engine);
 
         var mcObject = new SceneObject("MenuController");
         var mc = mcObject.AddComponent<MenuController>();
@@ -83,18 +83,26 @@ public static class MenuScene
         mc.warningCanvas = Message(engine, UiBuild.Canvas(engine, "Message", 30), mc);
     }
 
-    /// <summary>Two turtles breathing on the field behind the title.</summary>
-    private static void TitleTurtles(Engine engine)
+    /// <summary>A stand-off behind the title: turtles on the left facing right, rabbits on the right facing left.</summary>
+    private static readonly (string Rig, float X)[] TitleArmies =
+    [
+        ("Rigs/turtle_shield", -7.4f), ("Rigs/turtle_archer", -6.1f), ("Rigs/turtle_swordman", -4.8f),
+        ("Rigs/rabbit_spear", 4.8f), ("Rigs/rabbit_knight", 6.1f), ("Rigs/rabbit_sword", 7.4f),
+    ];
+
+    private static void TitleStandOff(Engine engine)
     {
-        foreach (var (x, scale) in new[] { (-5.6f, 1.15f), (-3.9f, 1f) })
+        for (int i = 0; i < TitleArmies.Length; i++)
         {
-            var turtle = engine.Add(new SceneObject("TitleTurtle"));
-            turtle.Transform.LocalPosition = new Vector3(x, -1f, 0f);
-            turtle.Transform.LocalScale = new Vector2(scale);
-            var animator = turtle.AddComponent<SkeletonAnimator>();
-            animator.RigPath = UnitRigs.Fallback;
+            var (rig, x) = TitleArmies[i];
+            var unit = engine.Add(new SceneObject("TitleUnit"));
+            // Lanes a tenth apart, the nearer drawn in front, as on the battlefield.
+            unit.Transform.LocalPosition = new Vector3(x, -1f - 0.1f * (i % 3), 0.01f * x);
+            unit.Transform.LocalScale = new Vector2(1.1f);
+            var animator = unit.AddComponent<SkeletonAnimator>();
+            animator.RigPath = engine.Resources.Exists(rig) ? rig : UnitRigs.Fallback;
             animator.InitialAnimation = UnitRigs.Idle;
-            turtle.AddComponent<SkeletonRenderer>();
+            unit.AddComponent<SkeletonRenderer>().SortingOrder = i % 3;
         }
     }
 
