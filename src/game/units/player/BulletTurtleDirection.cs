@@ -148,9 +148,9 @@ public sealed class BulletTurtleDirection : Behaviour
         Owner.SetActive(false);
         if (sort is WitcherBolt or Bomb or Fire) SoundController.PlaySound(SoundController.soundGame.mageAttack);
         ShowEffect();
-        if (sort == Bomb)
+        if (sort == Bomb && BulletTurtle.IsEnemyUnit(target!))
         {
-            if (BulletTurtle.IsEnemyUnit(target!)) Blast(new Vector2(at.X, at.Y));
+            Blast(new Vector2(at.X, at.Y));
             return;
         }
         if (lost) return;
