@@ -19,8 +19,10 @@ public static class PoolTemplates
     {
         ["arrow"] = (store, path) => Battle.ArrowTemplate.Load(store, path).ToObjectTemplate(),
         ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
+        ["fireShot"] = (store, path) => ShotTemplate.Load(store, path).ToObjectTemplate(),
         ["rabbit"] = (store, path) => RabbitTemplate.Load(store, path).ToObjectTemplate(store),
         ["rabbitBomb"] = BombRabbit.Template,
+        ["shot"] = (store, path) => ShotTemplate.Load(store, path).ToObjectTemplate(),
         ["skillBullet"] = (store, path) => Battle.SkillBulletTemplate.Load(store, path).ToObjectTemplate(),
         ["strike"] = (store, path) => StrikeTemplate.Load(store, path).ToObjectTemplate(),
         ["turtle"] = (store, path) => TurtleTemplate.Load(store, path).ToObjectTemplate(),

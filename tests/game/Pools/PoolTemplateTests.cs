@@ -19,6 +19,8 @@ public sealed class PoolTemplateTests : StaticsTest
         "effectBulletAngelPooler", "rabbitSwordPooler", "rabbitStonePooler", "rabbitSpearPooler", "rabbitArcherPooler",
         "rabbitFighterPooler", "rabbitNinjaPooler", "rabbitGunPooler", "rabbitPoisonPooler", "rabbitKnightPooler",
         "rabbitBalloonPooler", "bulletPoisonPooler", "effectRabbitGunPooler",
+        "arrowArcherPooler", "arrowDarkArcherPooler", "bulletBomberPooler", "bulletBlasterPooler", "bulletWizardPooler",
+        "bulletWitcherPooler", "bulletFireTouch1Pooler", "bulletFireTouch2Pooler", "bulletAngelPooler", "turtleSummonPooler",
     ];
 
     private static ObjectPoolerManager Manager(HeadlessRunner run)

@@ -30,6 +30,23 @@ public sealed partial class TurtleController
     /// <summary>Where the Witcher's three minions appear, relative to its x on the ground lane, and their drawing order.</summary>
     public static readonly (float Dx, float Y, int Order)[] MinionPlaces = [(0.2f, -1f, 1), (0.4f, -1.1f, 2), (0.3f, -0.9f, 0)];
 
+    /// <summary>Where shots leave relative to the bone: the Fire Touch's flame, the Angel's level and downward shots.</summary>
+    public static readonly Vector2 FireTouchMuzzle = new(0.3f, -0.2f);
+    public static readonly Vector2 AngelLevelMuzzle = new(0.5f, 0f);
+    public static readonly Vector2 AngelDownMuzzle = new(0.5f, -0.5f);
+
+    /// <summary>Where the Witcher's bolt starts relative to its target.</summary>
+    public static readonly Vector2 WitcherDrop = new(-5f, 7f);
+
+    /// <summary>The Fire Touch's death burst: shots, seconds between two, range of the shots' gravity scale.</summary>
+    public const int BurstShots = 10;
+    public const float BurstInterval = 0.075f;
+    public const float BurstGravityMin = 2.5f;
+    public const float BurstGravityMax = 4.5f;
+
+    /// <summary>The physics world's pull, units per second squared, downward.</summary>
+    public const float Gravity = 9.81f;
+
     /// <summary>Hit effects and magic bursts show this far above the struck unit's feet.</summary>
     public const float EffectHeight = 0.5f;
 
@@ -126,8 +143,32 @@ public sealed partial class TurtleController
             case Mage:
                 MageBolt();
                 break;
-            case Archer or DarkArcher or Bomber or Blaster or FireTouch or Angel or Wizard or Witcher:
-                // Their first attack is a shot; the shots are taken from their pools and launched here.
+            case Archer:
+                ShotAhead(Pools?.arrowArcherPooler, SoundController.soundGame.archerShoot, Vector2.Zero, BulletTurtleDirection.Level);
+                break;
+            case DarkArcher:
+                ShotAhead(Pools?.arrowDarkArcherPooler, SoundController.soundGame.archerShoot, Vector2.Zero, BulletTurtleDirection.Level);
+                break;
+            case Bomber:
+                ShotAhead(Pools?.bulletBomberPooler, SoundController.soundGame.archerShoot, Vector2.Zero, BulletTurtleDirection.Level);
+                break;
+            case Blaster:
+                // The frost shot's function is its slow level: level 1 on a unit; the tower takes no slow.
+                ShotAhead(Pools?.bulletBlasterPooler, SoundController.soundGame.freezeshoot, Vector2.Zero, 1, 2);
+                break;
+            case FireTouch:
+                ShotAhead(Pools?.bulletFireTouch1Pooler, SoundController.soundGame.gunShoot, FireTouchMuzzle, BulletTurtleDirection.Level);
+                break;
+            case Angel:
+                effect1?.SetActive(true);
+                if (AngelAir() && Foe(hit2) is { } flyer)
+                    Shoot(Pools?.bulletAngelPooler, SoundController.soundGame.archerShoot, Origin() + AngelLevelMuzzle, flyer.Owner, BulletTurtleDirection.Level, OrderOf(flyer));
+                break;
+            case Wizard:
+                Lightning();
+                break;
+            case Witcher:
+                WitcherBolt();
                 break;
         }
     }
@@ -145,13 +186,104 @@ public sealed partial class TurtleController
                 SoundController.PlaySound(SoundController.soundGame.gunShoot);
                 SummonMinions();
                 break;
-            case Archer or DarkArcher or FireTouch or Angel:
-                // Their second attack is a shot at the other lane, launched here with the shots.
+            case Archer:
+                ShotUp(Pools?.arrowArcherPooler, SoundController.soundGame.archerShoot, Vector2.Zero);
+                break;
+            case DarkArcher:
+                ShotUp(Pools?.arrowDarkArcherPooler, SoundController.soundGame.archerShoot, Vector2.Zero);
+                break;
+            case FireTouch:
+                ShotUp(Pools?.bulletFireTouch1Pooler, SoundController.soundGame.gunShoot, FireTouchMuzzle);
+                break;
+            case Angel:
+                SoundController.PlaySound(SoundController.soundGame.archerShoot);
+                effect2?.SetActive(true);
+                AngelBelow();
                 break;
         }
     }
 
+    private static ObjectPoolerManager? Pools => ObjectPoolerManager.Instance;
+
     private static RabbitController? Foe(in RaycastHit2D hit) => hit.Object?.GetComponent<RabbitController>();
+
+    private static int OrderOf(RabbitController foe) => foe.meshRenderer?.SortingOrder ?? 0;
+
+    /// <summary>The shot origin: the world position of the rig's <see cref="effectPlace"/> bone, or the unit's feet without one.</summary>
+    private Vector2 Origin()
+    {
+        eventBone ??= skl?.FindBone(effectPlace);
+        pos = eventBone?.WorldPosition ?? Owner.Transform.Position;
+        return new Vector2(pos.X, pos.Y);
+    }
+
+    /// <summary>Takes a shot from its pool, puts it at a point and sends it at a target.</summary>
+    private void Shoot(ObjectPooler? shots, SoundController.soundGame? sound, Vector2 at, SceneObject target, int fn, int order)
+    {
+        if (shots == null) return;
+        if (sound is { } s) SoundController.PlaySound(s);
+        bullet = shots.GetPooledObject();
+        bullet.Transform.Position = new Vector3(at, 0f);
+        bullet.GetComponent<BulletTurtleDirection>()?.Info(damage, target, fn, order);
+        bullet.SetActive(true);
+    }
+
+    /// <summary>A shot from the bone at the first foe on the own lane, else at the tower in reach.</summary>
+    private void ShotAhead(ObjectPooler? shots, SoundController.soundGame sound, Vector2 offset, int unitFn, int towerFn = BulletTurtleDirection.Level)
+    {
+        if (ProbeGround() && Foe(hit1) is { } foe) Shoot(shots, sound, Origin() + offset, foe.Owner, unitFn, OrderOf(foe));
+        else if (ProbeTower() && Rival(hit3) is { } tower) Shoot(shots, sound, Origin() + offset, tower.Owner, towerFn, TowerOrder);
+    }
+
+    /// <summary>An anti-air shot from the bone, aimed up at the first flyer in reach.</summary>
+    private void ShotUp(ObjectPooler? shots, SoundController.soundGame sound, Vector2 offset)
+    {
+        if (ProbeAir() && Foe(hit2) is { } flyer) Shoot(shots, sound, Origin() + offset, flyer.Owner, BulletTurtleDirection.Aimed, OrderOf(flyer));
+    }
+
+    /// <summary>The Angel's shot down at the first foe below it, else level at the tower below; its sound has played already.</summary>
+    private void AngelBelow()
+    {
+        var shots = Pools?.bulletAngelPooler;
+        if (AngelGround() && Foe(hit1) is { } foe)
+            Shoot(shots, null, Origin() + AngelDownMuzzle, foe.Owner, BulletTurtleDirection.Aimed, OrderOf(foe));
+        else if (AngelTower() && Rival(hit3) is { } tower)
+            Shoot(shots, null, Origin() + AngelLevelMuzzle, tower.Owner, BulletTurtleDirection.Level, TowerOrder);
+    }
+
+    /// <summary>The Witcher's bolt falls on its target from high up behind it.</summary>
+    private void WitcherBolt()
+    {
+        var shots = Pools?.bulletWitcherPooler;
+        if (shots == null) return;
+        if (ProbeGround() && Foe(hit1) is { } foe) DropBolt(shots, foe.Owner, OrderOf(foe));
+        else if (ProbeTower() && Rival(hit3) is { } tower) DropBolt(shots, tower.Owner, TowerOrder);
+    }
+
+    private void DropBolt(ObjectPooler shots, SceneObject target, int order)
+    {
+        var t = target.Transform.Position;
+        bullet = shots.GetPooledObject();
+        bullet.Transform.Position = new Vector3(t.X + WitcherDrop.X, t.Y + WitcherDrop.Y, 0f);
+        bullet.GetComponent<BulletTurtleDirection>()?.Info(damage, target, 0, order);
+        bullet.SetActive(true);
+    }
+
+    /// <summary>The Wizard's lightning, placed on the first foe on the own lane, else on a flyer, else on the tower.</summary>
+    private void Lightning()
+    {
+        SceneObject? target = null;
+        int order = TowerOrder;
+        if (ProbeGround() && Foe(hit1) is { } foe) (target, order) = (foe.Owner, OrderOf(foe));
+        else if (ProbeAir() && Foe(hit2) is { } flyer) (target, order) = (flyer.Owner, OrderOf(flyer));
+        else if (ProbeTower() && Rival(hit3) is { } tower) target = tower.Owner;
+        if (target == null || Pools?.bulletWizardPooler is not { } strikes) return;
+        SoundController.PlaySound(SoundController.soundGame.lightningEffect);
+        bullet = strikes.GetPooledObject();
+        bullet.Transform.Position = target.Transform.Position;
+        bullet.GetComponent<BulletTurtle>()?.Info(damage, target, order);
+        bullet.SetActive(true);
+    }
 
     private static RivalController? Rival(in RaycastHit2D hit) => hit.Object?.GetComponent<RivalController>();
 
@@ -268,5 +400,50 @@ public sealed partial class TurtleController
             bullet.GetComponent<TurtleController>()?.SummonInfo(this, order);
             bullet.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// The death burst's ten landing points around where the Fire Touch fell, at its height. Points left over from a
+    /// burst cut short (the battle ended under it) are dropped, so a later life never throws them at its old place.
+    /// </summary>
+    public void ResetList()
+    {
+        listFt.Clear();
+        var p = Owner.Transform.Position;
+        for (int i = 1; i <= BurstShots; i++) listFt.Add(new Vector2(p.X - 2f + i / 2, p.Y));
+    }
+
+    /// <summary>
+    /// One burst shot every 0.075 s at a point drawn from the list, until the list is empty; one routine for the
+    /// whole burst rather than one per shot.
+    /// </summary>
+    private IEnumerator FireTouchSkill()
+    {
+        while (listFt.Count > 0)
+        {
+            yield return YielderSc.Get(BurstInterval);
+            var point = listFt[Engine.Random.Range(0, listFt.Count)];
+            gravityScale = Engine.Random.Range(BurstGravityMin, BurstGravityMax);
+            var p = Owner.Transform.Position;
+            var origin = new Vector2(p.X, p.Y + EffectHeight);
+            Throw(origin, point);
+            if (Pools?.bulletFireTouch2Pooler is { } shots)
+            {
+                bullet = shots.GetPooledObject();
+                bullet.Transform.Position = new Vector3(origin, 0f);
+                var shot = bullet.GetComponent<BulletFireTouch>();
+                shot?.Info(MathF.Round(damage / BurstShots), point, meshRenderer?.SortingOrder ?? 0, gravityScale);
+                bullet.SetActive(true);
+                shot?.Shoot(xVelo, yVelo);
+            }
+            listFt.Remove(point);
+        }
+    }
+
+    /// <summary>The launch velocity that carries a body from <paramref name="origin"/> to <paramref name="target"/> in one second under the shot's gravity.</summary>
+    public void Throw(Vector2 origin, Vector2 target)
+    {
+        xVelo = target.X - origin.X;
+        yVelo = target.Y - origin.Y + 0.5f * Gravity * gravityScale;
     }
 }

@@ -275,7 +275,8 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
             case FireTouch:
                 anmState?.SetAnimation(idle, true);
                 if (meshRenderer != null) meshRenderer.Enabled = false;
-                // The death burst of fire shots is thrown from here while the unit lingers.
+                ResetList();
+                skillRoutine = StartRoutine(FireTouchSkill());
                 yield return YielderSc.Get(FireTouchLinger);
                 break;
             default:
