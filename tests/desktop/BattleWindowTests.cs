@@ -12,7 +12,7 @@ public class BattleWindowTests
     private static string Frames(int frame) => BattleEntry.Frame(frame);
 
     // Debug key W wins at frame B + 140; the win panel and the interstitial come 3 s later; the advert closes at B + 460.
-    private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", At(140, "key:W"), "--press", At(460, "AdClose")];
+    private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", At(140, "key:F5"), "--press", At(460, "AdClose")];
 
     private static PngImage Shot(int frames, params string[] script)
     {

@@ -15,6 +15,7 @@ public static class BattleHud
     public const string CanvasName = "Hud";
     public const string MiniMapName = "MiniMap";
     public const string AimName = "AimSlider";
+    public const string SpeedName = "Speed";
     public const int Slots = 6;
 
     public static readonly Color32 PlayerHealth = Color32.Parse("#4CD964");
@@ -107,8 +108,23 @@ public static class BattleHud
     {
         var pause = RoundButton(engine, canvas, "Pause", "icon_pause", -12f, gc.ButtonPause);
         pause.Target!.Color = UiStyle.Header;
+        Hint(pause.Owner, gc.keys.Label(KeyAction.Pause));
+        var speed = UiBuild.Button(canvas, SpeedName, "", UiStyle.Header, gc.ButtonSpeed);
+        speed.Element.Place(UiAnchor.TopRight, new Vector2(-204f, 72f), new Vector2(56f, 56f));
+        speed.Target!.CornerRadius = 28f;
+        gc.speedText = UiBuild.Text(speed.Owner, "Label", "1×", UiStyle.BodySize).OnDark();
+        Hint(speed.Owner, gc.keys.Label(KeyAction.Speed));
         gc.btnMusic = Switch(engine, canvas, "Music", "icon_music", -76f, gc.ButtonMusic, gc.yes);
         gc.btnSound = Switch(engine, canvas, "Sound", "icon_sound", -140f, gc.ButtonSound, gc.yes);
+    }
+
+    /// <summary>The key of a button as a small plate on its top-left corner.</summary>
+    private static void Hint(SceneObject button, string key)
+    {
+        var plate = UiBuild.Panel(button, "KeyHint", Plate, 6f, UiStyle.Outline, 1f);
+        plate.Element.Place(UiAnchor.TopLeft, new Vector2(-6f, -6f), new Vector2(Math.Max(24f, 10f + 10f * key.Length), 22f));
+        plate.Element.HitTest = false;
+        UiBuild.Text(plate.Owner, "Key", key, UiStyle.SmallSize - 2f).OnDark();
     }
 
     private static UiButton RoundButton(Engine engine, SceneObject canvas, string name, string icon, float x, Action click)
@@ -196,8 +212,8 @@ public static class BattleHud
     {
         gc.barShown = BarShown;
         gc.barHidden = BarHidden;
-        gc.cbArmy = ButtonBar(engine, bar, "ArmyBar", "Army", ButtonController.DeployKind, gc.listArmy, BarShown);
-        gc.cbSkill = ButtonBar(engine, bar, "SkillBar", "Skill", ButtonController.SkillKind, gc.listSkill, BarHidden);
+        gc.cbArmy = ButtonBar(engine, bar, "ArmyBar", "Army", ButtonController.DeployKind, gc.listArmy, BarShown, gc.keys, KeyAction.Army1);
+        gc.cbSkill = ButtonBar(engine, bar, "SkillBar", "Skill", ButtonController.SkillKind, gc.listSkill, BarHidden, gc.keys, KeyAction.Skill1);
         gc.armyYes = engine.Art.Get("tab_army_on");
         gc.armyNo = engine.Art.Get("tab_army_off");
         gc.skillYes = engine.Art.Get("tab_skill_on");
@@ -210,7 +226,8 @@ public static class BattleHud
     /// Six sockets; each holds its button (named "Army1" … or "Skill1" …), hidden until the battle gives it a unit
     /// or a skill: the picture, the grey block cover, the radial cooldown cover and the price.
     /// </summary>
-    private static SceneObject ButtonBar(Engine engine, SceneObject bar, string name, string prefix, int kind, List<SceneObject> buttons, Vector2 at)
+    private static SceneObject ButtonBar(Engine engine, SceneObject bar, string name, string prefix, int kind, List<SceneObject> buttons, Vector2 at,
+        KeyBindings keys, KeyAction first)
     {
         var holder = UiBuild.Element(bar, name);
         holder.Place(UiAnchor.Bottom, at, new Vector2(Slots * 92f + (Slots - 1) * 10f, 92f));
@@ -243,6 +260,7 @@ public static class BattleHud
             icon.Element.HitTest = false;
             bc.priceText = UiBuild.Text(price.Owner, "PriceText", "", UiStyle.SmallSize).OnDark();
             bc.priceText.Element.Place(UiAnchor.Left, new Vector2(22f, 0f), new Vector2(46f, 22f));
+            Hint(button.Owner, keys.Label(first + i));
             button.Owner.SetActive(false);
             buttons.Add(button.Owner);
         }
@@ -285,6 +303,7 @@ public static class BattleHud
         bowButton.Target = bow;
         bowButton.Clicked += gc.ButtonShoot;
         gc.fontgun = bow;
+        Hint(bow.Owner, gc.keys.Label(KeyAction.Bow));
 
         var caption = UiBuild.Text(bar, "ManaCaption", "MANA", UiStyle.SmallSize).OnDark();
         caption.Element.Place(UiAnchor.TopRight, new Vector2(-134f, 40f), new Vector2(180f, 20f));

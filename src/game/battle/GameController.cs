@@ -431,7 +431,7 @@ public sealed partial class GameController : Behaviour
     {
         if (gs != GameState.pause) return;
         Click();
-        Engine.Clock.TimeScale = 1f;
+        Engine.Clock.TimeScale = speed;
         pausePanel?.SetActive(false);
         gs = GameState.play;
     }
