@@ -53,6 +53,7 @@ public sealed class MenuController : Behaviour
     public SceneObject? warningDailygift;
     public SceneObject? warningCanvas;
     public SceneObject? settingPanel;
+    public KeysPanel? keysPanel;
     public SceneLoad? async;
     public SceneObject? LoadingPanel;
     public UiScrollView? scrollWorldMap;
@@ -84,7 +85,18 @@ public sealed class MenuController : Behaviour
         if (mc == this) mc = null;
     }
 
-    protected override void Update() => checkloadvideostart();
+    protected override void Update()
+    {
+        checkloadvideostart();
+        if (Engine.Input.IsKeyPressed(Key.Escape)) CloseTopPanel();
+    }
+
+    /// <summary>Escape closes the panel on top: the keys panel (or its wait for a key) first, then the settings.</summary>
+    private void CloseTopPanel()
+    {
+        if (keysPanel is { Owner.ActiveSelf: true }) keysPanel.Escape();
+        else if (settingPanel is { ActiveSelf: true }) BtnSetting(1);
+    }
 
     /// <summary>The data controller's start step has loaded the profile: initialise, then run the menu's own start.</summary>
     public void OnProfileReady()

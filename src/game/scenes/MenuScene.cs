@@ -70,6 +70,7 @@ public static class MenuScene
         mc.missioninfoPanel = Briefing.Build(engine, canvas, mc);
         var tool = ToolPanel.Build(engine, UiBuild.Canvas(engine, "Tool", 10));
         mc.settingPanel = Settings(engine, canvas, mc, tool);
+        mc.keysPanel = KeysPanel.Build(canvas);
 
         var overlay = UiBuild.Canvas(engine, "Overlay", 20);
         mc.LoadingPanel = LoadingScreen(overlay);
@@ -116,7 +117,9 @@ public static class MenuScene
         mc.btnsound = SwitchRow(engine, body, "Sound", "Sound effects", "icon_sound", 24f, () => mc.BtnSound(0));
         mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", 100f, () => mc.BtnSound(1));
         var open = UiBuild.Button(body, "Tool", "Balancing tool", UiStyle.Info, tool.OpenTool);
-        open.Element.Place(UiAnchor.Top, new Vector2(0f, 186f), new Vector2(300f, 56f));
+        open.Element.Place(UiAnchor.Top, new Vector2(-126f, 186f), new Vector2(236f, 56f));
+        var keys = UiBuild.Button(body, KeysPanel.OpenName, "Keys", UiStyle.Info, () => mc.keysPanel?.Open());
+        keys.Element.Place(UiAnchor.Top, new Vector2(126f, 186f), new Vector2(236f, 56f));
         if (mc.storeLinks != null)
         {
             var rate = UiBuild.Button(body, "Rate", "Rate the game", UiStyle.Info, mc.Rate);
