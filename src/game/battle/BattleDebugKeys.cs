@@ -19,7 +19,7 @@ public sealed class BattleDebugKeys : Behaviour
         if (input.IsKeyPressed(Key.F5)) gc.win = 1;
         if (input.IsKeyPressed(Key.F6)) gc.lose = 1;
         if (input.IsKeyPressed(Key.F7) && Engine.Find("Rival")?.GetComponent<RivalController>() is { } rival)
-            rival.addRivalHealth(DebugHit * rival.maxHealth);
+            rival.addRivalHealth(DebugHit * rival.maxHealth, DamageSource.Other);
         if (input.IsKeyPressed(Key.F9)) gc.EnergyGift(gc.energyMax);
         if (input.IsKeyPressed(Key.F8) && Engine.Find("Tower")?.GetComponent<TowerController>() is { } tower)
             tower.addTowerHealth(DebugHit * tower.totalHealth);

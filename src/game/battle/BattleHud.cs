@@ -360,7 +360,7 @@ public static class BattleHud
 
     private static void WinPanel(Engine engine, SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(620f, 400f), null);
+        var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(1000f, 640f), null);
         gc.winPanel = layer;
         var note = UiBuild.Text(body, "Rewards", "Rewards", UiStyle.BodySize);
         note.Element.Place(UiAnchor.Top, new Vector2(0f, 10f), new Vector2(400f, 30f));
@@ -389,22 +389,78 @@ public static class BattleHud
         badge.Element.HitTest = false;
         UiBuild.Text(badge.Owner, "Label", "×2", UiStyle.BodySize, UiStyle.Ink);
         gc.btnVideo = video.Owner;
+        StatsBlock(body, gc, "Win", 218f);
+        SeedRow(body, gc, "Win", new Vector2(0f, 400f));
         var size = new Vector2(170f, 56f);
         PanelButton(body, "WinMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-190f, -18f), size);
         PanelButton(body, "WinRestart", "Replay", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(0f, -18f), size);
         PanelButton(body, "WinNext", "Next", UiStyle.Go, gc.ButtonNext, UiAnchor.Bottom, new Vector2(190f, -18f), size);
     }
 
+    private static readonly Color32[] SourceColours = [UiStyle.Go, UiStyle.Mana, UiStyle.Energy];
+
+    /// <summary>
+    /// The battle's numbers on a result panel: a row per figure on the left, and on the right a bar per damage source,
+    /// each named and with its figure, the longest bar for the largest source.
+    /// </summary>
+    private static void StatsBlock(SceneObject body, GameController gc, string prefix, float y)
+    {
+        var view = new StatsView();
+        var block = UiBuild.Panel(body, prefix + "Stats", SlotFace, 12f, UiStyle.Frame, 2f);
+        block.Element.Place(UiAnchor.Top, new Vector2(0f, y), new Vector2(880f, 172f));
+        block.Element.HitTest = false;
+        var owner = block.Owner;
+        for (int r = 0; r < StatsView.Rows.Length; r++)
+        {
+            var at = new Vector2(20f, 8f + r * 31f);
+            var label = UiBuild.Text(owner, "Row" + r.ToString(CultureInfo.InvariantCulture), StatsView.Rows[r], UiStyle.BodySize - 2f);
+            label.Element.Place(UiAnchor.TopLeft, at, new Vector2(230f, 30f));
+            label.Horizontal = UiAlign.Start;
+            view.values[r] = UiBuild.Text(owner, "Value" + r.ToString(CultureInfo.InvariantCulture), "", UiStyle.BodySize - 2f);
+            view.values[r]!.Element.Place(UiAnchor.TopLeft, at + new Vector2(230f, 0f), new Vector2(140f, 30f));
+            view.values[r]!.Horizontal = UiAlign.End;
+        }
+        var title = UiBuild.Text(owner, "DamageTitle", "Damage dealt", UiStyle.BodySize - 2f);
+        title.Element.Place(UiAnchor.TopLeft, new Vector2(430f, 8f), new Vector2(420f, 30f));
+        for (int s = 0; s < GameController.DamageSources; s++)
+        {
+            string n = StatsView.Sources[s];
+            var at = new Vector2(430f, 46f + s * 40f);
+            var label = UiBuild.Text(owner, "Source" + n, n, UiStyle.BodySize - 2f);
+            label.Element.Place(UiAnchor.TopLeft, at, new Vector2(80f, 30f));
+            label.Horizontal = UiAlign.Start;
+            view.bars[s] = UiBuild.Bar(owner, "Bar" + n, SourceColours[s]);
+            view.bars[s]!.Element.ParentElement!.Place(UiAnchor.TopLeft, at + new Vector2(84f, 2f), new Vector2(250f, 26f));
+            view.bars[s]!.FillAmount = 0f;
+            view.damage[s] = UiBuild.Text(owner, "Damage" + n, "0", UiStyle.BodySize - 2f);
+            view.damage[s]!.Element.Place(UiAnchor.TopLeft, at + new Vector2(340f, 0f), new Vector2(90f, 30f));
+            view.damage[s]!.Horizontal = UiAlign.End;
+        }
+        gc.statsViews.Add(view);
+    }
+
+    /// <summary>The battle's seed and the button that plays it again ("WinSeedReplay" or "LoseSeedReplay").</summary>
+    private static void SeedRow(SceneObject body, GameController gc, string prefix, Vector2 at)
+    {
+        var text = UiBuild.Text(body, prefix + "Seed", "Seed", UiStyle.BodySize);
+        text.Element.Place(UiAnchor.Top, at + new Vector2(-100f, 0f), new Vector2(240f, 40f));
+        text.Horizontal = UiAlign.End;
+        gc.seedTexts.Add(text);
+        PanelButton(body, prefix + "SeedReplay", "Same seed", UiStyle.Info, gc.ButtonReplaySeed, UiAnchor.Top, at + new Vector2(110f, 0f), new Vector2(170f, 40f));
+    }
+
     private static void LosePanel(Engine engine, SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "LosePanel", "Defeat", new Vector2(540f, 400f), null);
+        var (layer, body) = Modal(canvas, "LosePanel", "Defeat", new Vector2(1000f, 600f), null);
         gc.losePanel = layer;
         var tower = UiBuild.Image(body, "Tower", engine.Art.Get("tower_player_icon"));
-        tower.Element.Place(UiAnchor.Top, new Vector2(0f, 16f), new Vector2(96f, 96f));
+        tower.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(72f, 72f));
         tower.Color = Color32.Parse("#B8B0A8");
         var text = UiBuild.Text(body, "Message", "Your tower has fallen. Gather your turtles and try again!", UiStyle.BodySize);
-        text.Element.Place(UiAnchor.Top, new Vector2(0f, 120f), new Vector2(440f, 60f));
+        text.Element.Place(UiAnchor.Top, new Vector2(0f, 82f), new Vector2(700f, 40f));
         text.Wrap = true;
+        StatsBlock(body, gc, "Lose", 136f);
+        SeedRow(body, gc, "Lose", new Vector2(0f, 320f));
         var size = new Vector2(190f, 56f);
         PanelButton(body, "LoseMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-110f, -20f), size);
         PanelButton(body, "LoseRestart", "Retry", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size);

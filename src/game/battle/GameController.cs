@@ -154,6 +154,7 @@ public sealed partial class GameController : Behaviour
     protected override void Awake()
     {
         gameController = this;
+        SeedBattle();
         gs = GameState.begin;
         StartRoutine(ChangeState());
         img = startPanel?.GetComponent<UiImage>();
@@ -175,6 +176,7 @@ public sealed partial class GameController : Behaviour
     protected override void Update()
     {
         if (gs != GameState.play) return;
+        battleTime += Engine.Clock.DeltaTime;
         if (win == 1)
         {
             gs = GameState.gameover;
@@ -278,6 +280,8 @@ public sealed partial class GameController : Behaviour
     {
         yield return YielderSc.Get(EndDelay);
         SetInfoMenu();
+        ShowSeed();
+        ShowStats();
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.victory);
         PayReward();
@@ -288,6 +292,8 @@ public sealed partial class GameController : Behaviour
     private IEnumerator SetLose()
     {
         yield return YielderSc.Get(EndDelay);
+        ShowSeed();
+        ShowStats();
         losePanel?.SetActive(true);
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
