@@ -48,6 +48,7 @@ public static class BattleHud
         Coins(engine, canvas, gc);
         TopButtons(engine, canvas, gc);
         BottomStrip(engine, canvas, gc);
+        DeployCardPanel(canvas);
         PausePanel(canvas, gc);
         WinPanel(engine, canvas, gc);
         LosePanel(engine, canvas, gc);
@@ -329,6 +330,34 @@ public static class BattleHud
         var notch = UiBuild.Panel(aim.Owner.Find("Track")!, "Centre", UiStyle.Mana, 2f, UiStyle.Outline, 1f);
         notch.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(6f, 24f));
         notch.Element.HitTest = false;
+    }
+
+    /// <summary>The hover card of the deploy buttons: a holder over the whole canvas, the card placed by its bottom centre.</summary>
+    private static void DeployCardPanel(SceneObject canvas)
+    {
+        var holder = UiBuild.Element(canvas, DeployCard.CardName + "Holder").Stretch();
+        holder.HitTest = false;
+        var dc = holder.Owner.AddComponent<DeployCard>();
+        var card = UiBuild.Panel(holder.Owner, DeployCard.CardName, UiStyle.Parchment, 12f, UiStyle.Frame, UiStyle.OutlineWidth);
+        card.Element.AnchorMin = card.Element.AnchorMax = UiAnchor.TopLeft;
+        card.Element.Pivot = UiAnchor.Bottom;
+        card.Element.Size = new Vector2(280f, 60f + DeployCard.Rows.Length * 26f);
+        card.Element.HitTest = false;
+        dc.card = card.Element;
+        dc.title = UiBuild.Text(card.Owner, "Title", "", UiStyle.BodySize + 2f);
+        dc.title.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(260f, 36f));
+        for (int r = 0; r < DeployCard.Rows.Length; r++)
+        {
+            string n = r.ToString(CultureInfo.InvariantCulture);
+            var at = new Vector2(16f, 48f + r * 26f);
+            var label = UiBuild.Text(card.Owner, "Row" + n, DeployCard.Rows[r], UiStyle.SmallSize + 1f);
+            label.Element.Place(UiAnchor.TopLeft, at, new Vector2(130f, 26f));
+            label.Horizontal = UiAlign.Start;
+            var value = UiBuild.Text(card.Owner, "Value" + n, "", UiStyle.SmallSize + 1f);
+            value.Element.Place(UiAnchor.TopLeft, at + new Vector2(120f, 0f), new Vector2(128f, 26f));
+            value.Horizontal = UiAlign.End;
+            dc.values[r] = value;
+        }
     }
 
     /// <summary>A dimmed full-screen layer with a centred parchment panel; the layer is the panel the controller shows.</summary>
