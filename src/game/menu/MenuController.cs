@@ -54,6 +54,7 @@ public sealed class MenuController : Behaviour
     public SceneObject? warningCanvas;
     public SceneObject? settingPanel;
     public KeysPanel? keysPanel;
+    public EnemyGuide? enemyGuide;
     public SceneLoad? async;
     public SceneObject? LoadingPanel;
     public UiScrollView? scrollWorldMap;
@@ -91,10 +92,11 @@ public sealed class MenuController : Behaviour
         if (Engine.Input.IsKeyPressed(Key.Escape)) CloseTopPanel();
     }
 
-    /// <summary>Escape closes the panel on top: the keys panel (or its wait for a key) first, then the settings.</summary>
+    /// <summary>Escape closes the panel on top: the keys panel (or its wait for a key) or the enemy guide first, then the settings.</summary>
     private void CloseTopPanel()
     {
         if (keysPanel is { Owner.ActiveSelf: true }) keysPanel.Escape();
+        else if (enemyGuide is { Owner.ActiveSelf: true }) enemyGuide.Close();
         else if (settingPanel is { ActiveSelf: true }) BtnSetting(1);
     }
 

@@ -71,6 +71,7 @@ public static class MenuScene
         var tool = ToolPanel.Build(engine, UiBuild.Canvas(engine, "Tool", 10));
         mc.settingPanel = Settings(engine, canvas, mc, tool);
         mc.keysPanel = KeysPanel.Build(canvas);
+        mc.enemyGuide = EnemyGuide.Build(engine, canvas);
 
         var overlay = UiBuild.Canvas(engine, "Overlay", 20);
         mc.LoadingPanel = LoadingScreen(overlay);
@@ -112,7 +113,7 @@ public static class MenuScene
     private static SceneObject Settings(Engine engine, SceneObject canvas, MenuController mc, ToolController tool)
     {
         var shade = Briefing.Dimmer(canvas, "SettingsPanel");
-        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 440f : 370f), () => mc.BtnSetting(1), "SettingsClose");
+        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 516f : 446f), () => mc.BtnSetting(1), "SettingsClose");
         var body = frame.Owner.Children.First(c => c.Name == "Body");
         mc.btnsound = SwitchRow(engine, body, "Sound", "Sound effects", "icon_sound", 24f, () => mc.BtnSound(0));
         mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", 100f, () => mc.BtnSound(1));
@@ -120,12 +121,14 @@ public static class MenuScene
         open.Element.Place(UiAnchor.Top, new Vector2(-126f, 186f), new Vector2(236f, 56f));
         var keys = UiBuild.Button(body, KeysPanel.OpenName, "Keys", UiStyle.Info, () => mc.keysPanel?.Open());
         keys.Element.Place(UiAnchor.Top, new Vector2(126f, 186f), new Vector2(236f, 56f));
+        var guide = UiBuild.Button(body, EnemyGuide.OpenName, "Enemy guide", UiStyle.Info, () => mc.enemyGuide?.Open());
+        guide.Element.Place(UiAnchor.Top, new Vector2(0f, 262f), new Vector2(300f, 56f));
         if (mc.storeLinks != null)
         {
             var rate = UiBuild.Button(body, "Rate", "Rate the game", UiStyle.Info, mc.Rate);
-            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 262f), new Vector2(236f, 56f));
+            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 338f), new Vector2(236f, 56f));
             var more = UiBuild.Button(body, "More", "More games", UiStyle.Info, mc.More);
-            more.Element.Place(UiAnchor.Top, new Vector2(126f, 262f), new Vector2(236f, 56f));
+            more.Element.Place(UiAnchor.Top, new Vector2(126f, 338f), new Vector2(236f, 56f));
         }
         shade.SetActive(false);
         return shade;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Menu;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Units.Enemy;
@@ -130,6 +131,7 @@ public sealed partial class RabbitController : Behaviour
     protected override void OnEnable()
     {
         if (!Playing) return;
+        EnemyGuide.Meet(Engine.Settings, sortRabbit);
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
         dead = noMove = 0;
