@@ -72,6 +72,10 @@ public static class BattleHud
         fill.Element.ParentElement.HitTest = false;
         // Both bars drain toward their own tower.
         fill.FillReversed = !left;
+        // The side is written on the bar, so telling them apart never rests on green and red alone.
+        var side = UiBuild.Text(fill.Element.ParentElement.Owner, "Side", left ? "YOU" : "ENEMY", UiStyle.SmallSize).OnDark();
+        side.Element.Stretch(10f);
+        side.Horizontal = left ? UiAlign.Start : UiAlign.End;
     }
 
     private static void MiniMap(Engine engine, SceneObject canvas)
