@@ -39,6 +39,17 @@ public sealed partial class GameController
         if (gameController is { IsDestroyed: false } gc) gc.damageBy[(int)source] += taken;
     }
 
+    /// <summary>Enemy kinds this battle has shown, one bit each; the guide learns them when the battle ends or is left.</summary>
+    public int metEnemies;
+
+    /// <summary>Kept in memory while the battle runs: a store write in play would allocate.</summary>
+    public void MeetEnemy(int kind)
+    {
+        if (kind is >= 0 and < 31) metEnemies |= 1 << kind;
+    }
+
+    private void SaveMetEnemies() => Menu.EnemyGuide.Meet(Engine.Settings, metEnemies);
+
     private void ShowStats()
     {
         int seconds = (int)battleTime;

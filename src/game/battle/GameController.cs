@@ -282,6 +282,7 @@ public sealed partial class GameController : Behaviour
         SetInfoMenu();
         ShowSeed();
         ShowStats();
+        SaveMetEnemies();
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.victory);
         PayReward();
@@ -294,6 +295,7 @@ public sealed partial class GameController : Behaviour
         yield return YielderSc.Get(EndDelay);
         ShowSeed();
         ShowStats();
+        SaveMetEnemies();
         losePanel?.SetActive(true);
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
@@ -471,6 +473,7 @@ public sealed partial class GameController : Behaviour
     /// <summary>Restart, MainMenu and Next: fade out, wait, then load the scene.</summary>
     private IEnumerator Leave(float wait, string scene)
     {
+        SaveMetEnemies();
         StartRoutine(AppearFinish());
         yield return YielderSc.Get(wait);
         Engine.Scenes.Load(scene);

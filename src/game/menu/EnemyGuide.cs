@@ -29,12 +29,12 @@ public sealed class EnemyGuide : Behaviour
 
     private readonly SceneObject?[] covers = new SceneObject?[Kinds.Length];
 
-    /// <summary>A battle shows an enemy of this kind: the guide opens its card from now on.</summary>
-    public static void Meet(SettingsStore? store, int kind)
+    /// <summary>The kinds a battle has shown (one bit each): the guide opens their cards from now on.</summary>
+    public static void Meet(SettingsStore? store, int kinds)
     {
-        if (store == null || kind is < 0 or > 30) return;
+        if (store == null || kinds == 0) return;
         int met = store.GetInt(StoreKey);
-        if ((met & (1 << kind)) == 0) store.SetInt(StoreKey, met | (1 << kind));
+        if ((met | kinds) != met) store.SetInt(StoreKey, met | kinds);
     }
 
     public static bool Met(SettingsStore? store, int kind) => store != null && (store.GetInt(StoreKey) & (1 << kind)) != 0;

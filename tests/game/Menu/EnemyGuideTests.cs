@@ -5,18 +5,22 @@ using ShellSiege.Units.Enemy;
 
 namespace ShellSiege.Tests.Menu;
 
-/// <summary>The enemy guide: kinds a battle has shown are stored, and only their cards open.</summary>
+/// <summary>The enemy guide: kinds a battle has shown are stored at its end, and only their cards open.</summary>
 [Collection(GameStatics.Name)]
 public sealed class EnemyGuideTests : StaticsTest
 {
     [Fact]
-    public void An_enemy_on_the_field_is_met_for_good_and_the_guide_opens_only_the_met_cards_with_their_figures()
+    public void Enemies_on_the_field_are_met_for_good_when_the_battle_ends_and_the_guide_opens_only_their_cards_with_figures()
     {
         var store = new SettingsStore(new MemorySettingsBackend());
         var field = new ArmyField();
         field.Engine.Settings = store;
         field.Rabbit(RabbitController.Knight, 6f);
         field.Rabbit(RabbitController.Flyer, 6f, 1f);
+        // Learnt in memory during play (a store write there would allocate), stored when the battle ends.
+        Assert.Equal(0, store.GetInt(EnemyGuide.StoreKey));
+        field.Gc.lose = 1;
+        Assert.True(field.Run.RunUntil(() => field.Gc.losePanel!.ActiveSelf, 600), "no lose panel");
         Assert.Equal((1 << RabbitController.Knight) | (1 << RabbitController.Flyer), store.GetInt(EnemyGuide.StoreKey));
 
         var menu = MenuRun.Open(store).Map();

@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
-using ShellSiege.Menu;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Units.Enemy;
@@ -131,7 +130,7 @@ public sealed partial class RabbitController : Behaviour
     protected override void OnEnable()
     {
         if (!Playing) return;
-        EnemyGuide.Meet(Engine.Settings, sortRabbit);
+        if (Battle is { } gc) gc.MeetEnemy(sortRabbit);
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
         dead = noMove = 0;
