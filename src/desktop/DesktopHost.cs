@@ -114,6 +114,7 @@ internal sealed class DesktopHost : IDisposable
             bool closing = Raylib.WindowShouldClose();
             TrackFocus();
             InputMapper.Sample(engine.Input, options.Script.Pointer(frames + 1));
+            ToggleFullscreenOnKey();
             options.Script.Apply(engine, frames + 1);
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Ui.ScreenSize = screen;
@@ -136,6 +137,13 @@ internal sealed class DesktopHost : IDisposable
             baker.EndFrame();
             if (last) break;
         }
+    }
+
+    /// <summary>F11, or Alt with Enter, switches between the window and the whole screen (a borderless window, no mode change).</summary>
+    private static void ToggleFullscreenOnKey()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Focus loss or minimising is a pause for the game; getting both back resumes.</summary>

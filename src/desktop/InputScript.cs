@@ -8,7 +8,8 @@ namespace ShellSiege.Desktop;
 /// Scripted actions for end-to-end runs and screenshots: after a given frame, click a UI button by name
 /// ("120:Pause") or press a key for one frame ("130:key:W"); "FROM-TO/EVERY:…" repeats the action every EVERY
 /// frames from FROM up to TO ("120-3600/90:Army1"; "120-300/1:key:D" holds D). "FIRST-LAST:drag:X,Y:X,Y" drags the
-/// pointer in window pixels from one point to the other (pressed at FIRST, released the frame after LAST).
+/// pointer in window pixels from one point to the other (pressed at FIRST, released the frame after LAST);
+/// "FIRST-LAST:hover:X,Y" rests the pointer, unpressed, on a point.
 /// Entries run in frame order; a button that is not on screen yet (a panel still opening) is clicked as soon as it
 /// shows, and the entries after it wait for it.
 /// </summary>
@@ -19,6 +20,7 @@ internal sealed class InputScript
 
     private readonly List<(int Frame, string Button, Key Key)> steps = [];
     private readonly List<(int First, int Last, Vector2 From, Vector2 To)> drags = [];
+    private readonly List<(int First, int Last, Vector2 At)> hovers = [];
     private int next;
 
     /// <summary>Adds "FRAME:BUTTON", "FRAME:key:KEY" or either with FROM-TO/EVERY for FRAME, or a drag; a bad entry is a FormatException naming it.</summary>
@@ -28,6 +30,11 @@ internal sealed class InputScript
         if (parts.Length == 4 && parts[1] == "drag")
         {
             AddDrag(entry, parts);
+            return;
+        }
+        if (parts.Length == 3 && parts[1] == "hover")
+        {
+            AddHover(entry, parts);
             return;
         }
         if (parts.Length < 2 || !TryFrames(parts[0], out int from, out int to, out int every))
@@ -81,6 +88,16 @@ internal sealed class InputScript
         drags.Add((first, last, from, to));
     }
 
+    /// <summary>"FIRST-LAST:hover:X,Y": the pointer rests, unpressed, on a window point over those frames.</summary>
+    private void AddHover(string entry, string[] parts)
+    {
+        int dash = parts[0].IndexOf('-', StringComparison.Ordinal);
+        if (dash < 0 || !Whole(parts[0][..dash], out int first) || !Whole(parts[0][(dash + 1)..], out int last) || first < 1 || last < first)
+            throw new FormatException($"'{entry}': a hover needs FIRST-LAST frames");
+        if (!TryPoint(parts[2], out var at)) throw new FormatException($"'{entry}': a hover needs a window point X,Y");
+        hovers.Add((first, last, at));
+    }
+
     private static bool TryPoint(string text, out Vector2 point)
     {
         point = default;
@@ -104,6 +121,8 @@ internal sealed class InputScript
             if (frame >= first && frame <= last) return (Vector2.Lerp(from, to, (frame - first) / (float)(last - first)), true);
             if (frame == last + 1) return (to, false);
         }
+        foreach (var (first, last, at) in hovers)
+            if (frame >= first && frame <= last) return (at, false);
         return null;
     }
 

@@ -24,7 +24,7 @@ internal static class Summary
             var gc = GameController.gameController is { IsDestroyed: false } g ? g : null;
             if (gc == null)
             {
-                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn"])
+                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed"])
                     w.WriteNull(key);
             }
             else
@@ -40,6 +40,7 @@ internal static class Summary
                 w.WriteNumber("mana", gc.manaReal);
                 w.WriteNumber("gold", gc.gold);
                 w.WriteNumber("turn", gc.turn);
+                w.WriteNumber("seed", gc.seed);
             }
             w.WriteNumber("coins", DataParam.coin);
             w.WriteEndObject();

@@ -12,7 +12,7 @@ public class BattleWindowTests
     private static string Frames(int frame) => BattleEntry.Frame(frame);
 
     // Debug key W wins at frame B + 140; the win panel and the interstitial come 3 s later; the advert closes at B + 460.
-    private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", At(140, "key:W"), "--press", At(460, "AdClose")];
+    private static readonly string[] WinBattle = [.. EnterBattle, "--debug", "--press", At(140, "key:F5"), "--press", At(460, "AdClose")];
 
     private static PngImage Shot(int frames, params string[] script)
     {
@@ -69,14 +69,15 @@ public class BattleWindowTests
     }
 
     [SkippableFact]
-    public void Win_panel_shows_the_easy_rewards_and_the_double_button()
+    public void Win_panel_shows_the_easy_rewards_the_double_button_and_the_same_seed_button()
     {
         var png = Shot(480, WinBattle);
         Landmarks.Check(png,
-            ("reward slot", 490, 300, (0xEA, 0xD6, 0xB0)),
-            ("double-reward button", 800, 400, (0x1E, 0x88, 0xE5)),
-            ("next button", 880, 500, (0x43, 0xA0, 0x47)),
-            ("menu button", 400, 500, (0xE5, 0x39, 0x35)));
+            ("reward slot", 482, 170, (0xEA, 0xD6, 0xB0)),
+            ("double-reward button", 800, 290, (0x1E, 0x88, 0xE5)),
+            ("same-seed button", 820, 531, (0x1E, 0x88, 0xE5)),
+            ("next button", 880, 630, (0x43, 0xA0, 0x47)),
+            ("menu button", 400, 630, (0xE5, 0x39, 0x35)));
     }
 
     [SkippableFact]

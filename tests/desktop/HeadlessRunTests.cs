@@ -28,8 +28,8 @@ public class HeadlessRunTests
     [Fact]
     public void A_repeating_press_acts_at_every_step_from_its_first_frame_to_its_last()
     {
-        // R takes 15 % of full health off the rival tower: four presses at 200, 300, 400 and 500.
-        var s = Summary("--scene", "Play", "--debug", "--frames", "600", "--press", "200-550/100:key:R");
+        // F7 takes 15 % of full health off the rival tower: four presses at 200, 300, 400 and 500.
+        var s = Summary("--scene", "Play", "--debug", "--frames", "600", "--press", "200-550/100:key:F7");
         Assert.Equal(500f * (1f - 4 * 0.15f), s.GetProperty("rival").GetSingle(), 3);
         Assert.Equal(0, s.GetProperty("lose").GetInt32());
     }

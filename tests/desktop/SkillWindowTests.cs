@@ -20,7 +20,7 @@ public class SkillWindowTests
             File.WriteAllText(Path.Combine(profile, "settings.json"), $$"""{ "skill": "[{{bought}}]", "levelenergymax": 5 }""");
             var (code, output) = WindowRun.Run(1280, 720,
                 ["--fixed-step", "--debug", "--profile-dir", profile, .. BattleEntry.Presses, "--press", BattleEntry.At(130, "SkillTab"),
-                    "--press", BattleEntry.At(140, "key:E"), .. presses, "--frames", BattleEntry.Frame(200), "--screenshot", shot]);
+                    "--press", BattleEntry.At(140, "key:F9"), .. presses, "--frames", BattleEntry.Frame(200), "--screenshot", shot]);
             Assert.True(code == 0, output);
             return PngImage.Load(shot);
         }

@@ -43,7 +43,7 @@ public class TowerWindowTests
         var why = WindowRun.Unavailable();
         Skip.If(why != null, why);
         // A very wide window shows the whole field: 60 pixels a unit, the player's tower near x 1440, the rival's near 3660.
-        var png = Battle(3840, 600, 150, "R");
+        var png = Battle(3840, 600, 150, "F7");
         Assert.True(Near(png, LightStone, 1340, 120, 1540, 420) > 2000, "no light stone tower on the left");
         Assert.True(Near(png, Blue, 1340, 100, 1540, 420) > 300, "no blue banners on the player's tower");
         Assert.True(Near(png, DarkStone, 3560, 120, 3760, 420) > 1500, "no dark stone tower on the right");
@@ -56,9 +56,9 @@ public class TowerWindowTests
         var why = WindowRun.Unavailable();
         Skip.If(why != null, why);
         // 72 pixels a unit; the player's tower stands at the left edge, x 0 … 170, ground at y 504, top near 135.
-        var standing = Battle(1280, 720, 150, "T");
-        var damaged = Battle(1280, 720, 260, "T", 150, 160, 170, 180, 190, 200);
-        var fallen = Battle(1280, 720, 440, "T", 150, 160, 170, 180, 190, 200, 210);
+        var standing = Battle(1280, 720, 150, "F8");
+        var damaged = Battle(1280, 720, 260, "F8", 150, 160, 170, 180, 190, 200);
+        var fallen = Battle(1280, 720, 440, "F8", 150, 160, 170, 180, 190, 200, 210);
 
         int smoke = Near(damaged, (0x7A, 0x74, 0x84), 0, 40, 260, 260, 60);
         Assert.True(smoke > Near(standing, (0x7A, 0x74, 0x84), 0, 40, 260, 260, 60) + 40, "no smoke over the damaged tower");

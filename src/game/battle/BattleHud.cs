@@ -15,6 +15,7 @@ public static class BattleHud
     public const string CanvasName = "Hud";
     public const string MiniMapName = "MiniMap";
     public const string AimName = "AimSlider";
+    public const string SpeedName = "Speed";
     public const int Slots = 6;
 
     public static readonly Color32 PlayerHealth = Color32.Parse("#4CD964");
@@ -47,6 +48,7 @@ public static class BattleHud
         Coins(engine, canvas, gc);
         TopButtons(engine, canvas, gc);
         BottomStrip(engine, canvas, gc);
+        DeployCardPanel(canvas);
         PausePanel(canvas, gc);
         WinPanel(engine, canvas, gc);
         LosePanel(engine, canvas, gc);
@@ -70,6 +72,10 @@ public static class BattleHud
         fill.Element.ParentElement.HitTest = false;
         // Both bars drain toward their own tower.
         fill.FillReversed = !left;
+        // The side is written on the bar, so telling them apart never rests on green and red alone.
+        var side = UiBuild.Text(fill.Element.ParentElement.Owner, "Side", left ? "YOU" : "ENEMY", UiStyle.SmallSize).OnDark();
+        side.Element.Stretch(10f);
+        side.Horizontal = left ? UiAlign.Start : UiAlign.End;
     }
 
     private static void MiniMap(Engine engine, SceneObject canvas)
@@ -107,8 +113,23 @@ public static class BattleHud
     {
         var pause = RoundButton(engine, canvas, "Pause", "icon_pause", -12f, gc.ButtonPause);
         pause.Target!.Color = UiStyle.Header;
+        Hint(pause.Owner, gc.keys.Label(KeyAction.Pause));
+        var speed = UiBuild.Button(canvas, SpeedName, "", UiStyle.Header, gc.ButtonSpeed);
+        speed.Element.Place(UiAnchor.TopRight, new Vector2(-204f, 72f), new Vector2(56f, 56f));
+        speed.Target!.CornerRadius = 28f;
+        gc.speedText = UiBuild.Text(speed.Owner, "Label", "1×", UiStyle.BodySize).OnDark();
+        Hint(speed.Owner, gc.keys.Label(KeyAction.Speed));
         gc.btnMusic = Switch(engine, canvas, "Music", "icon_music", -76f, gc.ButtonMusic, gc.yes);
         gc.btnSound = Switch(engine, canvas, "Sound", "icon_sound", -140f, gc.ButtonSound, gc.yes);
+    }
+
+    /// <summary>The key of a button as a small plate on its top-left corner.</summary>
+    private static void Hint(SceneObject button, string key)
+    {
+        var plate = UiBuild.Panel(button, "KeyHint", Plate, 6f, UiStyle.Outline, 1f);
+        plate.Element.Place(UiAnchor.TopLeft, new Vector2(-6f, -6f), new Vector2(Math.Max(24f, 10f + 10f * key.Length), 22f));
+        plate.Element.HitTest = false;
+        UiBuild.Text(plate.Owner, "Key", key, UiStyle.SmallSize - 2f).OnDark();
     }
 
     private static UiButton RoundButton(Engine engine, SceneObject canvas, string name, string icon, float x, Action click)
@@ -196,8 +217,8 @@ public static class BattleHud
     {
         gc.barShown = BarShown;
         gc.barHidden = BarHidden;
-        gc.cbArmy = ButtonBar(engine, bar, "ArmyBar", "Army", ButtonController.DeployKind, gc.listArmy, BarShown);
-        gc.cbSkill = ButtonBar(engine, bar, "SkillBar", "Skill", ButtonController.SkillKind, gc.listSkill, BarHidden);
+        gc.cbArmy = ButtonBar(engine, bar, "ArmyBar", "Army", ButtonController.DeployKind, gc.listArmy, BarShown, gc.keys, KeyAction.Army1);
+        gc.cbSkill = ButtonBar(engine, bar, "SkillBar", "Skill", ButtonController.SkillKind, gc.listSkill, BarHidden, gc.keys, KeyAction.Skill1);
         gc.armyYes = engine.Art.Get("tab_army_on");
         gc.armyNo = engine.Art.Get("tab_army_off");
         gc.skillYes = engine.Art.Get("tab_skill_on");
@@ -210,7 +231,8 @@ public static class BattleHud
     /// Six sockets; each holds its button (named "Army1" … or "Skill1" …), hidden until the battle gives it a unit
     /// or a skill: the picture, the grey block cover, the radial cooldown cover and the price.
     /// </summary>
-    private static SceneObject ButtonBar(Engine engine, SceneObject bar, string name, string prefix, int kind, List<SceneObject> buttons, Vector2 at)
+    private static SceneObject ButtonBar(Engine engine, SceneObject bar, string name, string prefix, int kind, List<SceneObject> buttons, Vector2 at,
+        KeyBindings keys, KeyAction first)
     {
         var holder = UiBuild.Element(bar, name);
         holder.Place(UiAnchor.Bottom, at, new Vector2(Slots * 92f + (Slots - 1) * 10f, 92f));
@@ -243,6 +265,7 @@ public static class BattleHud
             icon.Element.HitTest = false;
             bc.priceText = UiBuild.Text(price.Owner, "PriceText", "", UiStyle.SmallSize).OnDark();
             bc.priceText.Element.Place(UiAnchor.Left, new Vector2(22f, 0f), new Vector2(46f, 22f));
+            Hint(button.Owner, keys.Label(first + i));
             button.Owner.SetActive(false);
             buttons.Add(button.Owner);
         }
@@ -285,6 +308,7 @@ public static class BattleHud
         bowButton.Target = bow;
         bowButton.Clicked += gc.ButtonShoot;
         gc.fontgun = bow;
+        Hint(bow.Owner, gc.keys.Label(KeyAction.Bow));
 
         var caption = UiBuild.Text(bar, "ManaCaption", "MANA", UiStyle.SmallSize).OnDark();
         caption.Element.Place(UiAnchor.TopRight, new Vector2(-134f, 40f), new Vector2(180f, 20f));
@@ -310,6 +334,34 @@ public static class BattleHud
         var notch = UiBuild.Panel(aim.Owner.Find("Track")!, "Centre", UiStyle.Mana, 2f, UiStyle.Outline, 1f);
         notch.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(6f, 24f));
         notch.Element.HitTest = false;
+    }
+
+    /// <summary>The hover card of the deploy buttons: a holder over the whole canvas, the card placed by its bottom centre.</summary>
+    private static void DeployCardPanel(SceneObject canvas)
+    {
+        var holder = UiBuild.Element(canvas, DeployCard.CardName + "Holder").Stretch();
+        holder.HitTest = false;
+        var dc = holder.Owner.AddComponent<DeployCard>();
+        var card = UiBuild.Panel(holder.Owner, DeployCard.CardName, UiStyle.Parchment, 12f, UiStyle.Frame, UiStyle.OutlineWidth);
+        card.Element.AnchorMin = card.Element.AnchorMax = UiAnchor.TopLeft;
+        card.Element.Pivot = UiAnchor.Bottom;
+        card.Element.Size = new Vector2(280f, 60f + DeployCard.Rows.Length * 26f);
+        card.Element.HitTest = false;
+        dc.card = card.Element;
+        dc.title = UiBuild.Text(card.Owner, "Title", "", UiStyle.BodySize + 2f);
+        dc.title.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(260f, 36f));
+        for (int r = 0; r < DeployCard.Rows.Length; r++)
+        {
+            string n = r.ToString(CultureInfo.InvariantCulture);
+            var at = new Vector2(16f, 48f + r * 26f);
+            var label = UiBuild.Text(card.Owner, "Row" + n, DeployCard.Rows[r], UiStyle.SmallSize + 1f);
+            label.Element.Place(UiAnchor.TopLeft, at, new Vector2(130f, 26f));
+            label.Horizontal = UiAlign.Start;
+            var value = UiBuild.Text(card.Owner, "Value" + n, "", UiStyle.SmallSize + 1f);
+            value.Element.Place(UiAnchor.TopLeft, at + new Vector2(120f, 0f), new Vector2(128f, 26f));
+            value.Horizontal = UiAlign.End;
+            dc.values[r] = value;
+        }
     }
 
     /// <summary>A dimmed full-screen layer with a centred parchment panel; the layer is the panel the controller shows.</summary>
@@ -341,7 +393,7 @@ public static class BattleHud
 
     private static void WinPanel(Engine engine, SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(620f, 400f), null);
+        var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(1000f, 640f), null);
         gc.winPanel = layer;
         var note = UiBuild.Text(body, "Rewards", "Rewards", UiStyle.BodySize);
         note.Element.Place(UiAnchor.Top, new Vector2(0f, 10f), new Vector2(400f, 30f));
@@ -370,22 +422,78 @@ public static class BattleHud
         badge.Element.HitTest = false;
         UiBuild.Text(badge.Owner, "Label", "×2", UiStyle.BodySize, UiStyle.Ink);
         gc.btnVideo = video.Owner;
+        StatsBlock(body, gc, "Win", 218f);
+        SeedRow(body, gc, "Win", new Vector2(0f, 400f));
         var size = new Vector2(170f, 56f);
         PanelButton(body, "WinMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-190f, -18f), size);
         PanelButton(body, "WinRestart", "Replay", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(0f, -18f), size);
         PanelButton(body, "WinNext", "Next", UiStyle.Go, gc.ButtonNext, UiAnchor.Bottom, new Vector2(190f, -18f), size);
     }
 
+    private static readonly Color32[] SourceColours = [UiStyle.Go, UiStyle.Mana, UiStyle.Energy];
+
+    /// <summary>
+    /// The battle's numbers on a result panel: a row per figure on the left, and on the right a bar per damage source,
+    /// each named and with its figure, the longest bar for the largest source.
+    /// </summary>
+    private static void StatsBlock(SceneObject body, GameController gc, string prefix, float y)
+    {
+        var view = new StatsView();
+        var block = UiBuild.Panel(body, prefix + "Stats", SlotFace, 12f, UiStyle.Frame, 2f);
+        block.Element.Place(UiAnchor.Top, new Vector2(0f, y), new Vector2(880f, 172f));
+        block.Element.HitTest = false;
+        var owner = block.Owner;
+        for (int r = 0; r < StatsView.Rows.Length; r++)
+        {
+            var at = new Vector2(20f, 8f + r * 31f);
+            var label = UiBuild.Text(owner, "Row" + r.ToString(CultureInfo.InvariantCulture), StatsView.Rows[r], UiStyle.BodySize - 2f);
+            label.Element.Place(UiAnchor.TopLeft, at, new Vector2(230f, 30f));
+            label.Horizontal = UiAlign.Start;
+            view.values[r] = UiBuild.Text(owner, "Value" + r.ToString(CultureInfo.InvariantCulture), "", UiStyle.BodySize - 2f);
+            view.values[r]!.Element.Place(UiAnchor.TopLeft, at + new Vector2(230f, 0f), new Vector2(140f, 30f));
+            view.values[r]!.Horizontal = UiAlign.End;
+        }
+        var title = UiBuild.Text(owner, "DamageTitle", "Damage dealt", UiStyle.BodySize - 2f);
+        title.Element.Place(UiAnchor.TopLeft, new Vector2(430f, 8f), new Vector2(420f, 30f));
+        for (int s = 0; s < GameController.DamageSources; s++)
+        {
+            string n = StatsView.Sources[s];
+            var at = new Vector2(430f, 46f + s * 40f);
+            var label = UiBuild.Text(owner, "Source" + n, n, UiStyle.BodySize - 2f);
+            label.Element.Place(UiAnchor.TopLeft, at, new Vector2(80f, 30f));
+            label.Horizontal = UiAlign.Start;
+            view.bars[s] = UiBuild.Bar(owner, "Bar" + n, SourceColours[s]);
+            view.bars[s]!.Element.ParentElement!.Place(UiAnchor.TopLeft, at + new Vector2(84f, 2f), new Vector2(250f, 26f));
+            view.bars[s]!.FillAmount = 0f;
+            view.damage[s] = UiBuild.Text(owner, "Damage" + n, "0", UiStyle.BodySize - 2f);
+            view.damage[s]!.Element.Place(UiAnchor.TopLeft, at + new Vector2(340f, 0f), new Vector2(90f, 30f));
+            view.damage[s]!.Horizontal = UiAlign.End;
+        }
+        gc.statsViews.Add(view);
+    }
+
+    /// <summary>The battle's seed and the button that plays it again ("WinSeedReplay" or "LoseSeedReplay").</summary>
+    private static void SeedRow(SceneObject body, GameController gc, string prefix, Vector2 at)
+    {
+        var text = UiBuild.Text(body, prefix + "Seed", "Seed", UiStyle.BodySize);
+        text.Element.Place(UiAnchor.Top, at + new Vector2(-100f, 0f), new Vector2(240f, 40f));
+        text.Horizontal = UiAlign.End;
+        gc.seedTexts.Add(text);
+        PanelButton(body, prefix + "SeedReplay", "Same seed", UiStyle.Info, gc.ButtonReplaySeed, UiAnchor.Top, at + new Vector2(110f, 0f), new Vector2(170f, 40f));
+    }
+
     private static void LosePanel(Engine engine, SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "LosePanel", "Defeat", new Vector2(540f, 400f), null);
+        var (layer, body) = Modal(canvas, "LosePanel", "Defeat", new Vector2(1000f, 600f), null);
         gc.losePanel = layer;
         var tower = UiBuild.Image(body, "Tower", engine.Art.Get("tower_player_icon"));
-        tower.Element.Place(UiAnchor.Top, new Vector2(0f, 16f), new Vector2(96f, 96f));
+        tower.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(72f, 72f));
         tower.Color = Color32.Parse("#B8B0A8");
         var text = UiBuild.Text(body, "Message", "Your tower has fallen. Gather your turtles and try again!", UiStyle.BodySize);
-        text.Element.Place(UiAnchor.Top, new Vector2(0f, 120f), new Vector2(440f, 60f));
+        text.Element.Place(UiAnchor.Top, new Vector2(0f, 82f), new Vector2(700f, 40f));
         text.Wrap = true;
+        StatsBlock(body, gc, "Lose", 136f);
+        SeedRow(body, gc, "Lose", new Vector2(0f, 320f));
         var size = new Vector2(190f, 56f);
         PanelButton(body, "LoseMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-110f, -20f), size);
         PanelButton(body, "LoseRestart", "Retry", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size);

@@ -32,6 +32,11 @@ public sealed class CameraController : Behaviour
     /// <summary>Aim marker travel per wheel notch (the marker walks there at the usual step).</summary>
     public const float WheelAim = 1f;
 
+    /// <summary>World units a second the pan keys move the view (real time, so double speed pans alike).</summary>
+    public const float KeyPanSpeed = 14f;
+
+    private static readonly KeyBindings Defaults = new();
+
     /// <summary>Aim reach, bow turn span and arrow gravity span by bow range level 1 … 10.</summary>
     public static readonly float[] RightTargetByLevel = [-2, -1, 0, 1, 2, 3, 4, 5, 6, 7];
     public static readonly float[] ValueGunByLevel = [30, 31, 32, 33, 34, 35, 36, 37, 38, 39];
@@ -132,6 +137,7 @@ public sealed class CameraController : Behaviour
         var input = Engine.Input;
         KeyboardAndWheel(input);
         var cam = Owner.Transform;
+        KeyPan(input, cam);
         if (cmrCheck == 1)
         {
             var at = cam.LocalPosition;
@@ -178,10 +184,11 @@ public sealed class CameraController : Behaviour
         }
     }
 
-    /// <summary>A and D hold the aim slider at an end while they are down; a wheel notch walks the marker a step.</summary>
+    /// <summary>The aim keys (A and D unless changed) hold the aim slider at an end while they are down; a wheel notch walks the marker a step.</summary>
     private void KeyboardAndWheel(InputState input)
     {
-        int want = (input.IsKeyDown(Key.D) ? 1 : 0) - (input.IsKeyDown(Key.A) ? 1 : 0);
+        var keys = GameController.gameController?.keys ?? Defaults;
+        int want = (keys.Held(input, KeyAction.AimRight) ? 1 : 0) - (keys.Held(input, KeyAction.AimLeft) ? 1 : 0);
         if (want != 0 || keyAim != 0)
         {
             keyAim = want;
@@ -195,6 +202,19 @@ public sealed class CameraController : Behaviour
             targetGunPos = new Vector2(Math.Clamp(from + input.Wheel * WheelAim, leftTargetGun, rightTargetGun), at.Y);
             gunControlCheck = 1;
         }
+    }
+
+    /// <summary>The pan keys (the arrows unless changed) move the view at <see cref="KeyPanSpeed"/>; a running drag stops.</summary>
+    private void KeyPan(InputState input, Transform cam)
+    {
+        var keys = GameController.gameController?.keys ?? Defaults;
+        int dir = (keys.Held(input, KeyAction.PanRight) ? 1 : 0) - (keys.Held(input, KeyAction.PanLeft) ? 1 : 0);
+        if (dir == 0) return;
+        cmrCheck = 0;
+        var at = cam.LocalPosition;
+        at.X = Math.Clamp(at.X + dir * KeyPanSpeed * Engine.Clock.UnscaledDeltaTime, leftBound, rightBound);
+        cam.LocalPosition = at;
+        ShowOnMiniMap();
     }
 
     private void SetAimSlider(float value)

@@ -48,14 +48,17 @@ public sealed partial class GameController
             {
                 army = pools.Pool(ObjectPoolerManager.FirstTurtlePool + sttFt - 1).GetPooledObject();
                 GroudTransformA();
+                unitsDeployed++;
             }
             else if (sttFt == TurtleController.Angel)
             {
                 army = pools.turtleAngelPooler.GetPooledObject();
                 FlyTransformA();
+                unitsDeployed++;
             }
         }
         energyReal -= pc;
+        energySpent += pc;
         EnergyShow();
     }
 

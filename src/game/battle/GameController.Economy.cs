@@ -168,6 +168,7 @@ public sealed partial class GameController
         if (energyLevel > LEVELENERYGYMAX - 1 || energyUpgrade > energyReal) return;
         energyLevel++;
         energyReal -= energyUpgrade;
+        energySpent += energyUpgrade;
         energyMax += energyUpgrade;
         energyUpgrade = MathF.Round(energyMax * 0.5f);
         EnergyInfo();

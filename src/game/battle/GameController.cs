@@ -154,6 +154,7 @@ public sealed partial class GameController : Behaviour
     protected override void Awake()
     {
         gameController = this;
+        SeedBattle();
         gs = GameState.begin;
         StartRoutine(ChangeState());
         img = startPanel?.GetComponent<UiImage>();
@@ -175,6 +176,7 @@ public sealed partial class GameController : Behaviour
     protected override void Update()
     {
         if (gs != GameState.play) return;
+        battleTime += Engine.Clock.DeltaTime;
         if (win == 1)
         {
             gs = GameState.gameover;
@@ -278,6 +280,9 @@ public sealed partial class GameController : Behaviour
     {
         yield return YielderSc.Get(EndDelay);
         SetInfoMenu();
+        ShowSeed();
+        ShowStats();
+        SaveMetEnemies();
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.victory);
         PayReward();
@@ -288,6 +293,9 @@ public sealed partial class GameController : Behaviour
     private IEnumerator SetLose()
     {
         yield return YielderSc.Get(EndDelay);
+        ShowSeed();
+        ShowStats();
+        SaveMetEnemies();
         losePanel?.SetActive(true);
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
@@ -438,7 +446,7 @@ public sealed partial class GameController : Behaviour
     {
         if (gs != GameState.pause) return;
         Click();
-        Engine.Clock.TimeScale = 1f;
+        Engine.Clock.TimeScale = speed;
         pausePanel?.SetActive(false);
         gs = GameState.play;
     }
@@ -472,6 +480,7 @@ public sealed partial class GameController : Behaviour
     /// <summary>Restart, MainMenu and Next: fade out, wait, then load the scene.</summary>
     private IEnumerator Leave(float wait, string scene)
     {
+        SaveMetEnemies();
         StartRoutine(AppearFinish());
         yield return YielderSc.Get(wait);
         Engine.Scenes.Load(scene);

@@ -36,7 +36,11 @@ public sealed class RivalController : TowerBase
     }
 
     /// <summary>Damage from player attacks and shots.</summary>
-    public void addRivalHealth(float damage) => TakeDamage(damage);
+    public void addRivalHealth(float damage, DamageSource source = DamageSource.Units)
+    {
+        if (realHealth > 0f) GameController.CountDamage(source, MathF.Min(damage, realHealth));
+        TakeDamage(damage);
+    }
 
     /// <summary>Handler of the tower's animation events: places the decoration effects.</summary>
     public void RivalSkill(TrackEntry entry, AnimationEvent e) => PlaceDecorations(e);

@@ -159,7 +159,7 @@ public sealed class SkillBullet : Behaviour
         ef.SetActive(true);
     }
 
-    private void Hit(SceneObject enemy) => enemy.GetComponent<RabbitController>()?.addRabbitHealth(damage, false, 0, 0, false, 0f);
+    private void Hit(SceneObject enemy) => enemy.GetComponent<RabbitController>()?.addRabbitHealth(damage, false, 0, 0, false, 0f, DamageSource.Skills);
 
     private static Vector2 Toward(Vector2 from, Vector2 to, float step)
     {

@@ -112,7 +112,7 @@ public abstract class TowerBase : Behaviour
     private IEnumerator DisableObject()
     {
         if (GameController.gameController is { } gc) RaiseEndFlag(gc);
-        Engine.Clock.TimeScale = SlowMotion;
+        Engine.Clock.TimeScale = SlowMotion * GameController.Speed;
         if (efDestroy != null)
         {
             efDestroy.SetActive(true);
@@ -121,7 +121,7 @@ public abstract class TowerBase : Behaviour
         yield return YielderSc.Wait1;
         anmState?.SetAnimation(DestroyAnimation, false);
         yield return YielderSc.Wait1;
-        Engine.Clock.TimeScale = 1f;
+        Engine.Clock.TimeScale = GameController.Speed;
     }
 
     /// <summary>Each decoration whose event is this one moves to its bone (depth 0), shows and starts its particles.</summary>

@@ -82,6 +82,9 @@ public static class DataParam
     public const string WARNINGPASSMISSION = "Pass mission require to unlock";
     public const string MAX = "Max";
 
+    /// <summary>The seed the next battle is to use (its result panel's "same seed" button sets it), or null for a new one.</summary>
+    public static uint? replayseed;
+
     /// <summary>Back to a fresh process (test host).</summary>
     internal static void Reset()
     {
@@ -89,5 +92,6 @@ public static class DataParam
         outfromgameplay = nextmission = currentdifficult = openshop = 0;
         cantakedailygift = sound = music = totalstar = 0;
         certain = totalmission = countslotskill = currentavatar = 0;
+        replayseed = null;
     }
 }

@@ -53,6 +53,8 @@ public sealed partial class MenuController : Behaviour
     public SceneObject? warningDailygift;
     public SceneObject? warningCanvas;
     public SceneObject? settingPanel;
+    public KeysPanel? keysPanel;
+    public EnemyGuide? enemyGuide;
     public SceneLoad? async;
     public SceneObject? LoadingPanel;
     public UiScrollView? scrollWorldMap;
@@ -84,7 +86,19 @@ public sealed partial class MenuController : Behaviour
         if (mc == this) mc = null;
     }
 
-    protected override void Update() => checkloadvideostart();
+    protected override void Update()
+    {
+        checkloadvideostart();
+        if (Engine.Input.IsKeyPressed(Key.Escape)) CloseTopPanel();
+    }
+
+    /// <summary>Escape closes the panel on top: the keys panel (or its wait for a key) or the enemy guide first, then the settings.</summary>
+    private void CloseTopPanel()
+    {
+        if (keysPanel is { Owner.ActiveSelf: true }) keysPanel.Escape();
+        else if (enemyGuide is { Owner.ActiveSelf: true }) enemyGuide.Close();
+        else if (settingPanel is { ActiveSelf: true }) BtnSetting(1);
+    }
 
     /// <summary>The data controller's start step has loaded the profile: initialise, then run the menu's own start.</summary>
     public void OnProfileReady()

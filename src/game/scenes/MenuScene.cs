@@ -73,6 +73,8 @@ public static class MenuScene
         RewardScreens.Build(engine, canvas, mc.WorldPanel, mc);
         var tool = ToolPanel.Build(engine, UiBuild.Canvas(engine, "Tool", 10));
         mc.settingPanel = Settings(engine, canvas, mc, tool);
+        mc.keysPanel = KeysPanel.Build(canvas);
+        mc.enemyGuide = EnemyGuide.Build(engine, canvas);
 
         var overlay = UiBuild.Canvas(engine, "Overlay", 20);
         mc.LoadingPanel = LoadingScreen(overlay);
@@ -122,21 +124,46 @@ public static class MenuScene
     private static SceneObject Settings(Engine engine, SceneObject canvas, MenuController mc, ToolController tool)
     {
         var shade = Briefing.Dimmer(canvas, "SettingsPanel");
-        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 440f : 370f), () => mc.BtnSetting(1), "SettingsClose");
+        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 592f : 522f), () => mc.BtnSetting(1), "SettingsClose");
         var body = frame.Owner.Children.First(c => c.Name == "Body");
         mc.btnsound = SwitchRow(engine, body, "Sound", "Sound effects", "icon_sound", 24f, () => mc.BtnSound(0));
         mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", 100f, () => mc.BtnSound(1));
         var open = UiBuild.Button(body, "Tool", "Balancing tool", UiStyle.Info, tool.OpenTool);
-        open.Element.Place(UiAnchor.Top, new Vector2(0f, 186f), new Vector2(300f, 56f));
+        open.Element.Place(UiAnchor.Top, new Vector2(-126f, 186f), new Vector2(236f, 56f));
+        var keys = UiBuild.Button(body, KeysPanel.OpenName, "Keys", UiStyle.Info, () => mc.keysPanel?.Open());
+        keys.Element.Place(UiAnchor.Top, new Vector2(126f, 186f), new Vector2(236f, 56f));
+        var guide = UiBuild.Button(body, EnemyGuide.OpenName, "Enemy guide", UiStyle.Info, () => mc.enemyGuide?.Open());
+        guide.Element.Place(UiAnchor.Top, new Vector2(0f, 262f), new Vector2(300f, 56f));
+        ReducedFlashingRow(engine, body, 338f);
         if (mc.storeLinks != null)
         {
             var rate = UiBuild.Button(body, "Rate", "Rate the game", UiStyle.Info, mc.Rate);
-            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 262f), new Vector2(236f, 56f));
+            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 414f), new Vector2(236f, 56f));
             var more = UiBuild.Button(body, "More", "More games", UiStyle.Info, mc.More);
-            more.Element.Place(UiAnchor.Top, new Vector2(126f, 262f), new Vector2(236f, 56f));
+            more.Element.Place(UiAnchor.Top, new Vector2(126f, 414f), new Vector2(236f, 56f));
         }
         shade.SetActive(false);
         return shade;
+    }
+
+    public const string ReducedFlashingButton = "ReducedFlashing";
+
+    /// <summary>The reduced-flashing switch: its state is written on it, so it never depends on colour.</summary>
+    private static void ReducedFlashingRow(Engine engine, SceneObject body, float y)
+    {
+        var text = UiBuild.Text(body, "ReducedFlashingLabel", "Reduced flashing", UiStyle.BodySize + 4f);
+        text.Element.Place(UiAnchor.TopLeft, new Vector2(60f, y + 8f), new Vector2(300f, 48f));
+        text.Horizontal = UiAlign.Start;
+        var b = UiBuild.Button(body, ReducedFlashingButton, "", UiStyle.Info);
+        b.Element.Place(UiAnchor.TopRight, new Vector2(-50f, y + 4f), new Vector2(104f, 56f));
+        var state = UiBuild.Text(b.Owner, "State", Accessibility.Label(Accessibility.ReducedFlashing(engine.Settings)), UiStyle.BodySize + 2f).OnDark();
+        b.Clicked += () =>
+        {
+            bool on = !Accessibility.ReducedFlashing(engine.Settings);
+            Accessibility.SetReducedFlashing(engine.Settings, on);
+            state.Text = Accessibility.Label(on);
+            SoundManager.PlaySound(SoundManager.soundGame.buttonclick);
+        };
     }
 
     /// <summary>A label and a round switch; returns the switch's on/off picture.</summary>

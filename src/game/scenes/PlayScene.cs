@@ -49,10 +49,12 @@ public static class PlayScene
         sc.au = sound.AddComponent<AudioPlayer>();
         SoundClips.SetUp(sc, engine.Audio);
 
+        gc.keys = KeyBindings.Load(engine.Settings);
         BattleHud.Build(engine, gc);
         BuildField(engine, gc);
         BowRig.Build(engine);
         SkillRig.Build(engine, gc, CameraRig.Build(engine, cam, background));
+        battle.AddComponent<BattleKeys>();
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }

@@ -83,6 +83,9 @@ public sealed class UiButton : UiWidget
 
     internal bool Hovered { get; set; }
 
+    /// <summary>True while the free pointer rests over the button (not while any press is held).</summary>
+    public bool IsHovered => Hovered;
+
     /// <summary>The colour to draw an image of this button with, for the current state.</summary>
     public Color32 Tint(UiImage image)
     {

@@ -131,6 +131,7 @@ public sealed partial class RabbitController : Behaviour
     protected override void OnEnable()
     {
         if (!Playing) return;
+        if (Battle is { } gc) gc.MeetEnemy(sortRabbit);
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
         dead = noMove = 0;
@@ -348,16 +349,19 @@ public sealed partial class RabbitController : Behaviour
 
     /// <summary>
     /// The player side's only way to hurt an enemy. A dying unit ignores it, so a death happens and pays once. The
-    /// Ninja takes no status effects and escapes on its fifth surviving hit.
+    /// Ninja takes no status effects and escapes on its fifth surviving hit. The damage taken counts for the battle's
+    /// statistics under <paramref name="source"/>.
     /// </summary>
-    public void addRabbitHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm)
+    public void addRabbitHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm, DamageSource source = DamageSource.Units)
     {
         if (Dying) return;
+        GameController.CountDamage(source, MathF.Min(getdamage, realHealth));
         realHealth -= getdamage;
         SoundController.PlaySound(SoundController.soundGame.hit);
         if (Dying)
         {
             Progress.Count(ProgressEvent.EnemyDefeated);
+            if (Battle is { } gc) gc.enemiesDefeated++;
             StopAllRoutines();
             Flash();
             checkAnim = 0;

@@ -55,8 +55,8 @@ public sealed class BulletTurtle : Behaviour
     public void ThunderOfGod()
     {
         if (target == null || !IsEnemyUnit(target) || Enemy(target) is not { } enemy) return;
-        if (Engine.Random.Range(0, 2) == 0) enemy.addRabbitHealth(damage, true, 2, 0, true, ThunderStun);
-        else enemy.addRabbitHealth(damage, false, 0, 0, false, 0f);
+        if (Engine.Random.Range(0, 2) == 0) enemy.addRabbitHealth(damage, true, 2, 0, true, ThunderStun, DamageSource.Skills);
+        else enemy.addRabbitHealth(damage, false, 0, 0, false, 0f, DamageSource.Skills);
     }
 
     public void EndFrame() => Owner.SetActive(false);

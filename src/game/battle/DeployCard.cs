@@ -1,0 +1,89 @@
+using System.Globalization;
+using System.Numerics;
+using ShellSiege.Platform;
+using ShellSiege.Units.Player;
+
+namespace ShellSiege.Battle;
+
+/// <summary>
+/// The card over a deploy button the pointer rests on: the unit's exact figures (health, damage, range, speed, time
+/// between attacks, recharge, price) and what it can hit. It is filled once per button change, not every frame.
+/// </summary>
+public sealed class DeployCard : Behaviour
+{
+    public const string CardName = "DeployCard";
+
+    public static readonly string[] UnitNames =
+    [
+        "Swordman", "Archer", "Spearman", "Shield", "Paladin", "Gunner", "Blaster", "Dark Archer", "Bomber", "Mage",
+        "Wizard", "Witcher", "Punisher", "Giant", "Fire Touch", "Angel",
+    ];
+
+    public static readonly string[] Rows = ["Health", "Damage", "Range", "Speed", "Attack every", "Recharge", "Price", "Hits"];
+
+    /// <summary>The card itself, a child of this always-active holder.</summary>
+    public UiElement? card;
+    public UiText? title;
+    public readonly UiText?[] values = new UiText?[Rows.Length];
+    private readonly List<UiButton> buttons = [];
+    private ButtonController? shown;
+
+    /// <summary>The kinds that probe the flying lane as well as the ground one; the others strike the ground only.</summary>
+    public static bool HitsAir(int kind) => kind is TurtleController.Archer or TurtleController.DarkArcher
+        or TurtleController.FireTouch or TurtleController.Giant or TurtleController.Angel;
+
+    protected override void Start()
+    {
+        if (GameController.gameController is not { } gc) return;
+        foreach (var o in gc.listArmy)
+            if (o.GetComponent<UiButton>() is { } b) buttons.Add(b);
+        card?.Owner.SetActive(false);
+    }
+
+    /// <summary>Shows, moves or hides the card as the pointer goes.</summary>
+    protected override void Update()
+    {
+        if (card == null) return;
+        ButtonController? over = null;
+        foreach (var b in buttons)
+        {
+            if (!b.IsHovered || !b.Owner.ActiveInHierarchy) continue;
+            over = b.Owner.GetComponent<ButtonController>();
+            break;
+        }
+        if (over == shown) return;
+        shown = over;
+        if (over?.turtle is not { } unit)
+        {
+            card.Owner.SetActive(false);
+            return;
+        }
+        Fill(unit);
+        var rect = over.Owner.GetComponent<UiElement>()!.Rect;
+        card.Position = new Vector2(rect.Centre.X, rect.Y - 12f);
+        card.Owner.SetActive(true);
+    }
+
+    public void Fill(TurtleController unit)
+    {
+        int kind = unit.sortTurtle;
+        if (title != null) title.Text = kind >= 1 && kind <= UnitNames.Length ? UnitNames[kind - 1] : "Unit";
+        Set(0, Whole(unit.totalHealth));
+        Set(1, Whole(unit.totalDamage));
+        Set(2, Tenths(unit.range));
+        Set(3, Tenths(unit.speed));
+        Set(4, Tenths(unit.totalCooldown) + " s");
+        Set(5, Tenths(unit.recharge) + " s");
+        Set(6, Whole(unit.totalPrice) + " energy");
+        Set(7, HitsAir(kind) ? "Ground + air" : "Ground");
+    }
+
+    private void Set(int row, string text)
+    {
+        if (values[row] is { } t) t.Text = text;
+    }
+
+    private static string Whole(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
+
+    private static string Tenths(float v) => v.ToString("0.#", CultureInfo.InvariantCulture);
+}

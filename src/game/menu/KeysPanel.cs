@@ -1,0 +1,121 @@
+using System.Numerics;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Menu;
+
+/// <summary>
+/// The keys panel of the settings: one row per battle action with its key on a button ("BindArmy1" …). A press on
+/// it waits for the next key, which takes the action (an action that had it gets the old key); Escape stops the
+/// wait. "KeysReset" brings back every default. Each change goes to the settings store at once.
+/// </summary>
+public sealed class KeysPanel : Behaviour
+{
+    public const string PanelName = "KeysPanel";
+    public const string OpenName = "Keys";
+    public const string CloseName = "KeysClose";
+    public const string ResetName = "KeysReset";
+    public const string BindPrefix = "Bind";
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    private static readonly string[] Captions =
+    [
+        "Deploy 1", "Deploy 2", "Deploy 3", "Deploy 4", "Deploy 5", "Deploy 6",
+        "Skill 1", "Skill 2", "Skill 3", "Skill 4", "Skill 5", "Skill 6",
+        "Bow on / off", "Speed 1× / 2×", "Pause", "Aim left", "Aim right", "Pan left", "Pan right",
+    ];
+
+    private readonly UiText?[] labels = new UiText?[KeyBindings.Actions.Length];
+    private KeyBindings keys = new();
+
+    /// <summary>The action waiting for its new key, if any.</summary>
+    public KeyAction? Waiting { get; private set; }
+
+    public KeyBindings Keys => keys;
+
+    public static KeysPanel Build(SceneObject canvas)
+    {
+        var shade = Briefing.Dimmer(canvas, PanelName);
+        var panel = shade.AddComponent<KeysPanel>();
+        var frame = UiBuild.ParchmentPanel(shade, "KeysFrame", "Keys", new Vector2(900f, 600f), panel.Close, CloseName);
+        var body = frame.Owner.Find("Body")!;
+        int half = (KeyBindings.Actions.Length + 1) / 2;
+        foreach (var action in KeyBindings.Actions)
+        {
+            int i = (int)action;
+            var at = new Vector2(i < half ? 30f : 450f, 14f + (i % half) * 44f);
+            var caption = UiBuild.Text(body, "Caption" + action, Captions[i], UiStyle.BodySize);
+            caption.Element.Place(UiAnchor.TopLeft, at, new Vector2(240f, 40f));
+            caption.Horizontal = UiAlign.Start;
+            var button = UiBuild.Button(body, BindPrefix + action, "", UiStyle.Info, () => panel.Listen(action), UiStyle.BodySize);
+            button.Element.Place(UiAnchor.TopLeft, at + new Vector2(250f, 0f), new Vector2(130f, 40f));
+            panel.labels[i] = UiBuild.Text(button.Owner, "Key", "", UiStyle.BodySize).OnDark();
+        }
+        var reset = UiBuild.Button(body, ResetName, "Defaults", UiStyle.Close, panel.ResetAll);
+        reset.Element.Place(UiAnchor.Bottom, new Vector2(0f, -8f), new Vector2(220f, 48f));
+        shade.SetActive(false);
+        return panel;
+    }
+
+    public void Open()
+    {
+        keys = KeyBindings.Load(Engine.Settings);
+        Waiting = null;
+        Owner.SetActive(true);
+        Show();
+    }
+
+    public void Close()
+    {
+        Waiting = null;
+        Owner.SetActive(false);
+    }
+
+    /// <summary>Escape: stops a wait for a key, otherwise closes the panel.</summary>
+    public void Escape()
+    {
+        if (Waiting != null)
+        {
+            Waiting = null;
+            Show();
+        }
+        else
+        {
+            Close();
+        }
+    }
+
+    private void Listen(KeyAction action)
+    {
+        Waiting = action;
+        Show();
+    }
+
+    private void ResetAll()
+    {
+        Waiting = null;
+        for (int i = 0; i < KeyBindings.Actions.Length; i++) keys.Bind(KeyBindings.Actions[i], KeyBindings.Defaults[i], Engine.Settings);
+        Show();
+    }
+
+    protected override void Update()
+    {
+        if (Waiting is not { } action) return;
+        var input = Engine.Input;
+        foreach (var key in AllKeys)
+        {
+            // Escape is the menu's own key while a wait runs; the menu stops the wait with it.
+            if (key is Key.None or Key.Escape || !input.IsKeyPressed(key)) continue;
+            keys.Bind(action, key, Engine.Settings);
+            Waiting = null;
+            Show();
+            return;
+        }
+    }
+
+    private void Show()
+    {
+        foreach (var action in KeyBindings.Actions)
+            if (labels[(int)action] is { } label) label.Text = Waiting == action ? "…" : keys.Label(action);
+    }
+}
