@@ -3,7 +3,9 @@ using ShellSiege.Bench;
 // Named benchmarks: `dotnet run -c Release --project bench -- physics` (several names, or "all").
 var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
+    ["allocs"] = AllocationSampler.Run,
     ["army"] = ArmyBench.Run,
+    ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,
     ["physics"] = PhysicsBench.Run,
     ["skills"] = SkillsBench.Run,

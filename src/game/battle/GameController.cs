@@ -125,7 +125,6 @@ public sealed partial class GameController : Behaviour
     public RoutineHandle gunshoot;
     public RoutineHandle energy;
     public RoutineHandle mana;
-    public RoutineHandle upgradeFill;
     public RoutineHandle autospawn;
     public RoutineHandle enemyspawn;
     public RoutineHandle skill1;
@@ -174,6 +173,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Update()
     {
+        UpgradeFill();
         if (gs != GameState.play) return;
         if (win == 1)
         {
