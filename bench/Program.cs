@@ -11,6 +11,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
     ["savekill"] = SaveKillBench.Run,
+    ["soak"] = SoakBench.Run,
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

@@ -1,0 +1,184 @@
+using System.Globalization;
+using ShellSiege.Battle;
+using ShellSiege.Data;
+using ShellSiege.Platform;
+using ShellSiege.Scenes;
+
+namespace ShellSiege.Soak;
+
+/// <summary>
+/// A long battle played by a script: the menu, then the last mission of the table with an army of six kinds in
+/// the profile. Each game second the script clicks the next deploy button (the other kinds go through the same
+/// entry point the buttons call), keeps the bow firing and every ten seconds starts each skill. Energy and mana
+/// are kept full and neither tower can fall, so the waves never stop; these set-ups belong to this run only.
+/// Errors in the log are counted, not thrown. Shared by the soak benchmark and its short test.
+/// </summary>
+internal sealed class SoakRun : ILogSink
+{
+    private static readonly int[] SkillFunctions =
+    [
+        GameController.ArrowRainFunction, GameController.ThunderFunction, GameController.RocketFunction,
+        GameController.DoubleSpeedFunction, GameController.MagicGateFunction,
+    ];
+
+    private readonly float timeScale;
+    private int second, nextKind;
+
+    private SoakRun(HeadlessRunner run, float timeScale)
+    {
+        Run = run;
+        this.timeScale = timeScale;
+    }
+
+    public HeadlessRunner Run { get; }
+    public Engine Engine => Run.Engine;
+    public int Errors { get; private set; }
+    public int Battles { get; private set; }
+
+    /// <summary>Seconds of game time between a pause and the next; 0 for none.</summary>
+    public float PauseEvery { get; init; }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (level == LogLevel.Error) Errors++;
+    }
+
+    public static SoakRun Start(ulong seed, float timeScale = 1f, float pauseEvery = 0f)
+    {
+        // A run after another in the same process starts from fresh tables and no battle.
+        DataController.Reset();
+        DataParam.Reset();
+        GameController.gameController = null;
+        ObjectPoolerManager.Instance = null;
+        var engine = new Engine(seed) { Settings = new SettingsStore(new MemorySettingsBackend()) };
+        GameScenes.Register(engine);
+        var soak = new SoakRun(new HeadlessRunner(engine), timeScale) { PauseEvery = pauseEvery };
+        // Faults are logged and play goes on, as in the window; the run counts them.
+        engine.RethrowExceptions = false;
+        Log.AddSink(soak);
+        engine.Scenes.LoadNow(GameScenes.MainMenu);
+        soak.Run.RunFrames(1);
+        var army = DataController.charselected.typeChar;
+        for (int i = 0; i < army.Count; i++) army[i] = i;
+        DataParam.currentmission = DataController.missioninfos.Count - 1;
+        DataParam.currentdifficult = 1;
+        engine.Scenes.Load(GameScenes.Play);
+        soak.EnterBattle();
+        return soak;
+    }
+
+    public void Stop() => Log.RemoveSink(this);
+
+    private GameController Gc => GameController.gameController ?? throw new InvalidOperationException("no battle running");
+
+    /// <summary>From a "Play" load in flight: past the fade-in, the rival tower made unbreakable and the bow on.</summary>
+    private void EnterBattle()
+    {
+        if (!Run.RunUntil(() => GameController.gameController is { gs: GameState.play }, 1200)) throw new InvalidOperationException("the battle did not start");
+        Battles++;
+        foreach (string name in (string[])["Tower", "Rival"])
+        {
+            var tower = Engine.Find(name)!.GetComponent<TowerBase>()!;
+            tower.totalHealth = tower.realHealth = 1e9f;
+            if (tower is RivalController rival) rival.maxHealth = 1e9f;
+        }
+        Gc.manaReal = Gc.manaMax;
+        Click("Bow");
+        Engine.Clock.TimeScale = timeScale;
+    }
+
+    /// <summary>Plays <paramref name="seconds"/> of game time.</summary>
+    public void Play(int seconds)
+    {
+        int framesPerSecond = (int)MathF.Round(1f / (Clock.FixedDelta * timeScale));
+        for (int s = 0; s < seconds; s++, second++)
+        {
+            var gc = Gc;
+            gc.energyReal = gc.energyMax;
+            gc.manaReal = gc.manaMax;
+            // A player holds back while a big army stands on the field, so the battle keeps a steady size.
+            if (ArmyOnField() < ArmyCap) Deploy(nextKind++ % PlayScene.ArmyKinds);
+            if (second % 10 == 0)
+                foreach (int skill in SkillFunctions) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, 20f);
+            if (gc.shootCheck == 0) Click("Bow");
+            if (PauseEvery > 0f && second > 0 && second % (int)PauseEvery == 0)
+            {
+                Click("Pause");
+                Run.RunFrames(30);
+                Click("Resume");
+                Engine.Clock.TimeScale = timeScale;
+            }
+            Run.RunFrames(framesPerSecond);
+        }
+    }
+
+    /// <summary>Player units on the field above which the script sends no more.</summary>
+    public const int ArmyCap = 40;
+
+    /// <summary>Kinds 0 … 5 from the army bar's buttons, the later ones through the entry point those buttons call.</summary>
+    private void Deploy(int kind)
+    {
+        if (kind < 6) Click("Army" + (kind + 1).ToString(CultureInfo.InvariantCulture));
+        else Gc.ButtonSkill(ButtonController.DeployKind, kind + 1, 0f, 0f);
+    }
+
+    public int ArmyOnField()
+    {
+        var pools = ObjectPoolerManager.Instance!;
+        int n = 0;
+        for (int i = 0; i < PlayScene.ArmyKinds; i++)
+            foreach (var o in pools.Pool(ObjectPoolerManager.FirstTurtlePool + i).PooledObjects)
+                if (o.ActiveInHierarchy) n++;
+        return n;
+    }
+
+    /// <summary>Wins the battle and replays it from the win panel's button.</summary>
+    public void Restart()
+    {
+        Gc.win = 1;
+        if (!Run.RunUntil(() => Gc.winPanel is { ActiveInHierarchy: true }, 1200)) throw new InvalidOperationException("no win panel");
+        Run.RunFrames(60);
+        Click("WinRestart");
+        Run.RunUntil(() => GameController.gameController is { gs: GameState.gameover } == false, 1200);
+        EnterBattle();
+    }
+
+    private void Click(string name)
+    {
+        var element = Engine.Ui.Find(name);
+        if (element == null || !element.Owner.ActiveInHierarchy) return;
+        var at = Engine.Ui.CanvasToScreen(element.Rect.Centre);
+        Engine.Input.SetPointer(at, true);
+        Run.Step();
+        Engine.Input.SetPointer(at, false);
+        Run.Step();
+    }
+
+    /// <summary>Objects in every pool, by pool.</summary>
+    public int[] PoolSizes()
+    {
+        var pools = ObjectPoolerManager.Instance!;
+        var sizes = new int[ObjectPoolerManager.PoolNames.Count];
+        for (int i = 0; i < sizes.Length; i++) sizes[i] = pools.Pool(i).PooledObjects.Count;
+        return sizes;
+    }
+
+    /// <summary>Managed heap after a full collection, in bytes.</summary>
+    public static long ManagedBytes()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        return GC.GetTotalMemory(forceFullCollection: true);
+    }
+
+    /// <summary>Resident set size of the process in kB (0 where the system does not tell).</summary>
+    public static long RssKilobytes()
+    {
+        const string path = "/proc/self/status";
+        if (!File.Exists(path)) return 0;
+        foreach (var line in File.ReadLines(path))
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+        return 0;
+    }
+}
