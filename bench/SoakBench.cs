@@ -11,6 +11,9 @@ namespace ShellSiege.Bench;
 /// </summary>
 internal static class SoakBench
 {
+    /// <summary>The late waves (from turn 20) arrive in the first half hour; pools are compared with their sizes then.</summary>
+    private const int WarmMinutes = 30;
+
     public static void Run()
     {
         Hour("time scale 1", SoakRun.Start(seed: 11));
@@ -22,35 +25,34 @@ internal static class SoakBench
     private static void Hour(string title, SoakRun soak)
     {
         Console.WriteLine($"-- one hour of game time, {title}");
-        Console.WriteLine("minute  pooled  army  managed-kB  rss-kB  errors  held-for-inactive  routines");
-        int[] warm = [];
-        var grown = new SortedSet<string>(StringComparer.Ordinal);
+        Console.WriteLine("minute  pooled  army  sent  managed-kB  committed-kB  rss-kB  errors  held-for-inactive  routines");
+        int[] warm = [], sizes = [];
         for (int minute = 1; minute <= 60; minute++)
         {
             soak.Play(60);
-            var sizes = soak.PoolSizes();
-            if (minute == 10) warm = sizes;
-            else if (minute > 10)
-                for (int i = 0; i < sizes.Length; i++)
-                    if (sizes[i] > warm[i]) grown.Add($"{ObjectPoolerManager.PoolNames[i]} {warm[i]}→{sizes[i]}");
+            sizes = soak.PoolSizes();
+            if (minute == WarmMinutes) warm = sizes;
             var routines = soak.Engine.Routines;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{minute,6}  {sizes.Sum(),6}  {soak.ArmyOnField(),4}  {SoakRun.ManagedBytes() / 1024,10}  {SoakRun.RssKilobytes(),6}  {soak.Errors,6}  {routines.RunningForInactive,17}  {routines.RunningCount,8}"));
+                $"{minute,6}  {sizes.Sum(),6}  {soak.ArmyOnField(),4}  {soak.Deployed,4}  {SoakRun.ManagedBytes() / 1024,10}  {SoakRun.CommittedBytes() / 1024,12}  {SoakRun.RssKilobytes(),6}  {soak.Errors,6}  {routines.RunningForInactive,17}  {routines.RunningCount,8}"));
         }
-        Console.WriteLine(grown.Count == 0 ? "no pool grew after minute 10" : "pools grown after minute 10: " + string.Join(", ", grown));
+        var grown = new List<string>();
+        for (int i = 0; i < sizes.Length; i++)
+            if (sizes[i] != warm[i]) grown.Add($"{ObjectPoolerManager.PoolNames[i]} {warm[i]} to {sizes[i]}");
+        Console.WriteLine(grown.Count == 0 ? $"no pool changed size after minute {WarmMinutes}" : $"pools changed after minute {WarmMinutes}: " + string.Join(", ", grown));
         soak.Stop();
     }
 
     private static void Battles(int count)
     {
         Console.WriteLine($"-- {count} battles back to back, each 20 s of play, then won and replayed from the win panel");
-        Console.WriteLine("battle  managed-kB  rss-kB  errors");
+        Console.WriteLine("battle  managed-kB  committed-kB  rss-kB  errors");
         var soak = SoakRun.Start(seed: 14);
         for (int battle = 1; battle <= count; battle++)
         {
             soak.Play(20);
             if (battle % 20 == 0)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{battle,6}  {SoakRun.ManagedBytes() / 1024,10}  {SoakRun.RssKilobytes(),6}  {soak.Errors,6}"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{battle,6}  {SoakRun.ManagedBytes() / 1024,10}  {SoakRun.CommittedBytes() / 1024,12}  {SoakRun.RssKilobytes(),6}  {soak.Errors,6}"));
             if (battle < count) soak.Restart();
         }
         soak.Stop();

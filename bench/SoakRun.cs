@@ -9,17 +9,16 @@ namespace ShellSiege.Soak;
 /// <summary>
 /// A long battle played by a script: the menu, then the last mission of the table with an army of six kinds in
 /// the profile. Each game second the script clicks the next deploy button (the other kinds go through the same
-/// entry point the buttons call), keeps the bow firing and every ten seconds starts each skill. Energy and mana
+/// entry point the buttons call), keeps the bow firing and every ten seconds starts the next skill. Energy and mana
 /// are kept full and neither tower can fall, so the waves never stop; these set-ups belong to this run only.
 /// Errors in the log are counted, not thrown. Shared by the soak benchmark and its short test.
 /// </summary>
 internal sealed class SoakRun : ILogSink
 {
-    private static readonly int[] SkillFunctions =
-    [
-        GameController.ArrowRainFunction, GameController.ThunderFunction, GameController.RocketFunction,
-        GameController.DoubleSpeedFunction, GameController.MagicGateFunction,
-    ];
+    private static readonly int[] StrikingSkills = [GameController.ArrowRainFunction, GameController.ThunderFunction, GameController.RocketFunction];
+
+    /// <summary>Damage of each striking skill's blow: enough to thin the late waves.</summary>
+    public const float SkillDamage = 100f;
 
     private readonly float timeScale;
     private int second, nextKind;
@@ -35,6 +34,9 @@ internal sealed class SoakRun : ILogSink
     public int Errors { get; private set; }
     public int Battles { get; private set; }
 
+    /// <summary>Player units sent so far.</summary>
+    public int Deployed => nextKind;
+
     /// <summary>Seconds of game time between a pause and the next; 0 for none.</summary>
     public float PauseEvery { get; init; }
 
@@ -45,9 +47,7 @@ internal sealed class SoakRun : ILogSink
 
     public static SoakRun Start(ulong seed, float timeScale = 1f, float pauseEvery = 0f)
     {
-        // A run after another in the same process starts from fresh tables and no battle.
-        DataController.Reset();
-        DataParam.Reset();
+        // A run after another in the same process starts with no battle of the old engine.
         GameController.gameController = null;
         ObjectPoolerManager.Instance = null;
         var engine = new Engine(seed) { Settings = new SettingsStore(new MemorySettingsBackend()) };
@@ -98,8 +98,13 @@ internal sealed class SoakRun : ILogSink
             gc.manaReal = gc.manaMax;
             // A player holds back while a big army stands on the field, so the battle keeps a steady size.
             if (ArmyOnField() < ArmyCap) Deploy(nextKind++ % PlayScene.ArmyKinds);
+            // Every ten seconds the three striking skills, and the next of the other two in turn: the gates (20 s)
+            // stand for 20 s of every 20, so enemies are not held before them for good.
             if (second % 10 == 0)
-                foreach (int skill in SkillFunctions) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, 20f);
+            {
+                foreach (int skill in StrikingSkills) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, SkillDamage);
+                if (second % 20 == 0) gc.ButtonSkill(ButtonController.SkillKind, second % 40 == 0 ? GameController.DoubleSpeedFunction : GameController.MagicGateFunction, 0f, 0f);
+            }
             if (gc.shootCheck == 0) Click("Bow");
             if (PauseEvery > 0f && second > 0 && second % (int)PauseEvery == 0)
             {
@@ -113,7 +118,7 @@ internal sealed class SoakRun : ILogSink
     }
 
     /// <summary>Player units on the field above which the script sends no more.</summary>
-    public const int ArmyCap = 40;
+    public const int ArmyCap = 16;
 
     /// <summary>Kinds 0 … 5 from the army bar's buttons, the later ones through the entry point those buttons call.</summary>
     private void Deploy(int kind)
@@ -170,6 +175,9 @@ internal sealed class SoakRun : ILogSink
         GC.WaitForPendingFinalizers();
         return GC.GetTotalMemory(forceFullCollection: true);
     }
+
+    /// <summary>Memory the collector holds from the system after the last collection, in bytes.</summary>
+    public static long CommittedBytes() => GC.GetGCMemoryInfo().TotalCommittedBytes;
 
     /// <summary>Resident set size of the process in kB (0 where the system does not tell).</summary>
     public static long RssKilobytes()
