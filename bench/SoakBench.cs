@@ -11,8 +11,8 @@ namespace ShellSiege.Bench;
 /// </summary>
 internal static class SoakBench
 {
-    /// <summary>The late waves (from turn 20) arrive in the first half hour; pools are compared with their sizes then.</summary>
-    private const int WarmMinutes = 30;
+    /// <summary>The late waves (from turn 20) have all arrived by then; pools are compared with their sizes at that minute.</summary>
+    private const int WarmMinutes = 40;
 
     public static void Run()
     {

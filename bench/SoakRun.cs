@@ -74,7 +74,7 @@ internal sealed class SoakRun : ILogSink
     /// <summary>From a "Play" load in flight: past the fade-in, the rival tower made unbreakable and the bow on.</summary>
     private void EnterBattle()
     {
-        if (!Run.RunUntil(() => GameController.gameController is { gs: GameState.play }, 1200)) throw new InvalidOperationException("the battle did not start");
+        if (!Run.RunUntil(() => GameController.gameController is { gs: GameState.play }, 1200)) throw new InvalidOperationException($"the battle did not start: scene {Engine.Scenes.Current}, state {GameController.gameController?.gs}, missions {DataController.missioninfos.Count}, errors {Errors}");
         Battles++;
         foreach (string name in (string[])["Tower", "Rival"])
         {
@@ -143,20 +143,30 @@ internal sealed class SoakRun : ILogSink
         Gc.win = 1;
         if (!Run.RunUntil(() => Gc.winPanel is { ActiveInHierarchy: true }, 1200)) throw new InvalidOperationException("no win panel");
         Run.RunFrames(60);
-        Click("WinRestart");
-        Run.RunUntil(() => GameController.gameController is { gs: GameState.gameover } == false, 1200);
+        // The advert the win may bring up is closed first, as a player would, once it can be.
+        for (int tries = 0; tries < 20 && Engine.Ui.Find("AdClose") is { Owner.ActiveInHierarchy: true }; tries++)
+        {
+            Click("AdClose");
+            Run.RunFrames(30);
+        }
+        var won = Gc;
+        if (!Click("WinRestart")) throw new InvalidOperationException("no replay button on the win panel");
+        if (!Run.RunUntil(() => GameController.gameController != won, 1200))
+            throw new InvalidOperationException("the replay did not load the battle");
         EnterBattle();
     }
 
-    private void Click(string name)
+    /// <summary>A player's click on the named button (two frames); false when it is not on screen.</summary>
+    private bool Click(string name)
     {
         var element = Engine.Ui.Find(name);
-        if (element == null || !element.Owner.ActiveInHierarchy) return;
+        if (element == null || !element.Owner.ActiveInHierarchy) return false;
         var at = Engine.Ui.CanvasToScreen(element.Rect.Centre);
         Engine.Input.SetPointer(at, true);
         Run.Step();
         Engine.Input.SetPointer(at, false);
         Run.Step();
+        return true;
     }
 
     /// <summary>Objects in every pool, by pool.</summary>
