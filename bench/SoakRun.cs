@@ -74,7 +74,7 @@ internal sealed class SoakRun : ILogSink
     /// <summary>From a "Play" load in flight: past the fade-in, the rival tower made unbreakable and the bow on.</summary>
     private void EnterBattle()
     {
-        if (!Run.RunUntil(() => GameController.gameController is { gs: GameState.play }, 1200)) throw new InvalidOperationException($"the battle did not start: scene {Engine.Scenes.Current}, state {GameController.gameController?.gs}, missions {DataController.missioninfos.Count}, errors {Errors}");
+        if (!Run.RunUntil(() => GameController.gameController is { gs: GameState.play }, 1200)) throw new InvalidOperationException("the battle did not start");
         Battles++;
         foreach (string name in (string[])["Tower", "Rival"])
         {
