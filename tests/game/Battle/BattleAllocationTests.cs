@@ -8,8 +8,9 @@ namespace ShellSiege.Tests.Battle;
 
 /// <summary>
 /// A warm battle allocates nothing per frame: enemies of every blow (melee, gun, poison shots, flyer) striking the
-/// player's tower, the bow shooting into them, hit flashes on both. No unit is sent or dies while it is weighed:
-/// a player unit's life and an enemy's death still start routine objects of their own.
+/// player's tower, the bow shooting into them, hit flashes on both, and an enemy sent from its warm pool. No player
+/// unit is sent and nothing dies while it is weighed: a player unit's life and an enemy's death still start routine
+/// objects of their own.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class BattleAllocationTests : StaticsTest
@@ -39,12 +40,19 @@ public sealed class BattleAllocationTests : StaticsTest
         gc.manaReal = gc.manaMax;
         gc.ButtonShoot();
         field.Run.RunSeconds(20f);
+        // One more, sent and back in its pool before the weighing, is sent again from the warm pool while weighed.
+        gc.SortEnemy(RabbitController.Spear);
+        var spear = gc.enemy!;
+        field.Run.RunFrames(30);
+        spear.SetActive(false);
+        field.Run.RunFrames(30);
         float towerBefore = tower.realHealth;
         float targetsBefore = targets.Sum(e => e.realHealth);
 
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < WeighedFrames; frame++)
         {
+            if (frame == WeighedFrames / 2) gc.SortEnemy(RabbitController.Spear);
             gc.manaReal = gc.manaMax;
             field.Run.Step();
         }

@@ -97,10 +97,14 @@ public sealed partial class RabbitController : Behaviour
     private readonly Action<TrackEntry, AnimationEvent> rabbitSkill;
     private readonly Action<TrackEntry> endAnimation;
 
+    // The set-up of each life at the end of its first frame, kept so a spawn starts no new routine object.
+    private readonly DelayedCall loadSkeleton;
+
     public RabbitController()
     {
         rabbitSkill = RabbitSkill;
         endAnimation = EndAnimation;
+        loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
     }
 
     private static GameController? Battle => GameController.gameController is { IsDestroyed: false } gc ? gc : null;
@@ -142,12 +146,11 @@ public sealed partial class RabbitController : Behaviour
         dead = noMove = 0;
         checkSkill = wait = 0;
         stepAt = NoStep;
-        StartRoutine(LoadSkeleton());
+        StartRoutine(loadSkeleton.Restart());
     }
 
-    private IEnumerator LoadSkeleton()
+    private void LoadSkeleton()
     {
-        yield return YielderSc.EndFrame;
         if (meshRenderer != null) meshRenderer.Enabled = true;
         stun = 0;
         status = 0;
