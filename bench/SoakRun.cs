@@ -8,9 +8,11 @@ namespace ShellSiege.Soak;
 
 /// <summary>
 /// A long battle played by a script: the menu, then the last mission of the table with an army of six kinds in
-/// the profile. Each game second the script clicks the next deploy button (the other kinds go through the same
-/// entry point the buttons call), keeps the bow firing and every ten seconds starts the next skill. Energy and mana
-/// are kept full and neither tower can fall, so the waves never stop; these set-ups belong to this run only.
+/// the profile. Each game second the script sends the next of the 16 kinds while fewer than <see cref="ArmyCap"/>
+/// of its units stand on the field (the first six by clicking their deploy buttons, the others through the entry
+/// point those buttons call) and keeps the bow firing; every ten seconds it starts the three striking skills, and
+/// every twenty double speed or the gates in turn. Energy and mana are kept full and neither tower can fall, so
+/// the waves never stop; these set-ups belong to this run only.
 /// Errors in the log are counted, not thrown. Shared by the soak benchmark and its short test.
 /// </summary>
 internal sealed class SoakRun : ILogSink

@@ -99,14 +99,12 @@ public sealed partial class RabbitController : Behaviour
 
     // The set-up of each life at the end of its first frame, kept so a spawn starts no new routine object.
     private readonly DelayedCall loadSkeleton;
-    private readonly Death death;
 
     public RabbitController()
     {
         rabbitSkill = RabbitSkill;
         endAnimation = EndAnimation;
         loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
-        death = new Death(this);
     }
 
     private static GameController? Battle => GameController.gameController is { IsDestroyed: false } gc ? gc : null;
@@ -445,11 +443,14 @@ public sealed partial class RabbitController : Behaviour
     private void Flash() => flash?.Restart(this);
 
     /// <summary>Death: the fall, then energy or coins at even odds, then back to the pool.</summary>
-    public IEnumerator DisableObject() => death.Restart();
-
-    /// <summary>The fall is over: the body goes, the reward is paid.</summary>
-    private void Fallen()
+    public IEnumerator DisableObject()
     {
+        yield return YielderSc.EndFrame;
+        if (anmState != null)
+        {
+            anmState.SetAnimation(die, false);
+            yield return anmState.WaitForComplete();
+        }
         if (meshRenderer != null) meshRenderer.Enabled = false;
         if (Battle is { } gc)
         {
@@ -457,55 +458,7 @@ public sealed partial class RabbitController : Behaviour
             else gc.gold += coin;
         }
         anmState?.SetAnimation(idle, false);
-    }
-
-    /// <summary>
-    /// The death routine, kept by its unit and restarted at each death so dying allocates nothing: the end of the
-    /// frame, the fall animation to its end, the reward, a fifth of a second, back to the pool.
-    /// </summary>
-    private sealed class Death(RabbitController unit) : IEnumerator
-    {
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public IEnumerator Restart()
-        {
-            step = 0;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step)
-            {
-                case 0:
-                    step = 1;
-                    Current = YielderSc.EndFrame;
-                    return true;
-                case 1:
-                    step = 2;
-                    if (unit.anmState != null)
-                    {
-                        unit.anmState.SetAnimation(unit.die, false);
-                        Current = unit.anmState.WaitForComplete();
-                        return true;
-                    }
-                    return MoveNext();
-                case 2:
-                    step = 3;
-                    unit.Fallen();
-                    Current = YielderSc.Wait02;
-                    return true;
-                case 3:
-                    step = 4;
-                    unit.Owner.SetActive(false);
-                    return false;
-                default:
-                    return false;
-            }
-        }
-
-        public void Reset() => step = 0;
+        yield return YielderSc.Wait02;
+        Owner.SetActive(false);
     }
 }
