@@ -3,12 +3,15 @@ using ShellSiege.Bench;
 // Named benchmarks: `dotnet run -c Release --project bench -- physics` (several names, or "all").
 var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
+    ["allocs"] = AllocationSampler.Run,
     ["army"] = ArmyBench.Run,
+    ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,
     ["physics"] = PhysicsBench.Run,
     ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
     ["savekill"] = SaveKillBench.Run,
+    ["soak"] = SoakBench.Run,
 };
 
 if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

@@ -121,28 +121,29 @@ public sealed partial class GameController
             if (energyReal >= energyUpgrade && upgradeCheck == 0)
             {
                 upgradeCheck = 1;
-                upgradeFill = StartRoutine(UpgradeFill());
+                upgradeSince = Engine.Clock.Time;
             }
             if (energyReal >= energyUpgrade) return;
         }
         if (upgradeCheck == 1)
         {
             upgradeCheck = 0;
-            StopRoutine(upgradeFill);
             if (btUpgrade != null) btUpgrade.Color = Color32.White;
         }
     }
 
-    /// <summary>The upgrade button alternates grey and white every 0.2 s until <see cref="EnergyShow"/> stops it.</summary>
-    private IEnumerator UpgradeFill()
+    /// <summary>Seconds each face of the upgrade button's blink shows.</summary>
+    private const double UpgradeBlink = 0.2;
+
+    // Game time the upgrade became affordable: the blink's phase counts from it (a clock, not a routine per blink).
+    private double upgradeSince;
+
+    /// <summary>While <see cref="EnergyShow"/> holds the blink on, the upgrade button turns grey 0.2 s in, white 0.2 s later, and so on.</summary>
+    private void UpgradeFill()
     {
-        while (true)
-        {
-            yield return YielderSc.Wait02;
-            if (btUpgrade != null) btUpgrade.Color = UpgradeDim;
-            yield return YielderSc.Wait02;
-            if (btUpgrade != null) btUpgrade.Color = Color32.White;
-        }
+        if (upgradeCheck != 1 || btUpgrade == null) return;
+        long phase = (long)((Engine.Clock.Time - upgradeSince) / UpgradeBlink);
+        btUpgrade.Color = (phase & 1) == 1 ? UpgradeDim : Color32.White;
     }
 
     /// <summary>"N / max"; from the table for the current capacity, or built once for a value outside it.</summary>

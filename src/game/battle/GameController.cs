@@ -125,7 +125,6 @@ public sealed partial class GameController : Behaviour
     public RoutineHandle gunshoot;
     public RoutineHandle energy;
     public RoutineHandle mana;
-    public RoutineHandle upgradeFill;
     public RoutineHandle autospawn;
     public RoutineHandle enemyspawn;
     public RoutineHandle skill1;
@@ -175,6 +174,7 @@ public sealed partial class GameController : Behaviour
 
     protected override void Update()
     {
+        UpgradeFill();
         if (gs != GameState.play) return;
         battleTime += Engine.Clock.DeltaTime;
         if (win == 1)

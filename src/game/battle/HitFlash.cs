@@ -4,10 +4,11 @@ using ShellSiege.Platform;
 namespace ShellSiege.Battle;
 
 /// <summary>
-/// The hit flash every struck body shows: white, then red, then clear, 0.075 s each. With reduced flashing chosen in
-/// the settings it is one faint red tint over the same time, with no white blink.
+/// The hit flash every struck body shows: white, then red, then clear, 0.075 s each; with reduced flashing chosen in
+/// the settings, one faint red tint over the same time. A body keeps one flash and restarts it on every hit
+/// (<see cref="Restart"/>), so a hit starts no new routine object.
 /// </summary>
-public static class HitFlash
+public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer renderer, int fillAlpha, int fillColor) : IEnumerator
 {
     /// <summary>The red of the flash's second step.</summary>
     public static readonly Color32 Red = new(204, 0, 0);
@@ -15,30 +16,45 @@ public static class HitFlash
     public const float Strength = 0.4f;
     public const float SoftStrength = 0.15f;
 
-    /// <summary>One flash pass on a renderer through its property block; every hit starts its own.</summary>
-    public static IEnumerator Play(RendererPropertyBlock block, SkeletonRenderer renderer, int fillAlpha, int fillColor)
+    private int step;
+    private bool soft;
+    private RoutineHandle running;
+
+    public object? Current => YielderSc.Block;
+
+    /// <summary>One flash pass of its own, for a body that does not keep one.</summary>
+    public static IEnumerator Play(RendererPropertyBlock block, SkeletonRenderer renderer, int fillAlpha, int fillColor) =>
+        new HitFlash(block, renderer, fillAlpha, fillColor);
+
+    /// <summary>Starts the flash on <paramref name="owner"/> from its first step, ending a pass still running.</summary>
+    public void Restart(Behaviour owner)
     {
-        if (Accessibility.ReducedFlashing(renderer.Engine.Settings))
-        {
-            block.SetFloat(fillAlpha, SoftStrength);
-            block.SetColor(fillColor, Red);
-            renderer.SetPropertyBlock(block);
-            yield return YielderSc.Block;
-            yield return YielderSc.Block;
-            block.SetFloat(fillAlpha, 0f);
-            renderer.SetPropertyBlock(block);
-            yield return YielderSc.Block;
-            yield break;
-        }
-        block.SetFloat(fillAlpha, Strength);
-        block.SetColor(fillColor, Color32.White);
-        renderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
-        block.SetColor(fillColor, Red);
-        renderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
-        block.SetFloat(fillAlpha, 0f);
-        renderer.SetPropertyBlock(block);
-        yield return YielderSc.Block;
+        owner.StopRoutine(running);
+        step = 0;
+        running = owner.StartRoutine(this);
     }
+
+    public bool MoveNext()
+    {
+        switch (step++)
+        {
+            case 0:
+                soft = Accessibility.ReducedFlashing(renderer.Engine.Settings);
+                block.SetFloat(fillAlpha, soft ? SoftStrength : Strength);
+                block.SetColor(fillColor, soft ? Red : Color32.White);
+                break;
+            case 1:
+                if (!soft) block.SetColor(fillColor, Red);
+                break;
+            case 2:
+                block.SetFloat(fillAlpha, 0f);
+                break;
+            default:
+                return false;
+        }
+        renderer.SetPropertyBlock(block);
+        return true;
+    }
+
+    public void Reset() => step = 0;
 }

@@ -45,6 +45,7 @@ public abstract class TowerBase : Behaviour
     public RendererPropertyBlock? block;
     public int fillAlpha;
     public int fillColor;
+    private HitFlash? flash;
 
     /// <summary>Full health the bar is measured against.</summary>
     protected abstract float FullHealth { get; }
@@ -75,6 +76,7 @@ public abstract class TowerBase : Behaviour
         meshRenderer?.SetPropertyBlock(block);
         fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
         fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
+        if (meshRenderer != null) flash = new HitFlash(block, meshRenderer, fillAlpha, fillColor);
     }
 
     protected void ShowFull()
@@ -104,7 +106,7 @@ public abstract class TowerBase : Behaviour
         }
         else
         {
-            if (block != null && meshRenderer != null) StartRoutine(HitFlash.Play(block, meshRenderer, fillAlpha, fillColor));
+            flash?.Restart(this);
         }
     }
 

@@ -228,12 +228,19 @@ public sealed class ClipAnimator : Behaviour, IAnimated
 
     protected internal override void OnEnable()
     {
+        AnimationSystem.For(Engine).Enable(this);
         if (PlayOnEnable && Clips != null) Play(0);
     }
+
+    protected internal override void OnDisable() => Owner.Engine?.GetSystem<AnimationSystem>()?.Disable(this);
 
     protected internal override void OnAttach() => AnimationSystem.For(Engine).Add(this);
 
     protected internal override void OnDetach() => Owner.Engine?.GetSystem<AnimationSystem>()?.Remove(this);
+
+    int IAnimated.Place { get; set; }
+
+    bool IAnimated.Listed { get; set; }
 
     void IAnimated.Advance(float delta)
     {

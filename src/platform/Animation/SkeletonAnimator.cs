@@ -4,13 +4,25 @@ namespace ShellSiege.Platform;
 internal interface IAnimated
 {
     bool IsActiveAndEnabled { get; }
+
+    /// <summary>Its place in the order animators joined the game.</summary>
+    int Place { get; set; }
+
+    /// <summary>On the step's list of enabled animators (or waiting to go on it).</summary>
+    bool Listed { get; set; }
+
     void Advance(float delta);
 }
 
-/// <summary>Advances every active animator of a game on scaled game time, in the order they joined it.</summary>
+/// <summary>
+/// Advances every active animator of a game on scaled game time, in the order they joined it. Only enabled ones are
+/// listed (they go on at enable and off at disable), so the thousands of pooled objects asleep cost the step nothing.
+/// </summary>
 internal sealed class AnimationSystem : IFrameSystem
 {
-    private readonly List<IAnimated?> animators = [];
+    private readonly List<IAnimated?> listed = [];
+    private readonly List<IAnimated> waiting = [];
+    private int joined;
     private bool stepping;
     private bool holes;
 
@@ -25,18 +37,45 @@ internal sealed class AnimationSystem : IFrameSystem
         return system;
     }
 
-    public void Add(IAnimated animator) => animators.Add(animator);
+    /// <summary>An animator joins the game: its place in the order is taken now.</summary>
+    public void Add(IAnimated animator) => animator.Place = joined++;
 
-    public void Remove(IAnimated animator)
+    public void Remove(IAnimated animator) => Disable(animator);
+
+    /// <summary>Lists an enabled animator at its place; one enabled during the step starts next frame.</summary>
+    public void Enable(IAnimated animator)
     {
-        int i = animators.IndexOf(animator);
+        if (animator.Listed) return;
+        animator.Listed = true;
+        if (stepping) waiting.Add(animator);
+        else Insert(animator);
+    }
+
+    public void Disable(IAnimated animator)
+    {
+        if (!animator.Listed) return;
+        animator.Listed = false;
+        if (waiting.Remove(animator)) return;
+        int i = listed.IndexOf(animator);
         if (i < 0) return;
         if (stepping)
         {
-            animators[i] = null;
+            listed[i] = null;
             holes = true;
         }
-        else animators.RemoveAt(i);
+        else listed.RemoveAt(i);
+    }
+
+    private void Insert(IAnimated animator)
+    {
+        int lo = 0, hi = listed.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (listed[mid]!.Place < animator.Place) lo = mid + 1;
+            else hi = mid;
+        }
+        listed.Insert(lo, animator);
     }
 
     public void Step(Engine engine)
@@ -45,11 +84,10 @@ internal sealed class AnimationSystem : IFrameSystem
         stepping = true;
         try
         {
-            // Animators that join during the step (objects made by an event handler) start next frame.
-            int count = animators.Count;
+            int count = listed.Count;
             for (int i = 0; i < count; i++)
             {
-                var a = animators[i];
+                var a = listed[i];
                 if (a == null || !a.IsActiveAndEnabled) continue;
                 try
                 {
@@ -67,7 +105,12 @@ internal sealed class AnimationSystem : IFrameSystem
         if (holes)
         {
             holes = false;
-            animators.RemoveAll(static a => a == null);
+            listed.RemoveAll(static a => a == null);
+        }
+        if (waiting.Count > 0)
+        {
+            foreach (var a in waiting) Insert(a);
+            waiting.Clear();
         }
     }
 }
@@ -137,6 +180,14 @@ public sealed class SkeletonAnimator : Behaviour, IAnimated
     protected internal override void OnAttach() => AnimationSystem.For(Engine).Add(this);
 
     protected internal override void OnDetach() => Owner.Engine?.GetSystem<AnimationSystem>()?.Remove(this);
+
+    protected internal override void OnEnable() => AnimationSystem.For(Engine).Enable(this);
+
+    protected internal override void OnDisable() => Owner.Engine?.GetSystem<AnimationSystem>()?.Disable(this);
+
+    int IAnimated.Place { get; set; }
+
+    bool IAnimated.Listed { get; set; }
 
     /// <summary>Loads the rig when the object wakes, so a missing or broken rig shows up at once.</summary>
     protected internal override void Awake()

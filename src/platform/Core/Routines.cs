@@ -60,6 +60,18 @@ public sealed class RoutineScheduler
         }
     }
 
+    /// <summary>Routines still held for a behaviour whose object is no longer active or was destroyed; always 0 unless one leaked.</summary>
+    public int RunningForInactive
+    {
+        get
+        {
+            int n = 0;
+            foreach (var r in running)
+                if (r.Alive && (r.Owner.IsDestroyed || !r.Owner.Owner.ActiveInHierarchy)) n++;
+            return n;
+        }
+    }
+
     internal RoutineHandle Start(Behaviour owner, IEnumerator body)
     {
         if (!owner.Owner.ActiveInHierarchy || owner.IsDestroyed)

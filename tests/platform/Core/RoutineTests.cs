@@ -133,6 +133,33 @@ public class RoutineTests
     }
 
     [Fact]
+    public void A_delayed_call_runs_once_after_its_wait_each_time_it_is_started_and_not_after_a_stop()
+    {
+        var run = new HeadlessRunner();
+        var host = run.Engine.Add(new SceneObject("host")).AddComponent<Host>();
+        int calls = 0;
+        var call = new DelayedCall(YielderSc.Get(0.5f), () => calls++);
+
+        host.StartRoutine(call.Restart());
+        run.RunSeconds(0.4f);
+        Assert.Equal(0, calls);
+        run.RunSeconds(0.2f);
+        Assert.Equal(1, calls);
+
+        var stopped = host.StartRoutine(call.Restart());
+        run.RunSeconds(0.3f);
+        host.StopRoutine(stopped);
+        run.RunSeconds(1f);
+        Assert.Equal(1, calls);
+
+        host.StartRoutine(call.Restart());
+        run.RunSeconds(0.6f);
+        run.RunSeconds(1f);
+        Assert.Equal(2, calls);
+        Assert.Equal(0, run.Engine.Routines.RunningCount);
+    }
+
+    [Fact]
     public void Stop_all_ends_only_that_behaviours_routines()
     {
         var run = new HeadlessRunner();

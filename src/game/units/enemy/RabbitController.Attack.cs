@@ -24,32 +24,32 @@ public sealed partial class RabbitController
     private double nextFlyerBlow;
 
     /// <summary>
-    /// The attack routine of every ground kind (Sword to Knight; they differ only in their blow). A foe or the tower
-    /// in reach starts the attack animation; a gate alone holds the unit idling, polling every half second, without
-    /// striking it; nothing at all sends it walking and sensing again.
+    /// The attack step of every ground kind (Sword to Knight; they differ only in their blow). A foe or the tower
+    /// in reach starts the attack animation; a gate alone holds the unit idling, looking again every half second,
+    /// without striking it; nothing at all sends it walking and sensing again.
     /// </summary>
-    public IEnumerator Attack()
+    private void AttackStep()
     {
-        while (true)
+        var at = Here;
+        var ahead = new Vector2(at.X - range, at.Y);
+        if (Cast(at, ahead, mask) || Cast(at, ahead, maskTower))
         {
-            var at = Here;
-            var ahead = new Vector2(at.X - range, at.Y);
-            if (Cast(at, ahead, mask) || Cast(at, ahead, maskTower))
-            {
-                wait = 0;
-                anmState?.SetAnimation(skill1, false);
-                checkAnim = 1;
-                yield break;
-            }
-            if (!Cast(at, new Vector2(at.X - GateReach, at.Y), maskGate)) break;
-            if (wait == 0)
-            {
-                wait = 1;
-                anmState?.SetAnimation(idle, true);
-            }
-            yield return YielderSc.Wait05;
+            wait = 0;
+            anmState?.SetAnimation(skill1, false);
+            checkAnim = 1;
+            return;
         }
-        WalkOn();
+        if (!Cast(at, new Vector2(at.X - GateReach, at.Y), maskGate))
+        {
+            WalkOn();
+            return;
+        }
+        if (wait == 0)
+        {
+            wait = 1;
+            anmState?.SetAnimation(idle, true);
+        }
+        StepIn(SenseInterval, attacks: true);
     }
 
     /// <summary>Nothing is in reach: the unit walks and senses again (a slowed or stunned one gets its walk here).</summary>
@@ -58,7 +58,7 @@ public sealed partial class RabbitController
         wait = 0;
         status = 0;
         CheckStatus(false, 0f);
-        routine = StartRoutine(CheckRaycastWalk());
+        SenseStep();
         if (stun != 0) anmState?.SetAnimation(walk, true);
     }
 
@@ -164,18 +164,12 @@ public sealed partial class RabbitController
         {
             wait = 1;
             anmState?.SetAnimation(idle, true);
-            routine = StartRoutine(WaitCooldown());
+            StepIn(cooldown, attacks: true);
         }
         else
         {
             WalkOn();
         }
-    }
-
-    public IEnumerator WaitCooldown()
-    {
-        yield return YielderSc.Get(cooldown);
-        routine = StartRoutine(Attack());
     }
 
     /// <summary>The Ninja's escape: into smoke, hidden, a step back, out again, healed by a fifth of its full health.</summary>
@@ -202,6 +196,6 @@ public sealed partial class RabbitController
         status = 0;
         checkAnim = 0;
         CheckStatus(false, 0f);
-        routine = StartRoutine(CheckRaycastWalk());
+        SenseStep();
     }
 }

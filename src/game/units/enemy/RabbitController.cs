@@ -76,7 +76,7 @@ public sealed partial class RabbitController : Behaviour
     public RendererPropertyBlock? block;
     public int fillAlpha;
     public int fillColor;
-    public RoutineHandle routine;
+    private HitFlash? flash;
     public RaycastHit2D hit;
     public int mask;
     public int maskFly;
@@ -88,14 +88,24 @@ public sealed partial class RabbitController : Behaviour
     public int wait;
     public int checkAnim;
 
+    // The next sensing or attack step of a ground kind, on game time: Update takes it when due, so walking, attacking
+    // and the cooldown between blows start no routine. NoStep when none is due.
+    private const double NoStep = double.MaxValue;
+    private double stepAt = NoStep;
+    private bool stepAttacks;
+
     // The animation callbacks as delegates made once, so subscribing allocates nothing.
     private readonly Action<TrackEntry, AnimationEvent> rabbitSkill;
     private readonly Action<TrackEntry> endAnimation;
+
+    // The set-up of each life at the end of its first frame, kept so a spawn starts no new routine object.
+    private readonly DelayedCall loadSkeleton;
 
     public RabbitController()
     {
         rabbitSkill = RabbitSkill;
         endAnimation = EndAnimation;
+        loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
     }
 
     private static GameController? Battle => GameController.gameController is { IsDestroyed: false } gc ? gc : null;
@@ -126,6 +136,7 @@ public sealed partial class RabbitController : Behaviour
         meshRenderer?.SetPropertyBlock(block);
         fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
         fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
+        if (meshRenderer != null) flash = new HitFlash(block, meshRenderer, fillAlpha, fillColor);
     }
 
     protected override void OnEnable()
@@ -136,17 +147,18 @@ public sealed partial class RabbitController : Behaviour
         if (col != null) col.Enabled = true;
         dead = noMove = 0;
         checkSkill = wait = 0;
-        StartRoutine(LoadSkeleton());
+        stepAt = NoStep;
+        StartRoutine(loadSkeleton.Restart());
     }
 
-    private IEnumerator LoadSkeleton()
+    private void LoadSkeleton()
     {
-        yield return YielderSc.EndFrame;
         if (meshRenderer != null) meshRenderer.Enabled = true;
         stun = 0;
         status = 0;
         CheckStatus(false, 0f);
-        routine = StartRoutine(sortRabbit == Flyer ? CheckRaycastFly() : CheckRaycastWalk());
+        if (sortRabbit == Flyer) StartRoutine(CheckRaycastFly());
+        else SenseStep();
         if (anmState != null)
         {
             anmState.Event += rabbitSkill;
@@ -184,12 +196,30 @@ public sealed partial class RabbitController : Behaviour
             }
         }
         if (Battle is { gs: GameState.gameover } && dead == 0) Freeze();
+        if (Engine.Clock.Time < stepAt) return;
+        stepAt = NoStep;
+        if (stepAttacks) AttackStep();
+        else SenseStep();
+    }
+
+    /// <summary>The next sensing (or, with <paramref name="attacks"/>, attack) step comes <paramref name="seconds"/> of game time from now.</summary>
+    private void StepIn(float seconds, bool attacks)
+    {
+        stepAt = Engine.Clock.Time + seconds;
+        stepAttacks = attacks;
+    }
+
+    /// <summary>Ends the unit's routines and its pending step.</summary>
+    private void StopActing()
+    {
+        StopAllRoutines();
+        stepAt = NoStep;
     }
 
     /// <summary>The battle is over: the unit stops where it stands, idling, and gives nothing.</summary>
     private void Freeze()
     {
-        StopAllRoutines();
+        StopActing();
         checkAnim = 0;
         status = 2;
         CheckStatus(false, 0f);
@@ -199,6 +229,7 @@ public sealed partial class RabbitController : Behaviour
     /// <summary>Deactivation: the tracks are cleared in play; the callbacks always go, so a later life never gets them twice.</summary>
     protected override void OnDisable()
     {
+        stepAt = NoStep;
         if (anmState != null)
         {
             anmState.Event -= rabbitSkill;
@@ -290,13 +321,20 @@ public sealed partial class RabbitController : Behaviour
     }
 
     /// <summary>Sensing of the ground kinds: every half second, a foe, the tower or a gate ahead stops the unit and starts its attack.</summary>
-    public IEnumerator CheckRaycastWalk()
+    private void SenseStep()
     {
-        while (!SenseWalk()) yield return YielderSc.Wait05;
+        if (!SenseWalk())
+        {
+            StepIn(SenseInterval, attacks: false);
+            return;
+        }
         status = 1;
         CheckStatus(false, 0f);
-        routine = StartRoutine(Attack());
+        AttackStep();
     }
+
+    /// <summary>Seconds between two sensing steps, and between two looks at a gate that holds the unit.</summary>
+    public const float SenseInterval = 0.5f;
 
     private bool SenseWalk()
     {
@@ -362,7 +400,7 @@ public sealed partial class RabbitController : Behaviour
         {
             Progress.Count(ProgressEvent.EnemyDefeated);
             if (Battle is { } gc) gc.enemiesDefeated++;
-            StopAllRoutines();
+            StopActing();
             Flash();
             checkAnim = 0;
             status = 2;
@@ -380,7 +418,7 @@ public sealed partial class RabbitController : Behaviour
                 Flash();
                 return;
             }
-            StopAllRoutines();
+            StopActing();
             checkAnim = 0;
             Flash();
             SetTimeScale(1f);
@@ -407,13 +445,8 @@ public sealed partial class RabbitController : Behaviour
         Flash();
     }
 
-    private void Flash()
-    {
-        if (block != null && meshRenderer != null) StartRoutine(BeAttacked());
-    }
-
-    /// <summary>The hit flash (0.225 s).</summary>
-    public IEnumerator BeAttacked() => HitFlash.Play(block!, meshRenderer!, fillAlpha, fillColor);
+    /// <summary>The hit flash (0.225 s), restarted by every hit.</summary>
+    private void Flash() => flash?.Restart(this);
 
     /// <summary>Death: the fall, then energy or coins at even odds, then back to the pool.</summary>
     public IEnumerator DisableObject()

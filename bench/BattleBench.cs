@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using ShellSiege.Battle;
+using ShellSiege.Data;
+using ShellSiege.Platform;
+using ShellSiege.Scenes;
+using ShellSiege.Units.Enemy;
+using ShellSiege.Units.Player;
+
+namespace ShellSiege.Bench;
+
+/// <summary>
+/// A warm, crowded battle: the real "Play" scene under the waves of a six-kind mission, both towers made too strong
+/// to fall (here only), every enemy kind and every deployable kind sent in turn until about 200 units fight along
+/// the lane, the bow firing and the falling skills in the air; then 1,000 frames of that battle, still topped up
+/// the same way, timed on the one game thread and weighed with the thread's allocation counter.
+/// </summary>
+internal static class BattleBench
+{
+    public const int Frames = 1000;
+
+    /// <summary>Units on the field the top-up aims for.</summary>
+    public const int Crowd = 200;
+
+    public static void Run()
+    {
+        var field = Crowded.Build(seed: 7);
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        long start = Stopwatch.GetTimestamp();
+        for (int frame = 0; frame < Frames; frame++) field.Frame(frame);
+        double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        Console.WriteLine($"{field.Live()} units on the field ({field.Players()} player units), turn {GameController.gameController!.turn}");
+        Console.WriteLine($"{Frames / seconds:F0} frames/s");
+        Console.WriteLine($"{(double)bytes / Frames:F1} B/frame");
+    }
+
+    /// <summary>The crowded battle and its top-up, shared with the allocation sampler.</summary>
+    internal sealed class Crowded
+    {
+        private readonly HeadlessRunner run;
+        private readonly GameController gc;
+        private readonly ObjectPoolerManager pools;
+        private int nextPlayer, nextEnemy;
+
+        private static readonly int[] EnemyKinds =
+        [
+            RabbitController.Sword, RabbitController.Stone, RabbitController.Spear, RabbitController.Archer,
+            RabbitController.Fighter, RabbitController.Ninja, RabbitController.Gun, RabbitController.Poison,
+            RabbitController.Knight, RabbitController.Flyer,
+        ];
+
+        private static readonly int[] Skills = [GameController.ArrowRainFunction, GameController.RocketFunction, GameController.ThunderFunction];
+
+        private Crowded(HeadlessRunner run)
+        {
+            this.run = run;
+            gc = GameController.gameController!;
+            pools = ObjectPoolerManager.Instance!;
+        }
+
+        public static Crowded Build(ulong seed)
+        {
+            DataController.missioninfos.Add(new MissionInfo { index = 1, nameUnit = [1, 2, 7, 8, 9, 15] });
+            DataParam.currentmission = 0;
+            var engine = new Engine(seed);
+            GameScenes.Register(engine);
+            var run = new HeadlessRunner(engine);
+            engine.Scenes.LoadNow(GameScenes.Play);
+            run.RunFrames(GameController.FadeSteps + 2);
+            foreach (string tower in (string[])["Tower", "Rival"])
+            {
+                var t = engine.Find(tower)!.GetComponent<TowerBase>()!;
+                t.totalHealth = t.realHealth = 1e9f;
+            }
+            if (engine.Find("Rival")!.GetComponent<RivalController>() is { } rival) rival.maxHealth = 1e9f;
+            var field = new Crowded(run);
+            field.gc.manaReal = 1e6f;
+            field.gc.ButtonShoot();
+            // Two minutes of game time: the pools grow to the crowd and every path has run.
+            for (int frame = 0; frame < 7200; frame++) field.Frame(frame);
+            return field;
+        }
+
+        /// <summary>One frame: a unit of the next kind on the side short of half the crowd, the skills every ten seconds.</summary>
+        public void Frame(int frame)
+        {
+            if (frame % 6 == 0)
+            {
+                int players = Players(), enemies = Live() - players;
+                if (players < Crowd / 2) gc.ButtonSkill(ButtonController.DeployKind, 1 + nextPlayer++ % PlayScene.ArmyKinds, 0f, 0f);
+                if (enemies < Crowd / 2) gc.SortEnemy(EnemyKinds[nextEnemy++ % EnemyKinds.Length]);
+            }
+            if (frame % 600 == 0)
+                foreach (int skill in Skills) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, 1f);
+            gc.manaReal = 1e6f;
+            run.Step();
+        }
+
+        public int Live() => Count(player: false);
+
+        public int Players() => Count(player: true);
+
+        private int Count(bool player)
+        {
+            int n = 0;
+            for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++)
+                foreach (var o in pools.Pool(i).PooledObjects)
+                {
+                    if (!o.ActiveInHierarchy) continue;
+                    if (o.GetComponent<TurtleController>() != null || (!player && o.GetComponent<RabbitController>() != null)) n++;
+                }
+            return n;
+        }
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using ShellSiege.Battle;
+using ShellSiege.Platform;
+using ShellSiege.Scenes;
+using ShellSiege.Units.Enemy;
+
+namespace ShellSiege.Tests.Battle;
+
+/// <summary>
+/// A warm battle allocates nothing per frame: enemies of every blow (melee, gun, poison shots, flyer) striking the
+/// player's tower, the bow shooting into them, hit flashes on both, and an enemy sent from its warm pool. No player
+/// unit is sent and nothing dies while it is weighed: a player unit's life and an enemy's death still start routine
+/// objects of their own.
+/// </summary>
+[Collection(GameStatics.Name)]
+public sealed class BattleAllocationTests : StaticsTest
+{
+    private const int WeighedFrames = 300;
+
+    [Fact]
+    public void Enemies_at_the_tower_under_the_bow_allocate_nothing_per_frame()
+    {
+        var field = BattleRun.Playing();
+        var gc = field.Gc;
+        gc.StopRoutine(gc.autospawn);
+        var tower = field.Engine.Find("Tower")!.GetComponent<TowerBase>()!;
+        tower.totalHealth = tower.realHealth = 1e9f;
+        var striking = new List<RabbitController>();
+        foreach (int kind in (ReadOnlySpan<int>)[RabbitController.Sword, RabbitController.Gun, RabbitController.Poison, RabbitController.Knight, RabbitController.Flyer])
+            for (int i = 0; i < 3; i++) striking.Add(Send(kind, -14f + i, i));
+        // Under the aim, standing: the bow's volleys land on them.
+        float aim = CameraController.Instance!.gunTransform!.Position.X;
+        var targets = new List<RabbitController>();
+        for (int i = 0; i < 3; i++)
+        {
+            var rc = Send(RabbitController.Sword, aim - GunController.LandShort[i], i);
+            rc.speed = 0f;
+            targets.Add(rc);
+        }
+        gc.manaReal = gc.manaMax;
+        gc.ButtonShoot();
+        field.Run.RunSeconds(20f);
+        // One more, sent and back in its pool before the weighing, is sent again from the warm pool while weighed.
+        gc.SortEnemy(RabbitController.Spear);
+        var spear = gc.enemy!;
+        field.Run.RunFrames(30);
+        spear.SetActive(false);
+        field.Run.RunFrames(30);
+        float towerBefore = tower.realHealth;
+        float targetsBefore = targets.Sum(e => e.realHealth);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        for (int frame = 0; frame < WeighedFrames; frame++)
+        {
+            if (frame == WeighedFrames / 2) gc.SortEnemy(RabbitController.Spear);
+            gc.manaReal = gc.manaMax;
+            field.Run.Step();
+        }
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.True(tower.realHealth < towerBefore, "the enemies did not strike the tower");
+        Assert.True(targets.Sum(e => e.realHealth) < targetsBefore, "the bow did not hit");
+        Assert.All(striking.Concat(targets), e => Assert.True(e.Owner.ActiveSelf && !e.Dying));
+        Assert.Equal(0L, bytes);
+    }
+
+    /// <summary>An enemy of a kind that no blow of this test can kill, on lane <paramref name="lane"/> at <paramref name="x"/>.</summary>
+    private static RabbitController Send(int kind, float x, int lane)
+    {
+        var obj = ObjectPoolerManager.Instance!.Pool(GameController.PoolOf(kind)).GetPooledObject();
+        var rc = obj.GetComponent<RabbitController>()!;
+        rc.totalHealth = 1e6f;
+        float y = CameraRig.GroundLane + (kind == RabbitController.Flyer ? rc.line : 0f) + GameController.LaneOffset * (lane - 1);
+        obj.Transform.Position = new Vector3(x, y, 0f);
+        obj.SetActive(true);
+        return rc;
+    }
+}
