@@ -14,7 +14,7 @@ public class ArmyWindowTests
         try
         {
             var (code, output) = WindowRun.Run(1280, 720,
-                ["--fixed-step", "--profile-dir", profile, .. BattleEntry.Presses, .. presses, "--frames", BattleEntry.Frame(900), "--screenshot", shot]);
+                ["--fixed-step", "--seed", "3", "--profile-dir", profile, .. BattleEntry.Presses, .. presses, "--frames", BattleEntry.Frame(900), "--screenshot", shot]);
             Assert.True(code == 0, output);
             return PngImage.Load(shot);
         }
@@ -25,12 +25,15 @@ public class ArmyWindowTests
         }
     }
 
-    /// <summary>Pixels of turtle skin on the lane between the tower and the middle of the view.</summary>
+    /// <summary>
+    /// Pixels of turtle skin on the ground between the tower and the middle of the view, below the hills, whose
+    /// highlights are close to the skin's green and which a unit on a far lane would cover.
+    /// </summary>
     private static int SkinOnTheLane(PngImage png)
     {
         float scale = Math.Min(png.Width / 1280f, png.Height / 720f);
         int n = 0;
-        for (int y = 380; y < 520; y += 2)
+        for (int y = 466; y < 520; y += 2)
             for (int x = 180; x < 900; x += 2)
             {
                 var p = png.Pixel((int)(x * scale), (int)(y * scale));
@@ -45,6 +48,6 @@ public class ArmyWindowTests
         // The first-run army holds the Swordman (15 energy, reached about 6 s into the battle).
         int before = SkinOnTheLane(Shot());
         int after = SkinOnTheLane(Shot("--press", BattleEntry.At(480, "Army1")));
-        Assert.True(after > before + 40, $"{after} skin pixels on the lane after the press, {before} without it");
+        Assert.True(after > before + 20, $"{after} skin pixels on the lane after the press, {before} without it");
     }
 }

@@ -27,9 +27,17 @@ internal static class WindowRun
 
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "ShellSiege.Desktop.dll");
 
+    // Window tests run side by side (and test runs too): xvfb-run's free-display search starts at the same number for
+    // all of them and can hand two games one display, where each steals the other's focus and so pauses it. Each run
+    // starts its search from a display number of its own.
+    private static int nextDisplay = 100 + Environment.ProcessId % 300 * 100;
+
     /// <summary>Starts the game with the arguments, waits for it, and fails with its output if it exits non-zero.</summary>
-    public static (int Code, string Output) Run(int width, int height, params string[] args) =>
-        Exec("xvfb-run", ["-a", "-s", $"-screen 0 {width}x{height}x24", "dotnet", GameDll, .. args]);
+    public static (int Code, string Output) Run(int width, int height, params string[] args)
+    {
+        string display = Interlocked.Increment(ref nextDisplay).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Exec("xvfb-run", ["-a", "-n", display, "-s", $"-screen 0 {width}x{height}x24", "dotnet", GameDll, .. args]);
+    }
 
     /// <summary>Starts the game without a window (no display needed); the output is standard output, then standard error.</summary>
     public static (int Code, string Output) Headless(params string[] args) => Exec("dotnet", [GameDll, "--headless", .. args]);

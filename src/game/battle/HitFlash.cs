@@ -22,10 +22,6 @@ public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer rende
 
     public object? Current => YielderSc.Block;
 
-    /// <summary>One flash pass of its own, for a body that does not keep one.</summary>
-    public static IEnumerator Play(RendererPropertyBlock block, SkeletonRenderer renderer, int fillAlpha, int fillColor) =>
-        new HitFlash(block, renderer, fillAlpha, fillColor);
-
     /// <summary>Starts the flash on <paramref name="owner"/> from its first step, ending a pass still running.</summary>
     public void Restart(Behaviour owner)
     {

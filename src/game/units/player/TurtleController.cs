@@ -93,6 +93,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     public Skeleton? skl;
     public Bone? eventBone;
     public RendererPropertyBlock? block;
+    private HitFlash? flash;
     public int fillAlpha;
     public int fillColor;
     public RoutineHandle routine;
@@ -155,6 +156,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         meshRenderer?.SetPropertyBlock(block);
         fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
         fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
+        if (meshRenderer != null) flash = new HitFlash(block, meshRenderer, fillAlpha, fillColor);
     }
 
     /// <summary>A fresh life, only while the battle runs; outside it the unit stays inert.</summary>
@@ -223,7 +225,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         if (Dying)
         {
             StopAllRoutines();
-            StartRoutine(BeAttacked());
+            BeAttacked();
             status = 2;
             CheckStatus(false, 0f);
             if (col != null) col.Enabled = false;
@@ -242,7 +244,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
                 CheckSlow(lv);
             }
         }
-        StartRoutine(BeAttacked());
+        BeAttacked();
     }
 
     /// <summary>Heals up to full health; a unit at full health gains nothing.</summary>
@@ -259,7 +261,8 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     }
 
     /// <summary>One flash; every surviving blow starts its own.</summary>
-    private IEnumerator BeAttacked() => HitFlash.Play(block!, meshRenderer!, fillAlpha, fillColor);
+    /// <summary>The hit flash; the body keeps one and restarts it, so a hit starts no new routine object.</summary>
+    private void BeAttacked() => flash?.Restart(this);
 
     /// <summary>Death by kind; the object goes back to its pool at the end.</summary>
     private IEnumerator DisableObject()
