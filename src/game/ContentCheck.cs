@@ -26,7 +26,7 @@ public static class ContentCheck
         ["Audio"] = CheckSound,
         ["Rigs"] = static (store, path) => RigReader.Load(store, path),
         ["Templates"] = CheckTemplate,
-        ["Templates/Clips"] = static (store, path) => ClipSet.Parse(path, store.ReadText(path), p => VectorArtReader.ReadDrawing(p, store.ReadText(p))),
+        ["Templates/Clips"] = static (store, path) => TemplateClips.Parse(store, path, store.ReadText(path)),
         ["XML"] = CheckTable,
     };
 

@@ -26,8 +26,7 @@ public sealed class SkillBulletTemplate
         Sort = ContentJson.Integer(root, "sort", where, 0);
         if (Sort is not (SkillBullet.RainbowArrow or SkillBullet.Rocket)) throw new FormatException($"{where}: 'sort' must be 1 (rainbow arrow) or 2 (rocket)");
         string clipPath = "Templates/" + ContentJson.String(root, "clips", where);
-        if (!store.Exists(clipPath)) throw new FormatException($"{where}: no clip file '{clipPath}'");
-        Clips = ClipSet.Parse(clipPath, store.ReadText(clipPath), a => VectorArtReader.ReadDrawing(a, store.ReadText(a)));
+        Clips = TemplateClips.Read(store, clipPath, where);
         if (Clips.States.Count == 0 || !Clips.States[0].Loop) throw new FormatException($"{where}: the flight clip '{clipPath}' must loop");
         Turn = ContentJson.Number(root, "turn", where, 0f);
         if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");

@@ -118,7 +118,7 @@ public sealed class EffectTemplate
                     if (state["events"] is not JsonArray events) state["events"] = events = [];
                     events.Add(new JsonObject { ["time"] = seconds, ["call"] = "EndAnimation" });
                 }
-        return ClipSet.Parse(name, root?.ToJsonString() ?? "null", p => VectorArtReader.ReadDrawing(p, store.ReadText(p)));
+        return TemplateClips.Parse(store, name, root?.ToJsonString() ?? "null");
     }
 
     private static bool CallsEnd(JsonObject state)

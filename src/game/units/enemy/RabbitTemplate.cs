@@ -67,7 +67,7 @@ public sealed class RabbitTemplate
         ContentJson.Only(stun, $"{where} stun", "clips", "bone");
         string clips = "Templates/" + ContentJson.String(stun, "clips", $"{where} stun");
         if (!store.Exists(clips)) throw new FormatException($"{where}: no stun marker clip '{clips}'");
-        StunClips = ClipSet.Parse(clips, store.ReadText(clips), a => VectorArtReader.ReadDrawing(a, store.ReadText(a)));
+        StunClips = TemplateClips.Parse(store, clips, store.ReadText(clips));
         StunBone = ContentJson.String(stun, "bone", $"{where} stun");
         if (!store.Exists(Rig)) throw new FormatException($"{where}: no rig '{Rig}'");
         CheckRig(RigReader.Load(store, Rig), where);

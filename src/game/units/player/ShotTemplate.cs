@@ -57,8 +57,7 @@ public sealed class ShotTemplate
         else
         {
             string clipPath = "Templates/" + clips;
-            if (!store.Exists(clipPath)) throw new FormatException($"{where}: no clip file '{clipPath}'");
-            Clips = ClipSet.Parse(clipPath, store.ReadText(clipPath), a => VectorArtReader.ReadDrawing(a, store.ReadText(a)));
+            Clips = TemplateClips.Read(store, clipPath, where);
             if (Clips.States.Count == 0 || !Clips.States[0].Loop) throw new FormatException($"{where}: the flight clip '{clipPath}' must loop");
         }
     }

@@ -25,8 +25,7 @@ public sealed class StrikeTemplate
         Scale = ContentJson.Number(root, "scale", where, 1f);
         if (Scale <= 0f) throw new FormatException($"{where}: 'scale' must be positive");
         string clipPath = "Templates/" + ContentJson.String(root, "clips", where);
-        if (!store.Exists(clipPath)) throw new FormatException($"{where}: no clip file '{clipPath}'");
-        Clips = ClipSet.Parse(clipPath, store.ReadText(clipPath), a => VectorArtReader.ReadDrawing(a, store.ReadText(a)));
+        Clips = TemplateClips.Read(store, clipPath, where);
         foreach (var state in Clips.States) Check(state, $"{where} ({clipPath} '{state.Name}')");
     }
 
