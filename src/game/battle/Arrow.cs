@@ -71,7 +71,7 @@ public sealed class Arrow : Behaviour
     {
         landed = false;
         stuckFor = -1f;
-        if (!Playing) return;
+        if (!GameController.InPlay) return;
         var p = Owner.Transform.Position;
         Owner.Transform.Position = new Vector3(p.X, p.Y, FlightDepth);
         if (col != null) col.Enabled = true;
@@ -175,5 +175,4 @@ public sealed class Arrow : Behaviour
         if (sort == 3) ef3?.SetActive(shown);
     }
 
-    private static bool Playing => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 }

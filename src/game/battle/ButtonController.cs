@@ -44,7 +44,6 @@ public sealed class ButtonController : Behaviour
     public UiText? priceText;
     public int used;
 
-    private static bool InPlay => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 
     /// <summary>Set-up on the first frame the button is shown.</summary>
     protected override void Start()
@@ -85,7 +84,7 @@ public sealed class ButtonController : Behaviour
 
     protected override void Update()
     {
-        if (!InPlay || sort is not (DeployKind or SkillKind)) return;
+        if (!GameController.InPlay || sort is not (DeployKind or SkillKind)) return;
         var gc = GameController.gameController!;
         bool blocked = sort == SkillKind && sttFunction == RefillFunction
             ? DataParam.coin < (gc.energyMax - gc.energyReal) * GameController.CoinsPerEnergy

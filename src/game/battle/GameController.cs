@@ -54,6 +54,9 @@ public sealed partial class GameController : Behaviour
 
     public GameState gs;
     public static GameController? gameController;
+
+    /// <summary>True while a live battle is in <c>play</c>: battle objects act only then.</summary>
+    public static bool InPlay => gameController is { IsDestroyed: false, gs: GameState.play };
     public SceneObject? btnVideo;
     public SceneObject? btnSound;
     public SceneObject? btnMusic;

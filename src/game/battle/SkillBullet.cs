@@ -65,7 +65,7 @@ public sealed class SkillBullet : Behaviour
 
     protected override void OnEnable()
     {
-        if (!Playing) return;
+        if (!GameController.InPlay) return;
         if (sort == RainbowArrow)
         {
             var p = Owner.Transform.Position;
@@ -87,7 +87,7 @@ public sealed class SkillBullet : Behaviour
 
     protected override void OnDisable()
     {
-        if (!Playing) return;
+        if (!GameController.InPlay) return;
         check = 0;
         if (sort == RainbowArrow) st = 0;
         else if (sort == Rocket && myRen != null) myRen.Enabled = false;
@@ -168,5 +168,4 @@ public sealed class SkillBullet : Behaviour
         return length <= step ? to : from + d * (step / length);
     }
 
-    private static bool Playing => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 }

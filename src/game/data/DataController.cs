@@ -137,7 +137,7 @@ public sealed partial class DataController : Behaviour
                 value = FirstRunValue(i);
                 continue;
             }
-            int least = LeastValue(i);
+            int least = FirstRunValue(i);
             if (value >= least) continue;
             raised.Add(string.Create(CultureInfo.InvariantCulture, $"'{IntKeys[i]}' {value} -> {least}"));
             value = least;
@@ -145,19 +145,13 @@ public sealed partial class DataController : Behaviour
         if (raised.Count > 0) Log.Warning($"stored profile has values below their least, raised: {string.Join(", ", raised)}");
     }
 
-    // Index 2 is the day, 6 the skill slots, 8 and up the upgrade levels (see IntKeys).
+    // Index 2 is the day, 6 the skill slots, 8 and up the upgrade levels (see IntKeys); a first run starts each at
+    // this value, and a stored value below it is raised to it.
     private static int FirstRunValue(int i) => i switch
     {
         2 => 1,
         6 => 3,
         >= 8 => 1,
-        _ => 0,
-    };
-
-    private static int LeastValue(int i) => i switch
-    {
-        2 or >= 8 => 1,
-        6 => 3,
         _ => 0,
     };
 

@@ -310,7 +310,8 @@ public sealed partial class MenuController : Behaviour
 
     public void HandleAdRewarded()
     {
-        DataParam.coin += FreeCoinsReward;
+        DataParam.AddCoin(FreeCoinsReward);
+        DataController.SaveSoon(Engine.Settings);
         DisplayResources();
     }
 

@@ -202,7 +202,8 @@ public sealed class MissionInfoPanel : Behaviour
             skillImgs[i].Owner.SetActive(false);
         }
         DataParam.countslotskill = FullSlots;
-        DataParam.diamond -= SlotPrice;
+        DataParam.AddDiamond(-SlotPrice);
+        DataController.SaveSoon(Engine.Settings);
         menu?.DisplayResources();
         UnlockSlotPanel?.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using ShellSiege.Battle;
 using ShellSiege.Platform;
 
 namespace ShellSiege;
@@ -11,13 +12,13 @@ public sealed class EffectAnything : Behaviour
 
     protected override void OnEnable()
     {
-        if (!EffectTurtle.Playing) return;
+        if (!GameController.InPlay) return;
         EffectTurtle.SetDepth(Owner, EffectTurtle.FrontDepth);
         if (myRen != null) myRen.Enabled = true;
     }
 
     protected override void OnDisable()
     {
-        if (EffectTurtle.Playing && myRen != null) myRen.Enabled = false;
+        if (GameController.InPlay && myRen != null) myRen.Enabled = false;
     }
 }

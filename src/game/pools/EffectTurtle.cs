@@ -35,18 +35,17 @@ public sealed class EffectTurtle : Behaviour
 
     protected override void OnEnable()
     {
-        if (!Playing || sort is not (Front or Behind)) return;
+        if (!GameController.InPlay || sort is not (Front or Behind)) return;
         SetDepth(Owner, sort == Behind ? BehindDepth : FrontDepth);
         if (myRen != null) myRen.Enabled = true;
     }
 
     protected override void OnDisable()
     {
-        if (Playing && sort is Front or Behind && myRen != null) myRen.Enabled = false;
+        if (GameController.InPlay && sort is Front or Behind && myRen != null) myRen.Enabled = false;
     }
 
     /// <summary>Effects set their depth only while a battle runs.</summary>
-    internal static bool Playing => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 
     internal static void SetDepth(SceneObject obj, float z)
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using ShellSiege.Battle;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Units.Enemy;
@@ -41,7 +42,7 @@ public sealed class EffectRabbit : Behaviour
 
     protected override void OnEnable()
     {
-        if (!EffectTurtle.Playing) return;
+        if (!GameController.InPlay) return;
         switch (sort)
         {
             case EffectTurtle.Behind or EffectTurtle.Front:
@@ -70,6 +71,6 @@ public sealed class EffectRabbit : Behaviour
     protected override void OnDisable()
     {
         poisoning = false;
-        if (EffectTurtle.Playing && sort is EffectTurtle.Front or EffectTurtle.Behind && myRen != null) myRen.Enabled = false;
+        if (GameController.InPlay && sort is EffectTurtle.Front or EffectTurtle.Behind && myRen != null) myRen.Enabled = false;
     }
 }

@@ -110,7 +110,7 @@ public sealed partial class RabbitController : Behaviour
 
     private static GameController? Battle => GameController.gameController is { IsDestroyed: false } gc ? gc : null;
 
-    private static bool Playing => Battle is { gs: GameState.play };
+    private static bool Playing => GameController.InPlay;
 
     private Vector2 Here
     {

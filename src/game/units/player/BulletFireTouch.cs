@@ -51,7 +51,7 @@ public sealed class BulletFireTouch : Behaviour
 
     protected override void OnEnable()
     {
-        if (!Playing) return;
+        if (!GameController.InPlay) return;
         var p = Owner.Transform.Position;
         Owner.Transform.Position = p with { Z = FlightDepth };
         if (col != null) col.Enabled = true;
@@ -102,5 +102,4 @@ public sealed class BulletFireTouch : Behaviour
         ef.SetActive(true);
     }
 
-    private static bool Playing => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 }

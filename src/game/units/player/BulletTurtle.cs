@@ -37,7 +37,7 @@ public sealed class BulletTurtle : Behaviour
 
     protected override void OnEnable()
     {
-        if (!Playing) return;
+        if (!GameController.InPlay) return;
         var p = Owner.Transform.Position;
         Owner.Transform.Position = new Vector3(p.X, p.Y, StrikeDepth);
         if (myRen != null) myRen.Enabled = true;
@@ -63,7 +63,7 @@ public sealed class BulletTurtle : Behaviour
 
     public void Disable()
     {
-        if (Playing && myRen != null) myRen.Enabled = false;
+        if (GameController.InPlay && myRen != null) myRen.Enabled = false;
     }
 
     public static bool IsEnemyUnit(SceneObject obj) => obj.Tag is EnemyTag or FlyerTag;
@@ -74,5 +74,4 @@ public sealed class BulletTurtle : Behaviour
     /// </summary>
     private static RabbitController? Enemy(SceneObject obj) => obj.ActiveInHierarchy ? obj.GetComponent<RabbitController>() : null;
 
-    private static bool Playing => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 }

@@ -89,7 +89,7 @@ public sealed class BulletTurtleDirection : Behaviour
 
     protected override void OnEnable()
     {
-        if (!Playing || sort is < AngelShot or > Fire || target == null) return;
+        if (!GameController.InPlay || sort is < AngelShot or > Fire || target == null) return;
         lost = false;
         foe = target.GetComponent<RabbitController>();
         var t = target.Transform.Position;
@@ -226,5 +226,4 @@ public sealed class BulletTurtleDirection : Behaviour
         return length <= step ? to : from + d * (step / length);
     }
 
-    private static bool Playing => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 }

@@ -142,7 +142,6 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// <summary>True once health has run out: every further blow is ignored.</summary>
     public bool Dying => realHealth <= 0f;
 
-    private static bool InPlay => GameController.gameController is { IsDestroyed: false, gs: GameState.play };
 
     /// <summary>One-time set-up on the first activation: the track and skeleton, and the flash parameters.</summary>
     protected override void Awake()
@@ -162,7 +161,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// <summary>A fresh life, only while the battle runs; outside it the unit stays inert.</summary>
     protected override void OnEnable()
     {
-        if (!InPlay) return;
+        if (!GameController.InPlay) return;
         maxHealth = totalHealth;
         damage = totalDamage;
         realHealth = totalHealth;
@@ -173,7 +172,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
 
     protected override void OnDisable()
     {
-        if (!InPlay) return;
+        if (!GameController.InPlay) return;
         if (anmState != null)
         {
             anmState.ClearTracks();
