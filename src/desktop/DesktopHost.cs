@@ -42,6 +42,7 @@ internal sealed class DesktopHost : IDisposable
 
         fonts = new Fonts();
         baker = new ShapeBaker();
+        engine.Scenes.Loaded += _ => baker.SceneChanged();
         world = new WorldRenderer(baker);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
@@ -97,13 +98,11 @@ internal sealed class DesktopHost : IDisposable
         {
             Loop();
         }
-        catch
+        finally
         {
-            // A crash must not cost the progress made since the last write.
+            // A crash must not cost the progress made since the last write either.
             engine.NotifyQuit();
-            throw;
         }
-        engine.NotifyQuit();
     }
 
     private void Loop()

@@ -15,16 +15,23 @@ internal static class HeadlessRun
         engine.RethrowExceptions = false;
         int frames = 0;
         int last = options.Frames ?? 0;
-        while (frames < last)
+        try
         {
-            if (options.Script.Pointer(frames + 1) is var (at, down)) engine.Input.SetPointer(at, down);
-            options.Script.Apply(engine, frames + 1);
-            runner.Step();
-            // No keyboard: a scripted key is held for its one frame only, as the window's sampling would release it.
-            foreach (var key in Keys) engine.Input.SetKey(key, false);
-            frames++;
+            while (frames < last)
+            {
+                if (options.Script.Pointer(frames + 1) is var (at, down)) engine.Input.SetPointer(at, down);
+                options.Script.Apply(engine, frames + 1);
+                runner.Step();
+                // No keyboard: a scripted key is held for its one frame only, as the window's sampling would release it.
+                foreach (var key in Keys) engine.Input.SetKey(key, false);
+                frames++;
+            }
         }
-        engine.NotifyQuit();
+        finally
+        {
+            // As in the window: a crash must not cost the progress made since the last write.
+            engine.NotifyQuit();
+        }
         return (engine, frames);
     }
 }

@@ -36,11 +36,13 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>How many times the on-screen resolution art is baked at.</summary>
     public float Oversample { get; set; } = 2f;
 
-    /// <summary>Bakes not drawn for this many frames are freed: the art of a scene that has gone.</summary>
+    /// <summary>Frames into a new scene after which the bakes it has not drawn (the art of the scene that went) are freed.</summary>
     public const int UnusedFrames = 600;
 
     private readonly List<object> unused = [];
     private long frame;
+    private long sceneStart;
+    private long sweepAt = -1;
 
     /// <summary>Art drawn larger than this many screen pixels is baked at <see cref="LargeOversample"/> instead.</summary>
     public const float LargePixels = 320f;
@@ -76,13 +78,23 @@ internal sealed class ShapeBaker : IDisposable
         return art;
     }
 
-    /// <summary>Once a frame, after drawing: every few seconds, frees the bakes nothing drew for a while.</summary>
+    /// <summary>
+    /// A new scene began: some seconds into it, the bakes it has not drawn are freed. Within a scene nothing is freed,
+    /// so art that comes back (a skill's effect, a pooled unit, a panel) is never baked again mid-battle.
+    /// </summary>
+    public void SceneChanged()
+    {
+        sceneStart = frame;
+        sweepAt = frame + UnusedFrames;
+    }
+
+    /// <summary>Once a frame, after drawing.</summary>
     public void EndFrame()
     {
         frame++;
-        if (frame % UnusedFrames != 0) return;
+        if (frame != sweepAt) return;
         foreach (var (key, art) in cache)
-            if (frame - art.LastUsed > UnusedFrames) unused.Add(key);
+            if (art.LastUsed < sceneStart) unused.Add(key);
         foreach (var key in unused)
         {
             Raylib.UnloadTexture(cache[key].Texture);

@@ -38,8 +38,14 @@ public static class RigReader
     /// </summary>
     public static RigData Parse(string name, string json, Func<string, string>? readRig = null)
     {
-        if (readRig != null) json = RigInheritance.Resolve(name, json, readRig);
-        using var doc = ContentJson.Parse(name, json);
+        var doc = ContentJson.Parse(name, json);
+        if (readRig != null && doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("base", out _))
+        {
+            // Only a kind's rig is folded with its parents and read again; a plain rig is parsed once.
+            doc.Dispose();
+            doc = ContentJson.Parse(name, RigInheritance.Resolve(name, json, readRig));
+        }
+        using var owned = doc;
         var root = doc.RootElement;
         ContentJson.Only(root, name, "mix", "bones", "attachments", "animations");
         float mix = ContentJson.Number(root, "mix", name, 0f);
