@@ -28,10 +28,6 @@ public sealed class DeployCard : Behaviour
     private readonly List<UiButton> buttons = [];
     private ButtonController? shown;
 
-    /// <summary>The kinds that probe the flying lane as well as the ground one; the others strike the ground only.</summary>
-    public static bool HitsAir(int kind) => kind is TurtleController.Archer or TurtleController.DarkArcher
-        or TurtleController.FireTouch or TurtleController.Giant or TurtleController.Angel;
-
     protected override void Start()
     {
         if (GameController.gameController is not { } gc) return;
@@ -75,7 +71,7 @@ public sealed class DeployCard : Behaviour
         Set(4, Tenths(unit.totalCooldown) + " s");
         Set(5, Tenths(unit.recharge) + " s");
         Set(6, Whole(unit.totalPrice) + " energy");
-        Set(7, HitsAir(kind) ? "Ground + air" : "Ground");
+        Set(7, TurtleController.SensesAir(kind) ? "Ground + air" : "Ground");
     }
 
     private void Set(int row, string text)

@@ -99,7 +99,7 @@ public sealed class SkillBullet : Behaviour
     {
         if (check != 1) return;
         var p = Owner.Transform.Position;
-        var at = Toward(new Vector2(p.X, p.Y), target, sort == Rocket ? RocketStep : ArrowStep);
+        var at = BulletTurtleDirection.Toward(new Vector2(p.X, p.Y), target, sort == Rocket ? RocketStep : ArrowStep);
         Owner.Transform.Position = new Vector3(at, p.Z);
         if (sort == RainbowArrow && at.Y - target.Y < ArrowLands)
         {
@@ -160,12 +160,5 @@ public sealed class SkillBullet : Behaviour
     }
 
     private void Hit(SceneObject enemy) => enemy.GetComponent<RabbitController>()?.addRabbitHealth(damage, false, 0, 0, false, 0f, DamageSource.Skills);
-
-    private static Vector2 Toward(Vector2 from, Vector2 to, float step)
-    {
-        var d = to - from;
-        float length = d.Length();
-        return length <= step ? to : from + d * (step / length);
-    }
 
 }

@@ -69,14 +69,17 @@ public static class UpgradeLines
     public static List<float> BowInterval() => [.. GameController.ShootTimeByLevel];
 
     /// <summary>What a bow power level adds to the volley, as the row and the description name it.</summary>
-    public static string BowEffect(int level) => level switch
+    public static string BowEffect(int level)
     {
-        < 5 => "",
-        < 10 => "2 Arrow",
-        < 15 => "3 Arrow",
-        < 20 => "3 Fire Arrow",
-        _ => "3 Rocket",
-    };
+        int k = Math.Clamp(level, 1, GunController.SortByLevel.Length) - 1;
+        // Fire arrows and rockets always fly three to a volley, whatever the level's plain count.
+        return GunController.SortByLevel[k] switch
+        {
+            3 => "3 Rocket",
+            2 => "3 Fire Arrow",
+            _ => GunController.NumberByLevel[k] > 1 ? $"{GunController.NumberByLevel[k]} Arrow" : "",
+        };
+    }
 
     /// <summary>Reads the price lists, by line index; each must hold one positive price per level below the top.</summary>
     public static List<int>[] LoadPrices(ResourceStore store, string path = PricesPath) =>

@@ -219,7 +219,8 @@ public sealed class BulletTurtleDirection : Behaviour
         effect.SetActive(true);
     }
 
-    private static Vector2 Toward(Vector2 from, Vector2 to, float step)
+    /// <summary>One per-frame step from a point toward another, landing on it when within the step.</summary>
+    internal static Vector2 Toward(Vector2 from, Vector2 to, float step)
     {
         var d = to - from;
         float length = d.Length();

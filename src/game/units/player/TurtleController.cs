@@ -435,10 +435,13 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// <summary>Whether anything the unit's kind senses is in reach; an attack cycle goes on exactly while it is.</summary>
     private bool InReach() => sortTurtle switch
     {
-        Archer or DarkArcher or Wizard or Giant or FireTouch => CheckRaycastDouWalk(),
         Angel => CheckRaycastFly(),
+        _ when SensesAir(sortTurtle) => CheckRaycastDouWalk(),
         _ => CheckRaycastWalk(),
     };
+
+    /// <summary>The kinds that probe the flying lane as well as the ground one; the others strike the ground only.</summary>
+    public static bool SensesAir(int kind) => kind is Archer or DarkArcher or Wizard or Giant or FireTouch or Angel;
 
     private bool OnField() => Owner.Transform.Position.X > FieldEdge;
 
