@@ -54,10 +54,16 @@ internal static class ColdStart
         long began = Stopwatch.GetTimestamp();
         using var game = Process.Start(start) ?? throw new InvalidOperationException($"could not start {exe}");
         var output = game.StandardOutput.ReadToEndAsync();
-        string errors = game.StandardError.ReadToEnd();
-        game.WaitForExit();
+        var errorText = game.StandardError.ReadToEndAsync();
+        // A game that hangs (no display, a broken GL context) must not hang the benchmark with it.
+        if (!game.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            game.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{exe} did not exit within 30 s");
+        }
         double ms = Stopwatch.GetElapsedTime(began).TotalMilliseconds;
         output.Wait();
+        string errors = errorText.Result;
         if (game.ExitCode != 0) throw new InvalidOperationException($"the game stopped with code {game.ExitCode}: {errors}");
         return ms;
     }
