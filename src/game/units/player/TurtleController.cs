@@ -137,7 +137,14 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     // Made once, so subscribing on every activation allocates nothing.
     private readonly Action<TrackEntry, AnimationEvent> turtleSkill;
 
-    public TurtleController() => turtleSkill = TurtleSkill;
+    // Kept and restarted each life, so a deployment starts no new routine object for its set-up.
+    private readonly DelayedCall loadSkeleton;
+
+    public TurtleController()
+    {
+        turtleSkill = TurtleSkill;
+        loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
+    }
 
     /// <summary>True once health has run out: every further blow is ignored.</summary>
     public bool Dying => realHealth <= 0f;
@@ -167,7 +174,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
         dead = 0;
-        StartRoutine(LoadSkeleton());
+        StartRoutine(loadSkeleton.Restart());
     }
 
     protected override void OnDisable()
@@ -181,9 +188,9 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         if (meshRenderer != null) meshRenderer.Enabled = false;
     }
 
-    private IEnumerator LoadSkeleton()
+    /// <summary>At the end of the first frame of a life: shown, walking, sensing, hearing its animation events.</summary>
+    private void LoadSkeleton()
     {
-        yield return YielderSc.EndFrame;
         if (meshRenderer != null) meshRenderer.Enabled = true;
         stun = 0;
         status = 0;
