@@ -41,20 +41,7 @@ public abstract class StaticsTest : IDisposable
     }
 
     /// <summary>What a new process starts with.</summary>
-    protected static void ResetProcessState()
-    {
-        DataController.Reset();
-        DataParam.Reset();
-        SaveAllData.Reset();
-        DateTimeUtils.Reset();
-        ObjectPoolerManager.Instance = null;
-        AdsControll.Reset();
-        SoundController.Reset();
-        SoundManager.Reset();
-        GameController.gameController = null;
-        ShellSiege.Menu.MenuController.Reset();
-        Log.DiagnosticsEnabled = true;
-    }
+    protected static void ResetProcessState() => ProcessState.Reset();
 
     public void Dispose()
     {

@@ -63,6 +63,9 @@ public abstract class TowerBase : Behaviour
 
     public bool Fallen => realHealth <= 0f;
 
+    /// <summary>Health left as a share of full health, 0 … 1.</summary>
+    public float HealthShare => FullHealth > 0f ? Math.Clamp(realHealth / FullHealth, 0f, 1f) : 0f;
+
     /// <summary>Takes the animation state and skeleton, listens to their events and prepares the flash parameters.</summary>
     protected void SetUpSkeleton(Action<TrackEntry, AnimationEvent> onEvent)
     {

@@ -1,0 +1,147 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace ShellSiege.Sim;
+
+/// <summary>One row of the campaign table: a mission at a difficulty over its seeds.</summary>
+public sealed record TableRow(int Mission, int Difficulty, int Seeds, int Wins, double MeanSeconds, double MeanTowerLeft, int IdleWins);
+
+/// <summary>
+/// Every mission at every difficulty over several seeds, played by the reference player with the steady player's
+/// progression, plus one idle battle per mission; the battles run in worker processes of this program (the game's
+/// state is process-wide), one battle per request line.
+/// </summary>
+public static class CampaignTable
+{
+    private sealed record Job(int Index, BattleSetup Setup);
+
+    private sealed record Done(int Index, Outcome Outcome);
+
+    /// <summary>Plays the steady player's campaign, then the table; writes the markdown file. 0 when every promise holds.</summary>
+    public static int Write(int seeds, int jobs, string outFile)
+    {
+        var clock = Stopwatch.StartNew();
+        Console.Error.WriteLine("the steady player's campaign:");
+        var steps = Progression.Campaign(1, Console.Error);
+        var earnings = Progression.ReadEarnings();
+        var setups = new List<BattleSetup>();
+        for (int m = 0; m < Math.Min(Progression.Missions, earnings.Count); m++)
+            for (int d = 1; d <= 3; d++)
+            {
+                var loadout = Progression.LoadoutFor(m, d, earnings);
+                for (int s = 0; s < seeds; s++) setups.Add(new BattleSetup(m, d, loadout, TableSeed(m, d, s)));
+                if (d == 1) setups.Add(new BattleSetup(m, d, loadout, TableSeed(m, d, seeds), Idle: true));
+            }
+        var outcomes = RunAll(setups, jobs);
+        var rows = Rows(setups, outcomes);
+        var promises = Promises.Check(rows, steps);
+        string path = Path.IsPathRooted(outFile) ? outFile : Path.Combine(Repo.Root, outFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, Markdown(rows, steps, promises, seeds, clock.Elapsed, setups.Count));
+        Console.Error.WriteLine($"{setups.Count} battles in {clock.Elapsed.TotalMinutes:F1} min; wrote {path}");
+        foreach (var p in promises) Console.Error.WriteLine(p);
+        return promises.All(p => p.Held) ? 0 : 1;
+    }
+
+    public static ulong TableSeed(int mission, int difficulty, int seed) => 1_000_000UL + (ulong)(mission * 1000 + difficulty * 100 + seed);
+
+    /// <summary>A worker: reads one battle setup per line, answers one outcome per line.</summary>
+    public static int Worker(TextReader input, TextWriter output)
+    {
+        while (input.ReadLine() is { } line)
+        {
+            var job = JsonSerializer.Deserialize<Job>(line, SimJson.Options) ?? throw new InvalidDataException("empty job");
+            var outcome = Simulator.Run(job.Setup);
+            output.WriteLine(JsonSerializer.Serialize(new Done(job.Index, outcome), SimJson.Options));
+            output.Flush();
+        }
+        return 0;
+    }
+
+    private static Outcome[] RunAll(List<BattleSetup> setups, int jobs)
+    {
+        var outcomes = new Outcome[setups.Count];
+        int next = -1, done = 0;
+        string self = Environment.ProcessPath ?? "dotnet";
+        string dll = typeof(CampaignTable).Assembly.Location;
+        bool viaDotnet = Path.GetFileNameWithoutExtension(self) == "dotnet";
+        var workers = Enumerable.Range(0, Math.Min(jobs, setups.Count)).Select(_ => Task.Run(() =>
+        {
+            var start = new ProcessStartInfo(self) { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+            if (viaDotnet) start.ArgumentList.Add(dll);
+            start.ArgumentList.Add("--worker");
+            using var p = Process.Start(start) ?? throw new InvalidOperationException("a worker did not start");
+            for (int i = Interlocked.Increment(ref next); i < setups.Count; i = Interlocked.Increment(ref next))
+            {
+                p.StandardInput.WriteLine(JsonSerializer.Serialize(new Job(i, setups[i]), SimJson.Options));
+                p.StandardInput.Flush();
+                string line = p.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"a worker stopped on battle {i}");
+                var d = JsonSerializer.Deserialize<Done>(line, SimJson.Options)!;
+                outcomes[d.Index] = d.Outcome;
+                int n = Interlocked.Increment(ref done);
+                if (n % 50 == 0 || n == setups.Count) Console.Error.WriteLine($"{n} / {setups.Count} battles");
+            }
+            p.StandardInput.Close();
+            p.WaitForExit();
+        })).ToArray();
+        Task.WaitAll(workers);
+        return outcomes;
+    }
+
+    private static List<TableRow> Rows(List<BattleSetup> setups, Outcome[] outcomes)
+    {
+        var rows = new List<TableRow>();
+        foreach (var group in setups.Select((s, i) => (s, o: outcomes[i])).GroupBy(x => (x.s.Mission, x.s.Difficulty)))
+        {
+            var played = group.Where(x => !x.s.Idle).ToList();
+            var wins = played.Where(x => x.o.Won).ToList();
+            rows.Add(new TableRow(group.Key.Mission, group.Key.Difficulty, played.Count, wins.Count,
+                played.Average(x => (double)x.o.BattleSeconds),
+                wins.Count > 0 ? wins.Average(x => (double)x.o.TowerLeft) : 0,
+                group.Count(x => x.s.Idle && x.o.Won)));
+        }
+        return rows;
+    }
+
+    private static string Markdown(List<TableRow> rows, List<CampaignStep> steps, List<Promise> promises, int seeds, TimeSpan took, int battles)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var md = new StringBuilder();
+        md.AppendLine("# The campaign, played");
+        md.AppendLine();
+        md.AppendLine("Generated by `dotnet run -c Release --project tools/sim -- --table` (do not edit by hand).");
+        md.AppendLine(c, $"Every mission at every difficulty over {seeds} seeds, played by the simulator's reference player with the loadout the");
+        md.AppendLine("steady player has by then (see tools/sim/README.md); at normal and hard that includes the mission's own easy win.");
+        md.AppendLine(c, $"{battles} battles (one idle battle per mission among them) in {took.TotalMinutes:F1} minutes on this machine.");
+        md.AppendLine();
+        md.AppendLine("## Promises");
+        md.AppendLine();
+        foreach (var p in promises) md.AppendLine(c, $"- {(p.Held ? "holds" : "BROKEN")}: {p.Text}");
+        md.AppendLine();
+        md.AppendLine("## Missions");
+        md.AppendLine();
+        md.AppendLine("Win rate over the seeds, mean battle time (every battle), mean tower health left (won battles).");
+        md.AppendLine();
+        md.AppendLine("| mission | easy | time | tower | normal | time | tower | hard | time | tower | idle |");
+        md.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | --- |");
+        foreach (var m in rows.GroupBy(r => r.Mission).OrderBy(g => g.Key))
+        {
+            md.Append(c, $"| {m.Key + 1} ");
+            foreach (var r in m.OrderBy(r => r.Difficulty))
+                md.Append(c, $"| {r.Wins}/{r.Seeds} | {Clock(r.MeanSeconds)} | {r.MeanTowerLeft:P0} ");
+            md.AppendLine(m.Sum(r => r.IdleWins) > 0 ? "| WON |" : "| lost |");
+        }
+        md.AppendLine();
+        md.AppendLine("## The steady player's way");
+        md.AppendLine();
+        md.AppendLine("| mission | plays | coins earned | diamonds earned | coins after | army | upgrades | bought after |");
+        md.AppendLine("| ---: | ---: | ---: | ---: | ---: | --- | --- | --- |");
+        foreach (var s in steps)
+            md.AppendLine(c, $"| {s.Mission + 1} | {s.Plays} | {s.Outcome.Coins} | {s.Outcome.Diamonds} | {s.Coins} | {string.Join(' ', s.Loadout.Army)} | {string.Join(' ', s.Loadout.Upgrades)} | {s.Bought} |");
+        return md.ToString();
+    }
+
+    public static string Clock(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)seconds / 60}:{(int)seconds % 60:00}");
+}

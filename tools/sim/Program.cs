@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Text.Json;
+using ShellSiege.Sim;
+
+return SimCommand.Run(args);
+
+namespace ShellSiege.Sim
+{
+    /// <summary>The command line: one battle, the steady player's campaign, or the whole campaign table.</summary>
+    internal static class SimCommand
+    {
+        private const string Usage = """
+            usage: sim [battle options] [--json]        one battle
+                   sim --campaign [--seed N] [--json]   the steady player's way through the campaign, mission by mission
+                   sim --table [--seeds N] [--jobs N] [--out FILE]
+                                                       every mission at every difficulty, N seeds each (default 10), as a markdown table
+            battle options:
+              --mission N        1 … 60 (default 1)
+              --difficulty D     1 … 3 (default 1)
+              --army T,T,...     unit type ids, 0 Swordman … 15 Angel (default: the steady player's army for the mission)
+              --upgrades L,...   six levels: energy capacity, regeneration, tower, bow power, bow range, bow speed
+              --skills S,...     skill types bought, 0 arrow rain … 5 energy refill
+              --coins N          the profile's coins (the refill is paid from them)
+              --progression      take army, upgrades and skills from the steady player's progression (default when none is given)
+              --idle             nobody plays
+              --seed N           (default 1)
+              --minutes N        give up after N minutes of game time (default 20)
+            """;
+
+        public static int Run(string[] args)
+        {
+            try
+            {
+                return Execute(args);
+            }
+            catch (ArgumentException e)
+            {
+                Console.Error.WriteLine($"sim: {e.Message}");
+                Console.Error.WriteLine(Usage);
+                return 2;
+            }
+        }
+
+        private static int Execute(string[] args)
+        {
+            var o = SimOptions.Parse(args);
+            if (o.Help)
+            {
+                Console.WriteLine(Usage);
+                return 0;
+            }
+            if (o.Worker) return CampaignTable.Worker(Console.In, Console.Out);
+            if (o.Table) return CampaignTable.Write(o.Seeds, o.Jobs, o.Out);
+            if (o.Campaign)
+            {
+                foreach (var step in Progression.Campaign(o.Seed, Console.Error))
+                    Console.WriteLine(o.Json ? JsonSerializer.Serialize(step, SimJson.Options) : step.ToString());
+                return 0;
+            }
+            var setup = o.Setup();
+            bool tty = !Console.IsErrorRedirected;
+            var outcome = Simulator.Run(setup, minute => { if (tty) Console.Error.Write($"\r{minute} min of game time"); });
+            if (tty) Console.Error.Write("\r                    \r");
+            Console.WriteLine(o.Json ? JsonSerializer.Serialize(new { setup.Mission, setup.Difficulty, setup.Seed, setup.Loadout, outcome }, SimJson.Options) : Describe(setup, outcome));
+            return 0;
+        }
+
+        private static string Describe(BattleSetup s, Outcome o) => string.Create(CultureInfo.InvariantCulture, $"""
+            mission {s.Mission + 1}, difficulty {s.Difficulty}, seed {s.Seed}, army {string.Join(',', s.Loadout.Army)}, upgrades {string.Join(',', s.Loadout.Upgrades)}, skills {string.Join(',', s.Loadout.Skills)}{(s.Idle ? ", idle" : "")}
+            {o.Result} after {o.BattleSeconds:F1} s: tower {o.TowerLeft:P0} left, rival {o.RivalLeft:P0} left
+            earned {o.Coins} coins and {o.Diamonds} diamonds; {o.UnitsDeployed} units deployed, {o.EnemiesDefeated} enemies defeated
+            {o.Frames} frames at {o.FramesPerSecond:F0} frames/s
+            """);
+    }
+
+    internal static class SimJson
+    {
+        public static readonly JsonSerializerOptions Options = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase };
+        public static readonly JsonSerializerOptions Indented = new(Options) { WriteIndented = true };
+    }
+}
