@@ -23,6 +23,7 @@ namespace ShellSiege.Sim
               --coins N          the profile's coins (the refill is paid from them)
               --progression      take army, upgrades and skills from the steady player's progression (default when none is given)
               --idle             nobody plays
+              --trace            print the field every 10 s of game time
               --seed N           (default 1)
               --minutes N        give up after N minutes of game time (default 20)
             """;
@@ -53,13 +54,13 @@ namespace ShellSiege.Sim
             if (o.Table) return CampaignTable.Write(o.Seeds, o.Jobs, o.Out);
             if (o.Campaign)
             {
-                foreach (var step in Progression.Campaign(o.Seed, Console.Error))
-                    Console.WriteLine(o.Json ? JsonSerializer.Serialize(step, SimJson.Options) : step.ToString());
+                var steps = Progression.Campaign(o.Seed, o.Json ? null : Console.Out);
+                if (o.Json) Console.WriteLine(JsonSerializer.Serialize(steps, SimJson.Options));
                 return 0;
             }
             var setup = o.Setup();
             bool tty = !Console.IsErrorRedirected;
-            var outcome = Simulator.Run(setup, minute => { if (tty) Console.Error.Write($"\r{minute} min of game time"); });
+            var outcome = Simulator.Run(setup, minute => { if (tty && !o.Trace) Console.Error.Write($"\r{minute} min of game time"); }, o.Trace ? Console.Out : null);
             if (tty) Console.Error.Write("\r                    \r");
             Console.WriteLine(o.Json ? JsonSerializer.Serialize(new { setup.Mission, setup.Difficulty, setup.Seed, setup.Loadout, outcome }, SimJson.Options) : Describe(setup, outcome));
             return 0;

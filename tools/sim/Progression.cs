@@ -20,7 +20,7 @@ public sealed record CampaignStep(int Mission, Loadout Loadout, Outcome Outcome,
 /// The steady player: plays the campaign in order, each mission once on easy (again only after a loss), and after
 /// every win shops by fixed rules. Half of each win's coins is saved for units and half goes to upgrades; once every
 /// unit is owned, all of it goes to upgrades. A unit is bought as soon as the missions won allow it and the savings
-/// (diamonds first, then the unit fund) cover it. Upgrades are bought cheapest level first. From mission 10 an arrow
+/// (diamonds first, then the unit fund) cover it. Upgrades are bought cheapest level first, an energy level counting at half or less of its price. From mission 10 an arrow
 /// rain (and from mission 20 a thunder) is bought for each battle when the upgrade fund holds ten times its price.
 /// The army is the cheapest owned unit, the dearest one that strikes flyers, and the dearest others.
 /// What a mission paid comes from playing it (<see cref="Campaign"/>, kept in earnings.json); the shopping is
@@ -35,6 +35,9 @@ public static class Progression
     public const int MostPlays = 3;
 
     public const string EarningsFileName = "earnings.json";
+
+    /// <summary>How much the steady player values each line: a level is bought when its price over this weight is the least.</summary>
+    private static readonly float[] UpgradeWeights = [2f, 2.5f, 1f, 1f, 0.7f, 0.7f];
 
     private const int ArrowRainFrom = 9, ThunderFrom = 19, SkillFundTimes = 10;
 
@@ -167,11 +170,13 @@ public static class Progression
         {
             while (true)
             {
-                int line = -1, price = int.MaxValue;
+                int line = -1, price = 0;
+                float best = float.MaxValue;
                 for (int i = 0; i < Loadout.Lines; i++)
                 {
                     var list = prices.Levels[i];
-                    if (levels[i] - 1 < list.Count && list[levels[i] - 1] < price) (line, price) = (i, list[levels[i] - 1]);
+                    if (levels[i] - 1 >= list.Count || list[levels[i] - 1] / UpgradeWeights[i] >= best) continue;
+                    (line, price, best) = (i, list[levels[i] - 1], list[levels[i] - 1] / UpgradeWeights[i]);
                 }
                 if (line < 0 || price > upgradeFund) return;
                 upgradeFund -= price;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
@@ -8,8 +9,7 @@ namespace ShellSiege.Sim;
 /// <summary>
 /// A plain, honest player. It looks only at what the battle screen shows — energy and its capacity, mana, the
 /// buttons' prices, covers and cooldowns, and the units on the field — and acts only through the screen's buttons
-/// and keys: it sends the unit that best answers the field, saving for the strongest one it can afford, raises the
-/// energy level when nothing presses, aims the bow at the nearest enemy with the aim keys and fires while one is in
+/// and keys: it sends the unit that best answers the field, raises the energy level while nothing presses, aims the bow at the nearest enemy with the aim keys and fires while one is in
 /// reach, and spends its bought skills when several enemies are in view. One press every few frames, as a hand would.
 /// </summary>
 public sealed class ReferencePlayer
@@ -31,17 +31,24 @@ public sealed class ReferencePlayer
 
     private const float AimSlack = 0.3f;
 
+    /// <summary>The share of the energy capacity gathered before a group is sent.</summary>
+    public const float GroupShare = 0.4f;
+
+    /// <summary>Units that reach less than this fight in the front line.</summary>
+    public const float MeleeRange = 3f;
+
     private readonly Engine engine;
     private readonly GameController gc;
     private readonly List<ObjectPooler> rabbitPools = [];
     private readonly List<ObjectPooler> turtlePools = [];
     private readonly Queue<string> presses = new();
     private int frame;
+    private bool sending;
     private Key held;
 
     // What the last look at the field saw.
-    private int enemies, flyers, inView, airUnits;
-    private float nearestX;
+    private int enemies, flyers, inView, airUnits, units, melee, ranged;
+    private float nearestX, frontX;
 
     public ReferencePlayer(Engine engine)
     {
@@ -55,6 +62,9 @@ public sealed class ReferencePlayer
             else if (name.StartsWith("turtle", StringComparison.Ordinal)) turtlePools.Add(pools.Pool(i));
         }
     }
+
+    /// <summary>The last look at the field, for a trace.</summary>
+    public string Seen => string.Create(CultureInfo.InvariantCulture, $"enemies {enemies} (flyers {flyers}, in view {inView}, nearest x {(enemies > 0 ? nearestX : float.NaN):F1})  units {units} (air {airUnits}) front x {(units > 0 ? frontX : float.NaN):F1}");
 
     /// <summary>Before a frame: hold the aim key it wants, and every few frames make one press.</summary>
     public void Act()
@@ -77,8 +87,9 @@ public sealed class ReferencePlayer
 
     private void Look()
     {
-        enemies = flyers = inView = airUnits = 0;
+        enemies = flyers = inView = airUnits = units = melee = ranged = 0;
         nearestX = float.MaxValue;
+        frontX = float.MinValue;
         foreach (var pool in rabbitPools)
             foreach (var o in pool.PooledObjects)
             {
@@ -91,7 +102,14 @@ public sealed class ReferencePlayer
             }
         foreach (var pool in turtlePools)
             foreach (var o in pool.PooledObjects)
-                if (o.ActiveInHierarchy && o.GetComponent<TurtleController>() is { } t && TurtleController.SensesAir(t.sortTurtle)) airUnits++;
+            {
+                if (!o.ActiveInHierarchy || o.GetComponent<TurtleController>() is not { } t) continue;
+                units++;
+                if (t.range < MeleeRange) melee++;
+                else ranged++;
+                frontX = Math.Max(frontX, o.Transform.Position.X);
+                if (TurtleController.SensesAir(t.sortTurtle)) airUnits++;
+            }
     }
 
     /// <summary>Walks the aim marker toward where the nearest enemy will be when the arrows land; the bow fires only while one is in reach.</summary>
@@ -126,37 +144,43 @@ public sealed class ReferencePlayer
             presses.Enqueue("ArmyTab");
             return;
         }
-        if (Deploy() is { } unit)
-        {
-            presses.Enqueue(unit);
-            return;
-        }
         if (UpgradeWanted()) presses.Enqueue("Upgrade");
+        else if (Deploy() is { } unit) presses.Enqueue(unit);
     }
 
     /// <summary>
-    /// The unit to send now, if any. Flyers that outnumber the army's air-strikers call for an air-striker. Otherwise
-    /// it saves for the dearest ready unit it can ever afford, and sends the best affordable one early only when an
-    /// enemy is at the tower or the energy is full.
+    /// The unit to send now, if any: of the ready, affordable ones, the most fight per energy its card shows (health
+    /// times damage per second, over the price), counted double when it fills the role the field lacks — a front
+    /// line of melee units as long as it is no longer than the ranged line behind it — and four times over when
+    /// flyers outnumber the army's air-strikers and it strikes the air.
     /// </summary>
     private string? Deploy()
     {
+        // Units sent one by one die one by one: it gathers energy, then sends a group.
+        if (gc.energyReal >= gc.energyMax * GroupShare) sending = true;
+        if (!sending && nearestX > DangerX) return null;
         bool needAir = flyers > airUnits;
-        bool urgent = nearestX <= DangerX || gc.energyReal >= gc.energyMax - 1f;
-        int best = -1, affordable = -1, air = -1;
-        float bestPrice = -1f, affordablePrice = -1f, airPrice = -1f;
+        bool wantFront = melee <= ranged || nearestX <= DangerX;
+        int pick = -1;
+        float best = 0f;
         for (int i = 0; i < gc.listArmy.Count; i++)
         {
-            if (Button(gc.listArmy[i]) is not { turtle: { } t } b || b.used != 0 || b.maxprice > gc.energyMax) continue;
-            if (b.maxprice > bestPrice) (best, bestPrice) = (i, b.maxprice);
-            if (b.maxprice > gc.energyReal) continue;
-            if (b.maxprice > affordablePrice) (affordable, affordablePrice) = (i, b.maxprice);
-            if (TurtleController.SensesAir(t.sortTurtle) && b.maxprice > airPrice) (air, airPrice) = (i, b.maxprice);
+            if (Button(gc.listArmy[i]) is not { turtle: { } t } b || b.used != 0 || b.maxprice > gc.energyReal) continue;
+            float value = t.totalHealth * t.totalDamage / MathF.Max(t.totalCooldown, 0.1f) / MathF.Max(b.maxprice, 1f);
+            if (wantFront == (t.range < MeleeRange)) value *= 2f;
+            if (needAir && TurtleController.SensesAir(t.sortTurtle)) value *= 4f;
+            if (value > best) (pick, best) = (i, value);
         }
-        int pick = needAir && air >= 0 ? air
-            : best >= 0 && bestPrice <= gc.energyReal ? best
-            : urgent ? affordable : -1;
+        if (pick < 0 && NothingReady()) sending = false;
         return pick < 0 ? null : gc.listArmy[pick].Name;
+    }
+
+    /// <summary>True when no ready button can be paid: the group is out.</summary>
+    private bool NothingReady()
+    {
+        foreach (var o in gc.listArmy)
+            if (Button(o) is { used: 0 } b && b.maxprice <= gc.energyReal) return false;
+        return true;
     }
 
     /// <summary>A damage skill once a crowd is in view, the gates when the enemy is at the tower, the refill when energy is low under pressure, double speed at once.</summary>
@@ -178,9 +202,10 @@ public sealed class ReferencePlayer
         return null;
     }
 
-    /// <summary>Raise the energy level while no enemy is close and nothing better is to be bought.</summary>
+    /// <summary>Raise the energy level while the enemy is still in its own half, or when the energy would run over.</summary>
     private bool UpgradeWanted() =>
-        gc.energyLevel < GameController.LEVELENERYGYMAX && gc.energyUpgrade <= gc.energyReal && nearestX > 0f;
+        gc.energyLevel < GameController.LEVELENERYGYMAX && gc.energyUpgrade <= gc.energyReal
+        && (nearestX > 0f || gc.energyReal >= gc.energyMax - 1f);
 
     private static ButtonController? Button(SceneObject o) => o.ActiveInHierarchy ? o.GetComponent<ButtonController>() : null;
 

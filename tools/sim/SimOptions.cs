@@ -5,7 +5,7 @@ namespace ShellSiege.Sim;
 /// <summary>The parsed command line; a wrong option is an <see cref="ArgumentException"/> naming it.</summary>
 internal sealed class SimOptions
 {
-    public bool Help, Json, Campaign, Table, Worker, Idle, UseProgression;
+    public bool Help, Json, Campaign, Table, Worker, Idle, UseProgression, Trace;
     public int Mission = 1, Difficulty = 1, Seeds = 10, Minutes = 20, Coins;
     public int Jobs = Math.Max(1, Environment.ProcessorCount - 1);
     public ulong Seed = 1;
@@ -27,6 +27,7 @@ internal sealed class SimOptions
                 case "--table": o.Table = true; break;
                 case "--worker": o.Worker = true; break;
                 case "--idle": o.Idle = true; break;
+                case "--trace": o.Trace = true; break;
                 case "--progression": o.UseProgression = true; break;
                 case "--mission": o.Mission = Int(a, Next(), 1, Progression.Missions); break;
                 case "--difficulty": o.Difficulty = Int(a, Next(), 1, 3); break;

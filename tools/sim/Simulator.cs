@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
@@ -51,7 +52,7 @@ public static class Simulator
     /// <summary>Frames a won battle is given to reach its win panel, where the reward is paid.</summary>
     private const int PanelFrames = 600;
 
-    public static Outcome Run(BattleSetup setup, Action<int>? onMinute = null)
+    public static Outcome Run(BattleSetup setup, Action<int>? onMinute = null, TextWriter? trace = null)
     {
         ArgumentNullException.ThrowIfNull(setup);
         ProcessState.Reset();
@@ -75,6 +76,7 @@ public static class Simulator
             runner.Step();
             player?.Release();
             if (++frames % 3600 == 0) onMinute?.Invoke(frames / 3600);
+            if (trace != null && frames % 600 == 0) trace.WriteLine(Trace(engine, gc, player));
         }
         double fps = frames / Math.Max(clock.Elapsed.TotalSeconds, 1e-9);
         string result = gc.win == 1 ? Win : gc.lose == 1 ? Loss : Timeout;
@@ -85,6 +87,9 @@ public static class Simulator
         return new Outcome(result, time, towerLeft, rivalLeft, DataParam.coin - coins, DataParam.diamond - diamonds,
             deployed, defeated, frames, fps);
     }
+
+    private static string Trace(Engine engine, GameController gc, ReferencePlayer? player) => string.Create(CultureInfo.InvariantCulture,
+        $"{gc.battleTime,6:F0} s  turn {gc.turn,3}  energy {gc.energyReal,4:F0}/{gc.energyMax,-4:F0} level {gc.energyLevel}  mana {gc.manaReal,3:F0}  tower {Share(engine, "Tower"),4:P0}  rival {Share(engine, "Rival"),4:P0}  {player?.Seen ?? ""}");
 
     /// <summary>What the menu leaves behind for the battle: mission, difficulty and its stars, army, upgrades, skills, purse.</summary>
     private static void Apply(BattleSetup setup)
