@@ -22,7 +22,7 @@ public sealed record CampaignStep(int Mission, Loadout Loadout, Outcome Outcome,
 /// unit is owned, all of it goes to upgrades. A unit is bought as soon as the missions won allow it and the savings
 /// (diamonds first, then the unit fund) cover it. Upgrades are bought cheapest level first, an energy level counting at half or less of its price. From mission 10 an arrow
 /// rain (and from mission 20 a thunder) is bought for each battle when the upgrade fund holds ten times its price.
-/// The army is the cheapest owned unit, the dearest one that strikes flyers, and the dearest others.
+/// The army is the cheapest owned unit, the cheapest one that strikes flyers, and the dearest others.
 /// What a mission paid comes from playing it (<see cref="Campaign"/>, kept in earnings.json); the shopping is
 /// replayed from those earnings against the prices of the shipped tables, so a price change shows at once.
 /// </summary>
@@ -207,7 +207,7 @@ public static class Progression
             var mine = Enumerable.Range(0, Kinds).Where(t => owned[t] && t < prices.Units.Count).ToList();
             var army = new List<int> { mine.MinBy(t => prices.Units[t].cost) };
             var byPrice = mine.OrderByDescending(t => prices.Units[t].cost).ToList();
-            if (byPrice.FirstOrDefault(t => prices.Units[t].type == 2 && !army.Contains(t), -1) is var air and >= 0) army.Add(air);
+            if (mine.Where(t => prices.Units[t].type == 2).OrderBy(t => prices.Units[t].cost).FirstOrDefault(-1) is var air and >= 0 && !army.Contains(air)) army.Add(air);
             foreach (int t in byPrice)
             {
                 if (army.Count >= Data.DataController.SlotCount) break;

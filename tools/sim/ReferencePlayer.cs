@@ -34,6 +34,9 @@ public sealed class ReferencePlayer
     /// <summary>The share of the energy capacity gathered before a group is sent.</summary>
     public const float GroupShare = 0.4f;
 
+    /// <summary>The most energy gathered for one group.</summary>
+    public const float GroupMost = 120f;
+
     /// <summary>Units that reach less than this fight in the front line.</summary>
     public const float MeleeRange = 3f;
 
@@ -157,7 +160,7 @@ public sealed class ReferencePlayer
     private string? Deploy()
     {
         // Units sent one by one die one by one: it gathers energy, then sends a group.
-        if (gc.energyReal >= gc.energyMax * GroupShare) sending = true;
+        if (gc.energyReal >= MathF.Min(gc.energyMax * GroupShare, GroupMost)) sending = true;
         if (!sending && nearestX > DangerX) return null;
         bool needAir = flyers > airUnits;
         bool wantFront = melee <= ranged || nearestX <= DangerX;
@@ -202,10 +205,9 @@ public sealed class ReferencePlayer
         return null;
     }
 
-    /// <summary>Raise the energy level while the enemy is still in its own half, or when the energy would run over.</summary>
+    /// <summary>Raise the energy level when it can be paid and no enemy is near the tower.</summary>
     private bool UpgradeWanted() =>
-        gc.energyLevel < GameController.LEVELENERYGYMAX && gc.energyUpgrade <= gc.energyReal
-        && (nearestX > 0f || gc.energyReal >= gc.energyMax - 1f);
+        gc.energyLevel < GameController.LEVELENERYGYMAX && gc.energyUpgrade <= gc.energyReal && nearestX > DangerX + 4f;
 
     private static ButtonController? Button(SceneObject o) => o.ActiveInHierarchy ? o.GetComponent<ButtonController>() : null;
 
