@@ -143,5 +143,27 @@ public static class CampaignTable
         return md.ToString();
     }
 
+    /// <summary>The path the table is kept at, in the checkout.</summary>
+    public static string KeptPath => Path.Combine(Repo.Root, "docs", "campaign.md");
+
+    /// <summary>Reads the mission rows back from a kept table (tower health and idle column left out).</summary>
+    public static List<TableRow> Read(string path)
+    {
+        var rows = new List<TableRow>();
+        foreach (string line in File.ReadLines(path))
+        {
+            var cells = line.Split('|', StringSplitOptions.TrimEntries);
+            if (cells.Length < 12 || !int.TryParse(cells[1], NumberStyles.None, CultureInfo.InvariantCulture, out int mission)) continue;
+            for (int d = 0; d < 3; d++)
+            {
+                var rate = cells[2 + 3 * d].Split('/');
+                var time = cells[3 + 3 * d].Split(':');
+                rows.Add(new TableRow(mission - 1, d + 1, int.Parse(rate[1], CultureInfo.InvariantCulture), int.Parse(rate[0], CultureInfo.InvariantCulture),
+                    int.Parse(time[0], CultureInfo.InvariantCulture) * 60 + int.Parse(time[1], CultureInfo.InvariantCulture), 0, 0));
+            }
+        }
+        return rows;
+    }
+
     public static string Clock(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)seconds / 60}:{(int)seconds % 60:00}");
 }

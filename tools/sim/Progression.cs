@@ -54,6 +54,14 @@ public static class Progression
         return purse.LoadoutFor(mission);
     }
 
+    /// <summary>How many unit kinds the steady player owns after the missions of these earnings.</summary>
+    public static int OwnedKindsAfter(IReadOnlyList<Earning> earnings)
+    {
+        var purse = new Purse(Prices.Shipped);
+        for (int m = 0; m < earnings.Count; m++) purse.Win(m, earnings[m].Coins, earnings[m].Diamonds);
+        return purse.OwnedKinds;
+    }
+
     /// <summary>Plays the campaign as the steady player, mission by mission, and keeps what each paid in earnings.json.</summary>
     public static List<CampaignStep> Campaign(ulong seed, TextWriter? log = null)
     {
