@@ -24,7 +24,8 @@ public sealed class BattleAllocationTests : StaticsTest
         var gc = field.Gc;
         gc.StopRoutine(gc.autospawn);
         var tower = field.Engine.Find("Tower")!.GetComponent<TowerBase>()!;
-        tower.totalHealth = tower.realHealth = 1e9f;
+        // Large enough not to fall, small enough that a single blow still shows in a float.
+        tower.totalHealth = tower.realHealth = 1e6f;
         var striking = new List<RabbitController>();
         foreach (int kind in (ReadOnlySpan<int>)[RabbitController.Sword, RabbitController.Gun, RabbitController.Poison, RabbitController.Knight, RabbitController.Flyer])
             for (int i = 0; i < 3; i++) striking.Add(Send(kind, -14f + i, i));

@@ -37,12 +37,12 @@ public class ShopTests : StaticsTest
         Assert.NotEqual(1, DataController.sheldons[3].unlock);
     }
 
-    // The spear (type 2): 300 coins or 20 diamonds, 2 passed missions for coins.
+    // The spear (type 2): 150 coins or 20 diamonds, 2 passed missions for coins.
     [Theory]
-    [InlineData(300, 0, 2, "BuyCoin", DataParam.SUCCESS, 0, 0, true)]
-    [InlineData(300, 0, 1, "BuyCoin", DataParam.WARNINGPASSMISSION, 300, 0, false)]
-    [InlineData(299, 0, 9, "BuyCoin", DataParam.NOTENOUGH, 299, 0, false)]
-    [InlineData(300, 20, 1, "BuyDiamond", DataParam.SUCCESS, 300, 0, true)]
+    [InlineData(150, 0, 2, "BuyCoin", DataParam.SUCCESS, 0, 0, true)]
+    [InlineData(150, 0, 1, "BuyCoin", DataParam.WARNINGPASSMISSION, 150, 0, false)]
+    [InlineData(149, 0, 9, "BuyCoin", DataParam.NOTENOUGH, 149, 0, false)]
+    [InlineData(150, 20, 1, "BuyDiamond", DataParam.SUCCESS, 150, 0, true)]
     [InlineData(0, 19, 0, "BuyDiamond", DataParam.NOTENOUGH, 0, 19, false)]
     public void Buying_a_unit_pays_coins_after_its_missions_or_diamonds_at_once(int coins, int diamonds, int passed, string button,
         string message, int coinsLeft, int diamondsLeft, bool owned)

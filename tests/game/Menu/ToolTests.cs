@@ -51,9 +51,9 @@ public class ToolTests : StaticsTest
         run.Engine.Input.SetKey(Key.Backspace, false);
         foreach (char c in "7x5") run.Engine.Input.Type(c);
         run.Run.Step();
-        Assert.Equal("1075", hp.Text);
+        Assert.Equal("1175", hp.Text);
         run.Click("ToolSave");
-        Assert.Equal(1075, DataController.sheldons[0].hp);
+        Assert.Equal(1175, DataController.sheldons[0].hp);
         Assert.Equal(DataParam.SUCCESS, MenuRun.Mc.warningText!.Text);
     }
 

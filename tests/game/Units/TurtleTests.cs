@@ -259,17 +259,17 @@ public sealed class TurtleTests : StaticsTest
     }
 
     [Theory]
-    [InlineData(30f, 10f, 80f)]
-    [InlineData(30f, 50f, 100f)]
-    [InlineData(0f, 10f, 100f)]
-    public void Healing_restores_health_up_to_full_and_never_beyond(float taken, float healed, float after)
+    [InlineData(30f, 10f, 20f)]
+    [InlineData(30f, 50f, 0f)]
+    [InlineData(0f, 10f, 0f)]
+    public void Healing_restores_health_up_to_full_and_never_beyond(float taken, float healed, float belowFull)
     {
         var f = new ArmyField();
         var unit = f.Turtle(T.Swordman, -12f);
         f.Run.RunFrames(2);
         if (taken > 0f) unit.addTurtleHealth(taken, false, 0, 0, false, 0f);
         unit.helpTurtleHealth(healed);
-        Assert.Equal(after, unit.realHealth);
+        Assert.Equal(unit.totalHealth - belowFull, unit.realHealth);
     }
 
     [Fact]
