@@ -40,6 +40,11 @@ namespace ShellSiege.Sim
                 Console.Error.WriteLine(Usage);
                 return 2;
             }
+            catch (InvalidOperationException e)
+            {
+                Console.Error.WriteLine($"sim: {e.Message}");
+                return 1;
+            }
         }
 
         private static int Execute(string[] args)

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json.Serialization;
 using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
@@ -34,6 +35,7 @@ public sealed record Outcome(
     string Result, float BattleSeconds, float TowerLeft, float RivalLeft, int Coins, int Diamonds,
     int UnitsDeployed, int EnemiesDefeated, int Frames, double FramesPerSecond)
 {
+    [JsonIgnore]
     public bool Won => Result == Simulator.Win;
 }
 
