@@ -64,6 +64,7 @@ public static class BattleHud
         var anchor = left ? UiAnchor.TopLeft : UiAnchor.TopRight;
         var holder = UiBuild.Element(canvas, name);
         holder.Place(anchor, new Vector2(left ? 12f : -12f, 12f), new Vector2(320f, 52f));
+        holder.FollowsUiScale = true;
         var image = UiBuild.Image(holder.Owner, "Icon", icon);
         image.Element.Place(left ? UiAnchor.Left : UiAnchor.Right, Vector2.Zero, new Vector2(52f, 52f));
         image.Element.HitTest = false;
@@ -80,10 +81,14 @@ public static class BattleHud
 
     private static void MiniMap(Engine engine, SceneObject canvas)
     {
-        var slider = UiBuild.Element(canvas, MiniMapName).Owner.AddComponent<UiSlider>();
+        // The holder spans the whole picture, so the UI scale grows the minimap no further than its neighbours allow.
+        var holder = UiBuild.Element(canvas, MiniMapName + "Holder");
+        holder.Place(UiAnchor.Top, new Vector2(0f, 12f), new Vector2(MiniMapWidth, 48f));
+        holder.FollowsUiScale = true;
+        var slider = UiBuild.Element(holder.Owner, MiniMapName).Owner.AddComponent<UiSlider>();
         // The slider's own width is the camera's travel; the picture of the whole field sticks out on both sides.
         float scale = MiniMapWidth / FieldWidth;
-        slider.Element.Place(UiAnchor.Top, new Vector2(0f, 12f), new Vector2(CameraSpan * scale, 48f));
+        slider.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(CameraSpan * scale, 48f));
         var track = UiBuild.Image(slider.Owner, "Track", engine.Art.Get("minimap"));
         track.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(MiniMapWidth, 48f));
         track.PreserveAspect = false;
@@ -100,6 +105,7 @@ public static class BattleHud
         var pill = UiBuild.Panel(canvas, "Coins", Plate, 20f, UiStyle.Outline, 2f);
         pill.Element.Place(UiAnchor.Top, new Vector2(0f, 68f), new Vector2(168f, 40f));
         pill.Element.HitTest = false;
+        pill.Element.FollowsUiScale = true;
         var icon = UiBuild.Image(pill.Owner, "Icon", engine.Art.Get("coin"));
         icon.Element.Place(UiAnchor.Left, new Vector2(6f, 0f), new Vector2(34f, 34f));
         icon.Element.HitTest = false;
@@ -116,6 +122,7 @@ public static class BattleHud
         Hint(pause.Owner, gc.keys.Label(KeyAction.Pause));
         var speed = UiBuild.Button(canvas, SpeedName, "", UiStyle.Header, gc.ButtonSpeed);
         speed.Element.Place(UiAnchor.TopRight, new Vector2(-204f, 72f), new Vector2(56f, 56f));
+        speed.Element.FollowsUiScale = true;
         speed.Target!.CornerRadius = 28f;
         gc.speedText = UiBuild.Text(speed.Owner, "Label", "1×", UiStyle.BodySize).OnDark();
         Hint(speed.Owner, gc.keys.Label(KeyAction.Speed));
@@ -136,6 +143,7 @@ public static class BattleHud
     {
         var b = UiBuild.Button(canvas, name, "", UiStyle.Info, click);
         b.Element.Place(UiAnchor.TopRight, new Vector2(x, 72f), new Vector2(56f, 56f));
+        b.Element.FollowsUiScale = true;
         b.Target!.CornerRadius = 28f;
         var face = UiBuild.Image(b.Owner, "Icon", engine.Art.Get(icon));
         face.Element.Stretch(10f);
@@ -347,6 +355,7 @@ public static class BattleHud
         card.Element.Pivot = UiAnchor.Bottom;
         card.Element.Size = new Vector2(280f, 60f + DeployCard.Rows.Length * 26f);
         card.Element.HitTest = false;
+        card.Element.FollowsUiScale = true;
         dc.card = card.Element;
         dc.title = UiBuild.Text(card.Owner, "Title", "", UiStyle.BodySize + 2f);
         dc.title.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(260f, 36f));
