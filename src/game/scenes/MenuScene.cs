@@ -25,7 +25,7 @@ public static class MenuScene
 
     public static void Build(Engine engine)
     {
-        Accessibility.ApplyUiScale(engine);
+        Accessibility.Apply(engine);
         var data = engine.Add(new SceneObject("DataController")).AddComponent<DataController>();
         GameScenes.EnsureServices(engine);
 
@@ -142,7 +142,7 @@ public static class MenuScene
         StateRow(body, ReducedFlashingButton, "Reduced flashing", 338f, Accessibility.Label(Accessibility.ReducedFlashing(engine.Settings)), () =>
         {
             bool on = !Accessibility.ReducedFlashing(engine.Settings);
-            Accessibility.SetReducedFlashing(engine.Settings, on);
+            Accessibility.SetReducedFlashing(engine, on);
             return Accessibility.Label(on);
         });
         StateRow(body, UiScaleButton, "UI scale", 414f, Accessibility.PercentLabel(Accessibility.UiScalePercent(engine.Settings)), () =>

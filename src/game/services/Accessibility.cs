@@ -12,12 +12,27 @@ public static class Accessibility
     public const string ReducedFlashingKey = "reducedflashing";
     public const string UiScaleKey = "uiscale";
 
+    /// <summary>What the bright effects keep of their light with reduced flashing (their sparks shrink halfway toward it).</summary>
+    public const float SoftGlare = 0.35f;
+
     /// <summary>The UI scale steps the settings button goes through, in percent.</summary>
     public static readonly int[] UiScaleSteps = [100, 110, 125, 150];
 
     public static bool ReducedFlashing(SettingsStore? store) => store != null && store.GetInt(ReducedFlashingKey) == 1;
 
-    public static void SetReducedFlashing(SettingsStore? store, bool on) => store?.SetInt(ReducedFlashingKey, on ? 1 : 0);
+    /// <summary>Stores the choice and softens the bright effects at once.</summary>
+    public static void SetReducedFlashing(Engine engine, bool on)
+    {
+        engine.Settings.SetInt(ReducedFlashingKey, on ? 1 : 0);
+        Apply(engine);
+    }
+
+    /// <summary>Gives the UI and the effects the stored choices; every scene does it as it is built.</summary>
+    public static void Apply(Engine engine)
+    {
+        engine.Ui.UiScale = UiScalePercent(engine.Settings) / 100f;
+        engine.Renderers.Glare = ReducedFlashing(engine.Settings) ? SoftGlare : 1f;
+    }
 
     public static string Label(bool on) => on ? "On" : "Off";
 
@@ -37,11 +52,8 @@ public static class Accessibility
     public static void SetUiScale(Engine engine, int percent)
     {
         engine.Settings.SetInt(UiScaleKey, percent);
-        ApplyUiScale(engine);
+        Apply(engine);
     }
-
-    /// <summary>Gives the UI the stored scale; every scene does it as it is built.</summary>
-    public static void ApplyUiScale(Engine engine) => engine.Ui.UiScale = UiScalePercent(engine.Settings) / 100f;
 
     public static string PercentLabel(int percent) => percent + " %";
 }
