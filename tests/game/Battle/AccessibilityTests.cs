@@ -68,6 +68,34 @@ public sealed class AccessibilityTests : StaticsTest
     }
 
     [Fact]
+    public void The_minimap_marks_each_live_unit_by_its_sides_shape_at_its_place_and_lane_and_drops_it_when_it_goes()
+    {
+        var field = new Units.ArmyField();
+        var turtle = field.Turtle(ShellSiege.Units.Player.TurtleController.Swordman, -10f);
+        var flyer = field.Rabbit(ShellSiege.Units.Enemy.RabbitController.Flyer, 10f, 1f);
+        field.Run.Step();
+        var markers = field.Engine.Find(BattleHud.CanvasName)!.GetComponentInChildren<MiniMapMarkers>()!;
+        var shownTurtles = markers.turtles.Where(m => m!.Owner.ActiveSelf).ToList();
+        var shownRabbits = markers.rabbits.Where(m => m!.Owner.ActiveSelf).ToList();
+        Assert.Equal((1, 1), (shownTurtles.Count, shownRabbits.Count));
+        // The two sides' marks differ in shape, not only in colour.
+        var square = field.Engine.Art.Get("minimap_turtle").Shapes.Select(x => x.Kind);
+        var triangle = field.Engine.Art.Get("minimap_rabbit").Shapes.Select(x => x.Kind);
+        Assert.NotEqual(square, triangle);
+        Assert.Same(field.Engine.Art.Get("minimap_turtle"), shownTurtles[0]!.Image!.Sprite);
+        Assert.Same(field.Engine.Art.Get("minimap_rabbit"), shownRabbits[0]!.Image!.Sprite);
+        // x = -10 is a quarter along the 40-unit field, x = 10 three quarters; the flyer sits above the ground line.
+        Assert.Equal(markers.Width * 0.25f, shownTurtles[0]!.Position.X, markers.Width * 0.02f);
+        Assert.Equal(markers.Width * 0.75f, shownRabbits[0]!.Position.X, markers.Width * 0.02f);
+        Assert.True(shownRabbits[0]!.Position.Y < shownTurtles[0]!.Position.Y);
+
+        turtle.Owner.SetActive(false);
+        flyer.Owner.SetActive(false);
+        field.Run.Step();
+        Assert.DoesNotContain(markers.turtles.Concat(markers.rabbits), m => m!.Owner.ActiveSelf);
+    }
+
+    [Fact]
     public void Each_tower_bar_names_its_side()
     {
         var field = new PlayField();
