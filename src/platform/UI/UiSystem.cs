@@ -19,6 +19,9 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Room a growing element leaves to its parent's edges (a panel's close button stands out of its corner).</summary>
     public const float GrowthMargin = 24f;
 
+    /// <summary>The least room growing siblings keep between them (those closer at 100 % keep what they had).</summary>
+    public const float GrowthGap = 12f;
+
     private readonly Engine engine;
     private readonly List<UiCanvas> canvases = [];
     private readonly List<UiElement> drawList = [];
@@ -233,15 +236,16 @@ public sealed class UiSystem : IFrameSystem
     }
 
     /// <summary>
-    /// The growth at which the near edge <paramref name="end"/> (of a span growing about <paramref name="p"/>) meets the
-    /// far edge <paramref name="start"/> (of one growing about <paramref name="q"/>): 0 when they overlap now, no limit
-    /// when they never meet.
+    /// The growth at which the near edge <paramref name="end"/> (of a span growing about <paramref name="p"/>) comes within
+    /// <see cref="GrowthGap"/> (or the gap it has now, if less) of the far edge <paramref name="start"/> (of one growing
+    /// about <paramref name="q"/>): 0 when they overlap now, no limit when they never close.
     /// </summary>
     private static float Closing(float end, float p, float start, float q)
     {
         if (end > start) return 0f;
+        float gap = MathF.Min(GrowthGap, start - end);
         float closing = (end - p) - (start - q);
-        return closing <= 0f ? float.MaxValue : (q - p) / closing;
+        return closing <= 0f ? float.MaxValue : (q - p - gap) / closing;
     }
 
     private static UiRect Grown(UiRect r, Vector2 p, float k) =>

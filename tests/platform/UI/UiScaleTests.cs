@@ -21,8 +21,8 @@ public class UiScaleTests
     [InlineData(Layout.Alone, 1f, 1f)]
     // 600 tall grows until 24 units short of the canvas's edges: (720 - 48) / 600.
     [InlineData(Layout.TooTall, 1.5f, 1.12f)]
-    // A bar from x = 12, 320 wide, and a 560-wide one centred on 640: they meet at (640 - 12) / (320 + 280).
-    [InlineData(Layout.BesideAnother, 1.5f, 628f / 600f)]
+    // A bar from x = 12, 320 wide, and a 560-wide one centred on 640 keep 12 apart: (640 - 12 - 12) / (320 + 280).
+    [InlineData(Layout.BesideAnother, 1.5f, 616f / 600f)]
     // Siblings that already overlap at 100 % do not hold each other back.
     [InlineData(Layout.OverlappingAnother, 1.5f, 1.5f)]
     [InlineData(Layout.NotFollowing, 1.5f, 1f)]
