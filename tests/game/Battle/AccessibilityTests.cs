@@ -95,6 +95,40 @@ public sealed class AccessibilityTests : StaticsTest
         Assert.DoesNotContain(markers.turtles.Concat(markers.rabbits), m => m!.Owner.ActiveSelf);
     }
 
+    /// <summary>
+    /// The choices only change what is drawn: a battle of one seed places every pooled object, keeps the towers' health
+    /// and leaves the random source where the plain settings leave them.
+    /// </summary>
+    [Fact]
+    public void The_ui_scale_and_reduced_flashing_leave_the_battle_of_a_seed_as_it_was()
+    {
+        static string Play(int scale, int flash)
+        {
+            ResetProcessState();
+            var run = new HeadlessRunner(new Engine(7));
+            run.Engine.Settings.SetInt(Accessibility.UiScaleKey, scale);
+            run.Engine.Settings.SetInt(Accessibility.ReducedFlashingKey, flash);
+            GameScenes.Register(run.Engine);
+            run.Engine.Scenes.LoadNow(GameScenes.Play);
+            var trace = new System.Text.StringBuilder();
+            for (int second = 0; second < 40; second++)
+            {
+                run.RunSeconds(1f);
+                var pools = ObjectPoolerManager.Instance!;
+                for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++)
+                    foreach (var o in pools.Pool(i).PooledObjects)
+                        if (o.ActiveSelf) trace.Append(System.Globalization.CultureInfo.InvariantCulture, $" {i}:{o.Transform.Position.X:F3}");
+                trace.Append(System.Globalization.CultureInfo.InvariantCulture, $" T{run.Engine.Find("Tower")!.GetComponent<TowerController>()!.realHealth:F3}\n");
+            }
+            return trace.Append(run.Engine.Random.Range(0, 1 << 30)).ToString();
+        }
+
+        string plain = Play(100, 0);
+        int swords = ObjectPoolerManager.PoolNames.ToList().IndexOf("rabbitSwordPooler");
+        Assert.Contains($" {swords}:", plain, StringComparison.Ordinal);
+        Assert.Equal(plain, Play(150, 1));
+    }
+
     [Fact]
     public void Each_tower_bar_names_its_side()
     {
