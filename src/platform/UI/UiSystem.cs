@@ -6,8 +6,10 @@ namespace ShellSiege.Platform;
 /// The game's UI: canvases, layout and pointer dispatch. The canvas has a reference size of 1280×720 and
 /// is scaled by min(window width / 1280, window height / 720); it always covers the whole window, so on a
 /// wider or taller window the canvas is larger than the reference along that axis and anchored elements
-/// move to the edges (nothing is cut off, nothing is letterboxed). Layout runs before pointer dispatch
-/// (frame step 1) and again after the frame's updates, so what is drawn matches the state after Update.
+/// move to the edges (nothing is cut off, nothing is letterboxed). The player's <see cref="UiScale"/> leaves the canvas
+/// as it is and grows the elements marked to follow it, each about its pivot and only as far as it fits. Layout runs
+/// before pointer dispatch (frame step 1) and again after the frame's updates, so what is drawn matches the state after
+/// Update.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {

@@ -134,6 +134,6 @@ public sealed class AccessibilityTests : StaticsTest
     {
         var field = new PlayField();
         var hud = field.Run.Engine.Find(BattleHud.CanvasName)!;
-        Assert.Equal(("YOU", "ENEMY"), (hud.Find("PlayerHp/Bar/Side")!.GetComponent<UiText>()!.Text, hud.Find("RivalHp/Bar/Side")!.GetComponent<UiText>()!.Text));
+        Assert.Equal(("YOU", "ENEMY"), (hud.Find("PlayerHp/Bar/Side")!.GetComponent<UiText>()!.Text, hud.Find("TopCorner/RivalHp/Bar/Side")!.GetComponent<UiText>()!.Text));
     }
 }
