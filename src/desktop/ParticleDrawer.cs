@@ -15,6 +15,7 @@ internal sealed class ParticleDrawer(ShapeBaker baker) : IRendererDrawer
     public void Draw(Renderer renderer, in WorldView view)
     {
         var effect = (ParticleEffect)renderer;
+        var registry = effect.Engine.Renderers;
         var particles = effect.Particles;
         if (particles.IsEmpty) return;
         var art = effect.Sprite ?? Dot;
@@ -31,10 +32,10 @@ internal sealed class ParticleDrawer(ShapeBaker baker) : IRendererDrawer
         foreach (ref readonly var p in particles)
         {
             float t = p.Progress;
-            float size = effect.SizeAt(t);
+            float size = registry.ShownSize(effect, effect.SizeAt(t));
             if (size <= 0f) continue;
             float k = size / unit * view.PixelsPerUnit;
-            ShapeBaker.Draw(baked, view.Camera.WorldToScreen(p.Position, view.Screen), new Vector2(k), 0f, effect.ColourAt(t));
+            ShapeBaker.Draw(baked, view.Camera.WorldToScreen(p.Position, view.Screen), new Vector2(k), 0f, registry.Shown(effect, effect.ColourAt(t)));
         }
         if (effect.Additive) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }

@@ -104,7 +104,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
             // Panels are baked in their own colour at their exact size. Without an outline the colour is baked
             // opaque and its alpha drawn as a tint, so fading a panel (the battle's black overlay) bakes nothing new.
             bool outlined = image.OutlineColor is { A: > 0 };
-            art = Panel(r, image, outlined ? tint : tint with { A = 255 });
+            art = Panel(r, image, outlined ? tint : tint with { A = 255 }, e.Zoom);
             scale = Vector2.One;
             topLeft = new Vector2(r.X, r.Y);
             tint = outlined ? Color32.White : Color32.White with { A = tint.A };
@@ -148,12 +148,13 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         DrawBaked(baker.Get(art, MathF.Max(scale.X, scale.Y)), art, topLeft, scale, image, tint);
     }
 
-    private VectorDrawing Panel(UiRect r, UiImage image, Color32 fill)
+    /// <summary>A panel of the rectangle's size; its corner and outline grow with the element's zoom.</summary>
+    private VectorDrawing Panel(UiRect r, UiImage image, Color32 fill, float zoom)
     {
-        float stroke = image.OutlineColor is { A: > 0 } ? image.OutlineWidth : 0f;
-        var key = new PanelKey(r.W, r.H, image.CornerRadius, fill, image.OutlineColor ?? Color32.Clear, stroke);
+        float stroke = image.OutlineColor is { A: > 0 } ? image.OutlineWidth * zoom : 0f;
+        var key = new PanelKey(r.W, r.H, image.CornerRadius * zoom, fill, image.OutlineColor ?? Color32.Clear, stroke);
         if (panels.TryGetValue(key, out var art)) return art;
-        float radius = Math.Clamp(image.CornerRadius, 0f, MathF.Min(r.W, r.H) * 0.5f);
+        float radius = Math.Clamp(key.Radius, 0f, MathF.Min(r.W, r.H) * 0.5f);
         var shapes = new List<Shape>();
         if (stroke > 0f)
             shapes.Add(new Shape { Kind = ShapeKind.RoundedRect, W = r.W, H = r.H, Radius = radius, Fill = key.Outline });
@@ -302,7 +303,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     {
         SetTextMode(true);
         var r = e.Rect;
-        float px = text.Size * s;
+        float px = text.Size * s * e.Zoom;
         var layout = texts.Get(text, px, r.W * s);
         float y = TextCache.StartY(text, layout, r.Y * s, r.H * s);
         var fill = Colour(text.Color);
@@ -310,7 +311,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         {
             if (layout.Lines[i].Length == 0) continue;
             var at = TextCache.Round(new Vector2(TextCache.StartX(text, layout.Widths[i], r.X * s, r.W * s), y));
-            if (text.OutlineColor is { } o) fonts.DrawOutlined(layout.Lines[i], at, px, fill, Colour(o), MathF.Max(1f, text.OutlineWidth * s));
+            if (text.OutlineColor is { } o) fonts.DrawOutlined(layout.Lines[i], at, px, fill, Colour(o), MathF.Max(1f, text.OutlineWidth * s * e.Zoom));
             else fonts.Draw(layout.Lines[i], at, px, fill);
         }
     }
@@ -320,7 +321,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         // Blinks twice a second on real time.
         if ((int)(engine.Clock.RealTime * 2.0) % 2 == 1) return;
         var r = label.Element.Rect;
-        float px = label.Size * s;
+        float px = label.Size * s * label.Element.Zoom;
         var layout = texts.Get(label, px, r.W * s);
         float last = layout.Widths.Count > 0 && label.Text.Length > 0 && engine.Ui.Focused!.Text.Length > 0 ? layout.Widths[^1] : 0f;
         float x = TextCache.StartX(label, last, r.X * s, r.W * s) + last + 2f * s;

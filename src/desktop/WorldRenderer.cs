@@ -64,6 +64,6 @@ internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
         if (sprite.FlipY) scale.Y = -scale.Y;
         float needed = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
         var baked = baker.Get(art, needed);
-        ShapeBaker.Draw(baked, view.ToScreen(t.Position), scale, t.Rotation, sprite.Color);
+        ShapeBaker.Draw(baked, view.ToScreen(t.Position), scale, t.Rotation, sprite.Engine.Renderers.Shown(sprite, sprite.Color));
     }
 }

@@ -73,6 +73,24 @@ public class MenuScreensWindowTests
             ("settings button", 1226, 690, (0x1E, 0x88, 0xE5)));
     }
 
+    [SkippableTheory]
+    [InlineData(100, false)]
+    [InlineData(150, true)]
+    public void The_stored_ui_scale_grows_the_settings_panel_and_it_stays_on_screen(int percent, bool grown)
+    {
+        var profile = Directory.CreateTempSubdirectory("shell-siege-scale-");
+        File.WriteAllText(Path.Combine(profile.FullName, "settings.json"), $"{{\"uiscale\": {percent}}}");
+        var png = Shot("--profile-dir", profile.FullName, "--press", "5:Start", "--press", "250:GiftClose", "--press", "260:Settings", "--frames", "300");
+        profile.Delete(recursive: true);
+        // At 100 % the wooden frame spans x 360 to 920; grown, it reaches past x 340 on both sides, and its close button,
+        // which stands out of the top-right corner, is still whole on screen.
+        (byte, byte, byte) wood = (0x7A, 0x4E, 0x2D);
+        Assert.Equal(grown, Shows(png, 328, 300, 344, 420, wood));
+        Assert.Equal(grown, Shows(png, 936, 300, 952, 420, wood));
+        Assert.True(Shows(png, 880, 0, 1000, 140, (0xE5, 0x39, 0x35)), "no close button");
+        Assert.False(Shows(png, 0, 0, 1280, 2, (0xE5, 0x39, 0x35)), "the close button runs off the top");
+    }
+
     [SkippableFact]
     public void Briefing_draws_the_army_rigs_inside_their_slots()
     {

@@ -42,11 +42,15 @@ public static class BattleHud
         gc.yes = art.Get("switch_yes");
         gc.no = art.Get("switch_no");
 
-        TowerBar(canvas, "PlayerHp", art.Get("tower_player_icon"), PlayerHealth, left: true, out gc.towerHp);
-        TowerBar(canvas, "RivalHp", art.Get("tower_rival_icon"), RivalHealth, left: false, out gc.rivalHp);
-        MiniMap(engine, canvas);
-        Coins(engine, canvas, gc);
-        TopButtons(engine, canvas, gc);
+        // The top row in three groups that the UI scale grows together: your bar, the minimap with the coins under it,
+        // and the rival's bar with the buttons under it.
+        TowerBar(canvas, "PlayerHp", art.Get("tower_player_icon"), PlayerHealth, left: true, new Vector2(12f, 12f), out gc.towerHp).FollowsUiScale = true;
+        var centre = Group(canvas, "TopCentre", UiAnchor.Top, new Vector2(0f, 12f), new Vector2(MiniMapWidth, 96f));
+        var corner = Group(canvas, "TopCorner", UiAnchor.TopRight, new Vector2(-12f, 12f), new Vector2(320f, 116f));
+        TowerBar(corner, "RivalHp", art.Get("tower_rival_icon"), RivalHealth, left: false, Vector2.Zero, out gc.rivalHp);
+        MiniMap(engine, centre);
+        Coins(engine, centre, gc);
+        TopButtons(engine, corner, gc);
         BottomStrip(engine, canvas, gc);
         DeployCardPanel(canvas);
         PausePanel(canvas, gc);
@@ -59,11 +63,20 @@ public static class BattleHud
         return canvas;
     }
 
-    private static void TowerBar(SceneObject canvas, string name, VectorDrawing icon, Color32 colour, bool left, out UiImage? fill)
+    private static SceneObject Group(SceneObject canvas, string name, Vector2 anchor, Vector2 at, Vector2 size)
+    {
+        var group = UiBuild.Element(canvas, name);
+        group.Place(anchor, at, size);
+        group.FollowsUiScale = true;
+        return group.Owner;
+    }
+
+    /// <summary>A tower's health bar at a top corner of <paramref name="parent"/>, <paramref name="at"/> in from it.</summary>
+    private static UiElement TowerBar(SceneObject parent, string name, VectorDrawing icon, Color32 colour, bool left, Vector2 at, out UiImage? fill)
     {
         var anchor = left ? UiAnchor.TopLeft : UiAnchor.TopRight;
-        var holder = UiBuild.Element(canvas, name);
-        holder.Place(anchor, new Vector2(left ? 12f : -12f, 12f), new Vector2(320f, 52f));
+        var holder = UiBuild.Element(parent, name);
+        holder.Place(anchor, at, new Vector2(320f, 52f));
         var image = UiBuild.Image(holder.Owner, "Icon", icon);
         image.Element.Place(left ? UiAnchor.Left : UiAnchor.Right, Vector2.Zero, new Vector2(52f, 52f));
         image.Element.HitTest = false;
@@ -76,17 +89,20 @@ public static class BattleHud
         var side = UiBuild.Text(fill.Element.ParentElement.Owner, "Side", left ? "YOU" : "ENEMY", UiStyle.SmallSize).OnDark();
         side.Element.Stretch(10f);
         side.Horizontal = left ? UiAlign.Start : UiAlign.End;
+        return holder;
     }
 
-    private static void MiniMap(Engine engine, SceneObject canvas)
+    /// <summary>The minimap at the top of its group, which spans the whole picture.</summary>
+    private static void MiniMap(Engine engine, SceneObject group)
     {
-        var slider = UiBuild.Element(canvas, MiniMapName).Owner.AddComponent<UiSlider>();
+        var slider = UiBuild.Element(group, MiniMapName).Owner.AddComponent<UiSlider>();
         // The slider's own width is the camera's travel; the picture of the whole field sticks out on both sides.
         float scale = MiniMapWidth / FieldWidth;
-        slider.Element.Place(UiAnchor.Top, new Vector2(0f, 12f), new Vector2(CameraSpan * scale, 48f));
+        slider.Element.Place(UiAnchor.Top, Vector2.Zero, new Vector2(CameraSpan * scale, 48f));
         var track = UiBuild.Image(slider.Owner, "Track", engine.Art.Get("minimap"));
         track.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(MiniMapWidth, 48f));
         track.PreserveAspect = false;
+        MiniMapMarkers.Build(engine, track.Owner, MiniMapWidth);
         var handle = UiBuild.Image(slider.Owner, "Handle", engine.Art.Get("minimap_view"));
         handle.Element.Size = new Vector2(ViewWidth * scale, 48f);
         handle.Element.HitTest = false;
@@ -95,10 +111,10 @@ public static class BattleHud
         slider.SetValueWithoutNotify(0f);
     }
 
-    private static void Coins(Engine engine, SceneObject canvas, GameController gc)
+    private static void Coins(Engine engine, SceneObject group, GameController gc)
     {
-        var pill = UiBuild.Panel(canvas, "Coins", Plate, 20f, UiStyle.Outline, 2f);
-        pill.Element.Place(UiAnchor.Top, new Vector2(0f, 68f), new Vector2(168f, 40f));
+        var pill = UiBuild.Panel(group, "Coins", Plate, 20f, UiStyle.Outline, 2f);
+        pill.Element.Place(UiAnchor.Top, new Vector2(0f, 56f), new Vector2(168f, 40f));
         pill.Element.HitTest = false;
         var icon = UiBuild.Image(pill.Owner, "Icon", engine.Art.Get("coin"));
         icon.Element.Place(UiAnchor.Left, new Vector2(6f, 0f), new Vector2(34f, 34f));
@@ -109,19 +125,23 @@ public static class BattleHud
         gc.coinText = text;
     }
 
-    private static void TopButtons(Engine engine, SceneObject canvas, GameController gc)
+    /// <summary>Pause, then the switches and the speed leftward, under the rival's bar in their group.</summary>
+    private static void TopButtons(Engine engine, SceneObject group, GameController gc)
     {
-        var pause = RoundButton(engine, canvas, "Pause", "icon_pause", -12f, gc.ButtonPause);
+        var pause = RoundButton(engine, group, "Pause", "icon_pause", 0f, gc.ButtonPause);
         pause.Target!.Color = UiStyle.Header;
         Hint(pause.Owner, gc.keys.Label(KeyAction.Pause));
-        var speed = UiBuild.Button(canvas, SpeedName, "", UiStyle.Header, gc.ButtonSpeed);
-        speed.Element.Place(UiAnchor.TopRight, new Vector2(-204f, 72f), new Vector2(56f, 56f));
+        var speed = UiBuild.Button(group, SpeedName, "", UiStyle.Header, gc.ButtonSpeed);
+        speed.Element.Place(UiAnchor.TopRight, new Vector2(-192f, ButtonsTop), new Vector2(56f, 56f));
         speed.Target!.CornerRadius = 28f;
         gc.speedText = UiBuild.Text(speed.Owner, "Label", "1×", UiStyle.BodySize).OnDark();
         Hint(speed.Owner, gc.keys.Label(KeyAction.Speed));
-        gc.btnMusic = Switch(engine, canvas, "Music", "icon_music", -76f, gc.ButtonMusic, gc.yes);
-        gc.btnSound = Switch(engine, canvas, "Sound", "icon_sound", -140f, gc.ButtonSound, gc.yes);
+        gc.btnMusic = Switch(engine, group, "Music", "icon_music", -64f, gc.ButtonMusic, gc.yes);
+        gc.btnSound = Switch(engine, group, "Sound", "icon_sound", -128f, gc.ButtonSound, gc.yes);
     }
+
+    /// <summary>The round buttons' top in their group, 8 under the rival's bar.</summary>
+    private const float ButtonsTop = 60f;
 
     /// <summary>The key of a button as a small plate on its top-left corner.</summary>
     private static void Hint(SceneObject button, string key)
@@ -132,10 +152,10 @@ public static class BattleHud
         UiBuild.Text(plate.Owner, "Key", key, UiStyle.SmallSize - 2f).OnDark();
     }
 
-    private static UiButton RoundButton(Engine engine, SceneObject canvas, string name, string icon, float x, Action click)
+    private static UiButton RoundButton(Engine engine, SceneObject parent, string name, string icon, float x, Action click)
     {
-        var b = UiBuild.Button(canvas, name, "", UiStyle.Info, click);
-        b.Element.Place(UiAnchor.TopRight, new Vector2(x, 72f), new Vector2(56f, 56f));
+        var b = UiBuild.Button(parent, name, "", UiStyle.Info, click);
+        b.Element.Place(UiAnchor.TopRight, new Vector2(x, ButtonsTop), new Vector2(56f, 56f));
         b.Target!.CornerRadius = 28f;
         var face = UiBuild.Image(b.Owner, "Icon", engine.Art.Get(icon));
         face.Element.Stretch(10f);
@@ -144,9 +164,9 @@ public static class BattleHud
     }
 
     /// <summary>A switch: its "State" child is the image the controller paints on or off.</summary>
-    private static SceneObject Switch(Engine engine, SceneObject canvas, string name, string icon, float x, Action click, VectorDrawing? on)
+    private static SceneObject Switch(Engine engine, SceneObject parent, string name, string icon, float x, Action click, VectorDrawing? on)
     {
-        var b = RoundButton(engine, canvas, name, icon, x, click);
+        var b = RoundButton(engine, parent, name, icon, x, click);
         var state = UiBuild.Image(b.Owner, "State", on!);
         state.Element.Stretch(4f);
         state.Element.HitTest = false;
@@ -347,6 +367,7 @@ public static class BattleHud
         card.Element.Pivot = UiAnchor.Bottom;
         card.Element.Size = new Vector2(280f, 60f + DeployCard.Rows.Length * 26f);
         card.Element.HitTest = false;
+        card.Element.FollowsUiScale = true;
         dc.card = card.Element;
         dc.title = UiBuild.Text(card.Owner, "Title", "", UiStyle.BodySize + 2f);
         dc.title.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(260f, 36f));

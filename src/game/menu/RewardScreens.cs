@@ -33,11 +33,15 @@ public static class RewardScreens
             ("Achievements", "Trophies", "menu_trophy", () => mc.BtnArchivment(0)),
             ("Exchange", "Exchange", "menu_exchange", () => mc.BtnShowIAP(0)),
         };
+        // One row, so the UI scale grows the buttons together.
+        var row = UiBuild.Element(map, "MapButtons");
+        row.Place(UiAnchor.BottomLeft, new Vector2(20f, -20f), new Vector2(items.Length * 108f - 12f, 96f));
+        row.FollowsUiScale = true;
         for (int i = 0; i < items.Length; i++)
         {
             var (name, label, icon, click) = items[i];
-            var b = UiBuild.Button(map, name, "", UiStyle.Frame, click);
-            b.Element.Place(UiAnchor.BottomLeft, new Vector2(20f + i * 108f, -20f), new Vector2(96f, 96f));
+            var b = UiBuild.Button(row.Owner, name, "", UiStyle.Frame, click);
+            b.Element.Place(UiAnchor.BottomLeft, new Vector2(i * 108f, 0f), new Vector2(96f, 96f));
             b.Target!.Color = UiStyle.Header;
             ShopScreen.Icon(b.Owner, "Icon", engine.Art.Get(icon), UiAnchor.Top, new Vector2(0f, 6f), 60f);
             var text = UiBuild.Text(b.Owner, "Label", label, UiStyle.SmallSize).OnDark();

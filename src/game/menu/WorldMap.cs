@@ -53,16 +53,19 @@ public static class WorldMap
         Tower(content.Owner, "RivalFortress", "Rigs/rival_tower", new Vector2(Width - 560f, 470f), 260f, true);
 
         ResourceBar(engine, panel.Owner, mc);
-        var free = UiBuild.Button(panel.Owner, "FreeCoins", "", UiStyle.Info, mc.ShowVideoAds);
-        free.Element.Place(UiAnchor.BottomRight, new Vector2(-108f, -20f), new Vector2(200f, 68f));
+        var corner = UiBuild.Element(panel.Owner, "CornerButtons");
+        corner.Place(UiAnchor.BottomRight, new Vector2(-20f, -20f), new Vector2(288f, 68f));
+        corner.FollowsUiScale = true;
+        var free = UiBuild.Button(corner.Owner, "FreeCoins", "", UiStyle.Info, mc.ShowVideoAds);
+        free.Element.Place(UiAnchor.BottomRight, new Vector2(-88f, 0f), new Vector2(200f, 68f));
         var coin = UiBuild.Image(free.Owner, "Coin", engine.Art.Get("coin"));
         coin.Element.Place(UiAnchor.Left, new Vector2(10f, 0f), new Vector2(44f, 44f));
         coin.Element.HitTest = false;
         var label = UiBuild.Text(free.Owner, "Label", "Free +300", UiStyle.BodySize).OnDark();
         label.Element.Place(UiAnchor.Left, new Vector2(58f, 0f), new Vector2(134f, 40f));
         mc.videofreeBtn = free;
-        var settings = UiBuild.Button(panel.Owner, "Settings", "", UiStyle.Info, () => mc.BtnSetting(0));
-        settings.Element.Place(UiAnchor.BottomRight, new Vector2(-20f, -20f), new Vector2(68f, 68f));
+        var settings = UiBuild.Button(corner.Owner, "Settings", "", UiStyle.Info, () => mc.BtnSetting(0));
+        settings.Element.Place(UiAnchor.BottomRight, Vector2.Zero, new Vector2(68f, 68f));
         settings.Target!.CornerRadius = 34f;
         var gear = UiBuild.Image(settings.Owner, "Icon", engine.Art.Get("menu_gear"));
         gear.Element.Stretch(10f);

@@ -10,8 +10,9 @@ namespace ShellSiege;
 /// A pooled clip effect (Resources/Templates/effect_*.json):
 /// <code>
 /// { "type": "effect", "name": "effectDie", "component": "EffectTurtle", "sort": 20,
-///   "order": 0, "depth": 0, "scale": 1, "color": "#FFFFFF", "clips": "Clips/die_puff" }
+///   "order": 0, "depth": 0, "scale": 1, "color": "#FFFFFF", "clips": "Clips/die_puff", "bright": false }
 /// </code>
+/// A "bright" effect is a flash or blast that reduced flashing dims.
 /// "component" is EffectTurtle, EffectAnything, DestroyUnit, EffectRabbit or BulletRabbit (the enemy's homing
 /// shot, whose clip is its flight). The clip (Resources/Templates/Clips/*.json) is drawn light where "color"
 /// tints it. Effects that end themselves get a call of EndAnimation at the end of each clip state, so no clip
@@ -22,7 +23,7 @@ public sealed class EffectTemplate
     private EffectTemplate(string path, JsonElement root, ResourceStore store)
     {
         string where = path;
-        ContentJson.Only(root, where, "type", "name", "component", "sort", "order", "depth", "scale", "color", "clips");
+        ContentJson.Only(root, where, "type", "name", "component", "sort", "order", "depth", "scale", "color", "clips", "bright");
         if (ContentJson.String(root, "type", where) != "effect") throw new FormatException($"{where}: 'type' must be \"effect\"");
         Path = path;
         Name = ContentJson.String(root, "name", where);
@@ -37,6 +38,7 @@ public sealed class EffectTemplate
         Scale = ContentJson.Number(root, "scale", where, 1f);
         if (Scale <= 0f) throw new FormatException($"{where}: 'scale' must be positive");
         Color = ContentJson.Colour(root, "color", where, Color32.White);
+        Bright = ContentJson.Bool(root, "bright", where, false);
         string clipPath = "Templates/" + ContentJson.String(root, "clips", where);
         if (!store.Exists(clipPath)) throw new FormatException($"{where}: no clip file '{clipPath}'");
         Clips = ReadClips(clipPath, store.ReadText(clipPath), Component is not (nameof(DestroyUnit) or nameof(BulletRabbit)), store);
@@ -50,6 +52,7 @@ public sealed class EffectTemplate
     public float Depth { get; }
     public float Scale { get; }
     public Color32 Color { get; }
+    public bool Bright { get; }
     public ClipSet Clips { get; }
 
     public static EffectTemplate Load(ResourceStore store, string path) =>
@@ -69,6 +72,7 @@ public sealed class EffectTemplate
         obj.Transform.LocalScale = new Vector2(Scale);
         var sprite = obj.AddComponent<SpriteRenderer>();
         sprite.Color = Color;
+        sprite.Bright = Bright;
         sprite.SortingOrder = Order;
         // The clip comes before the effect component, so a DestroyUnit sees the state it plays when enabled.
         var clip = obj.AddComponent<ClipAnimator>();

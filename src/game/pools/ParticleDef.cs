@@ -120,6 +120,8 @@ public sealed class ParticleDef
         var fx = obj.AddComponent<ParticleEffect>();
         fx.Settings = NewSettings();
         fx.Additive = Additive;
+        // Additive sparks are the bright ones that reduced flashing dims.
+        fx.Bright = Additive;
         fx.SortingOrder = Order;
         if (Sprite != null) fx.Sprite = engine.Art.Get(Sprite);
         foreach (var child in Children)

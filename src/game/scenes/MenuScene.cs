@@ -25,6 +25,7 @@ public static class MenuScene
 
     public static void Build(Engine engine)
     {
+        Accessibility.Apply(engine);
         var data = engine.Add(new SceneObject("DataController")).AddComponent<DataController>();
         GameScenes.EnsureServices(engine);
 
@@ -111,20 +112,24 @@ public static class MenuScene
     private static SceneObject Title(SceneObject canvas, MenuController mc)
     {
         var panel = UiBuild.Element(canvas, "StartPanel").Stretch();
-        var title = UiBuild.Text(panel.Owner, "Title", "Shell Siege", 72f).OnDark();
+        var heading = UiBuild.Element(panel.Owner, "Heading");
+        heading.Place(UiAnchor.Top, new Vector2(0f, 110f), new Vector2(800f, 136f));
+        heading.FollowsUiScale = true;
+        var title = UiBuild.Text(heading.Owner, "Title", "Shell Siege", 72f).OnDark();
         title.OutlineWidth = 3f;
-        title.Element.Place(UiAnchor.Top, new Vector2(0f, 110f), new Vector2(800f, 96f));
-        var tagline = UiBuild.Text(panel.Owner, "Tagline", "Hold the lane. Topple the carrot tower.", UiStyle.HeaderSize - 2f).OnDark();
-        tagline.Element.Place(UiAnchor.Top, new Vector2(0f, 206f), new Vector2(800f, 40f));
+        title.Element.Place(UiAnchor.Top, Vector2.Zero, new Vector2(800f, 96f));
+        var tagline = UiBuild.Text(heading.Owner, "Tagline", "Hold the lane. Topple the carrot tower.", UiStyle.HeaderSize - 2f).OnDark();
+        tagline.Element.Place(UiAnchor.Top, new Vector2(0f, 96f), new Vector2(800f, 40f));
         var start = UiBuild.Button(panel.Owner, StartButton, "Start", UiStyle.Go, mc.BtnStart, UiStyle.HeaderSize + 4f);
         start.Element.Place(UiAnchor.Centre, new Vector2(0f, 70f), new Vector2(300f, 84f));
+        start.Element.FollowsUiScale = true;
         return panel.Owner;
     }
 
     private static SceneObject Settings(Engine engine, SceneObject canvas, MenuController mc, ToolController tool)
     {
         var shade = Briefing.Dimmer(canvas, "SettingsPanel");
-        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 592f : 522f), () => mc.BtnSetting(1), "SettingsClose");
+        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 668f : 598f), () => mc.BtnSetting(1), "SettingsClose");
         var body = frame.Owner.Children.First(c => c.Name == "Body");
         mc.btnsound = SwitchRow(engine, body, "Sound", "Sound effects", "icon_sound", 24f, () => mc.BtnSound(0));
         mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", 100f, () => mc.BtnSound(1));
@@ -134,34 +139,47 @@ public static class MenuScene
         keys.Element.Place(UiAnchor.Top, new Vector2(126f, 186f), new Vector2(236f, 56f));
         var guide = UiBuild.Button(body, EnemyGuide.OpenName, "Enemy guide", UiStyle.Info, () => mc.enemyGuide?.Open());
         guide.Element.Place(UiAnchor.Top, new Vector2(0f, 262f), new Vector2(300f, 56f));
-        ReducedFlashingRow(engine, body, 338f);
+        StateRow(body, ReducedFlashingButton, "Reduced flashing", 338f, Accessibility.Label(Accessibility.ReducedFlashing(engine.Settings)), () =>
+        {
+            bool on = !Accessibility.ReducedFlashing(engine.Settings);
+            Accessibility.SetReducedFlashing(engine, on);
+            return Accessibility.Label(on);
+        });
+        StateRow(body, UiScaleButton, "UI scale", 414f, Accessibility.PercentLabel(Accessibility.UiScalePercent(engine.Settings)), () =>
+        {
+            int next = Accessibility.NextUiScale(Accessibility.UiScalePercent(engine.Settings));
+            Accessibility.SetUiScale(engine, next);
+            return Accessibility.PercentLabel(next);
+        });
         if (mc.storeLinks != null)
         {
             var rate = UiBuild.Button(body, "Rate", "Rate the game", UiStyle.Info, mc.Rate);
-            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 414f), new Vector2(236f, 56f));
+            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 490f), new Vector2(236f, 56f));
             var more = UiBuild.Button(body, "More", "More games", UiStyle.Info, mc.More);
-            more.Element.Place(UiAnchor.Top, new Vector2(126f, 414f), new Vector2(236f, 56f));
+            more.Element.Place(UiAnchor.Top, new Vector2(126f, 490f), new Vector2(236f, 56f));
         }
         shade.SetActive(false);
         return shade;
     }
 
     public const string ReducedFlashingButton = "ReducedFlashing";
+    public const string UiScaleButton = "UiScale";
 
-    /// <summary>The reduced-flashing switch: its state is written on it, so it never depends on colour.</summary>
-    private static void ReducedFlashingRow(Engine engine, SceneObject body, float y)
+    /// <summary>
+    /// A label and a button that shows the setting's state in words (so it never depends on colour); a press
+    /// changes the setting and returns the new state.
+    /// </summary>
+    private static void StateRow(SceneObject body, string name, string label, float y, string state, Func<string> press)
     {
-        var text = UiBuild.Text(body, "ReducedFlashingLabel", "Reduced flashing", UiStyle.BodySize + 4f);
+        var text = UiBuild.Text(body, name + "Label", label, UiStyle.BodySize + 4f);
         text.Element.Place(UiAnchor.TopLeft, new Vector2(60f, y + 8f), new Vector2(300f, 48f));
         text.Horizontal = UiAlign.Start;
-        var b = UiBuild.Button(body, ReducedFlashingButton, "", UiStyle.Info);
+        var b = UiBuild.Button(body, name, "", UiStyle.Info);
         b.Element.Place(UiAnchor.TopRight, new Vector2(-50f, y + 4f), new Vector2(104f, 56f));
-        var state = UiBuild.Text(b.Owner, "State", Accessibility.Label(Accessibility.ReducedFlashing(engine.Settings)), UiStyle.BodySize + 2f).OnDark();
+        var shown = UiBuild.Text(b.Owner, "State", state, UiStyle.BodySize + 2f).OnDark();
         b.Clicked += () =>
         {
-            bool on = !Accessibility.ReducedFlashing(engine.Settings);
-            Accessibility.SetReducedFlashing(engine.Settings, on);
-            state.Text = Accessibility.Label(on);
+            shown.Text = press();
             SoundManager.PlaySound(SoundManager.soundGame.buttonclick);
         };
     }

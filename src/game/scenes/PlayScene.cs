@@ -26,6 +26,7 @@ public static class PlayScene
 
     public static void Build(Engine engine)
     {
+        Accessibility.Apply(engine);
         var battle = engine.Add(new SceneObject("GameController"));
         var gc = battle.AddComponent<GameController>();
         gc.auS = battle.AddComponent<AudioPlayer>();

@@ -16,6 +16,9 @@ public abstract class Renderer : Component
 
     public bool IsVisible => Enabled && !IsDestroyed && Owner.ActiveInHierarchy;
 
+    /// <summary>A flash, blast or glow: drawn softer while <see cref="RendererRegistry.Glare"/> is below 1.</summary>
+    public bool Bright { get; set; }
+
     /// <summary>Registration order, the last tie-breaker so that drawing order is stable.</summary>
     internal long Sequence { get; set; }
 
@@ -53,6 +56,21 @@ public sealed class RendererRegistry
     private long sequence;
 
     public IReadOnlyList<Renderer> All => all;
+
+    /// <summary>How much of their light the bright renderers keep (1 all of it, the reduced-flashing choice less).</summary>
+    public float Glare
+    {
+        get => glare;
+        set => glare = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f);
+    }
+
+    private float glare = 1f;
+
+    /// <summary>The colour to draw a renderer's art in: a bright one keeps <see cref="Glare"/> of its opacity.</summary>
+    public Color32 Shown(Renderer r, Color32 colour) => r.Bright && glare < 1f ? colour.WithAlpha(glare) : colour;
+
+    /// <summary>The size to draw a bright renderer's particle in: it shrinks halfway toward the glare.</summary>
+    public float ShownSize(Renderer r, float size) => r.Bright && glare < 1f ? size * (0.5f + 0.5f * glare) : size;
 
     internal void Add(Renderer r)
     {

@@ -159,11 +159,12 @@ public static class UiBuild
     /// A wood-framed parchment panel with a header strip, a title and a red close button at the top right.
     /// Content goes under the returned panel's "Body" child.
     /// </summary>
-    /// <remarks>The red close button (named <paramref name="closeName"/>) is built only for a panel that has an <paramref name="onClose"/>.</remarks>
+    /// <remarks>The panel follows the player's UI scale as far as it fits. The red close button (named <paramref name="closeName"/>) is built only for a panel that has an <paramref name="onClose"/>.</remarks>
     public static UiImage ParchmentPanel(SceneObject parent, string name, string title, Vector2 size, Action? onClose = null, string closeName = "Close")
     {
         var frame = Panel(parent, name, UiStyle.Frame, 22f, UiStyle.Outline, UiStyle.OutlineWidth);
         frame.Element.Place(UiAnchor.Centre, Vector2.Zero, size);
+        frame.Element.FollowsUiScale = true;
         var inner = Panel(frame.Owner, "Body", UiStyle.Parchment, 14f, UiStyle.Outline, 2f);
         inner.Element.AnchorMin = UiAnchor.TopLeft;
         inner.Element.AnchorMax = UiAnchor.BottomRight;

@@ -61,6 +61,19 @@ public sealed class UiElement : Component
     /// </summary>
     public bool HitTest { get; set; } = true;
 
+    /// <summary>
+    /// This element and everything in it grow by the player's UI scale (<see cref="UiSystem.UiScale"/>) about its
+    /// pivot, as far as it stays inside its parent and clear of the siblings that also follow the scale and were clear
+    /// of it at 100 %. Siblings that follow it grow together, by the same factor.
+    /// </summary>
+    public bool FollowsUiScale { get; set; }
+
+    /// <summary>
+    /// Canvas units per design unit of this element's size, and of its texts, outlines and children, as of the last
+    /// layout: 1 unless a UI scale applies to it or an ancestor.
+    /// </summary>
+    public float Zoom { get; internal set; } = 1f;
+
     /// <summary>The element's rectangle in canvas units, as of the last layout.</summary>
     public UiRect Rect { get; internal set; }
 
@@ -128,16 +141,20 @@ public sealed class UiElement : Component
         }
     }
 
-    internal UiRect Resolve(UiRect parent)
+    /// <summary>The rectangle in <paramref name="parent"/>, with size and offset in design units of <paramref name="zoom"/> canvas units.</summary>
+    internal UiRect Resolve(UiRect parent, float zoom = 1f)
     {
         float x0 = parent.X + parent.W * AnchorMin.X, x1 = parent.X + parent.W * AnchorMax.X;
         float y0 = parent.Y + parent.H * AnchorMin.Y, y1 = parent.Y + parent.H * AnchorMax.Y;
-        float w = x1 - x0 + Size.X, h = y1 - y0 + Size.Y;
+        float w = x1 - x0 + Size.X * zoom, h = y1 - y0 + Size.Y * zoom;
         // The pivot sits at the anchor reference point (lerped between the anchors by the pivot) plus the offset.
-        float px = x0 + (x1 - x0) * Pivot.X + Position.X;
-        float py = y0 + (y1 - y0) * Pivot.Y + Position.Y;
+        float px = x0 + (x1 - x0) * Pivot.X + Position.X * zoom;
+        float py = y0 + (y1 - y0) * Pivot.Y + Position.Y * zoom;
         return new UiRect(px - w * Pivot.X, py - h * Pivot.Y, w, h);
     }
+
+    /// <summary>The pivot's point in a rectangle resolved for this element.</summary>
+    internal Vector2 PivotPoint(UiRect r) => new(r.X + r.W * Pivot.X, r.Y + r.H * Pivot.Y);
 
     internal void SetInView(bool now)
     {

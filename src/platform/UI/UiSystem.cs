@@ -6,8 +6,10 @@ namespace ShellSiege.Platform;
 /// The game's UI: canvases, layout and pointer dispatch. The canvas has a reference size of 1280×720 and
 /// is scaled by min(window width / 1280, window height / 720); it always covers the whole window, so on a
 /// wider or taller window the canvas is larger than the reference along that axis and anchored elements
-/// move to the edges (nothing is cut off, nothing is letterboxed). Layout runs before pointer dispatch
-/// (frame step 1) and again after the frame's updates, so what is drawn matches the state after Update.
+/// move to the edges (nothing is cut off, nothing is letterboxed). The player's <see cref="UiScale"/> leaves the canvas
+/// as it is and grows the elements marked to follow it, each about its pivot and only as far as it fits. Layout runs
+/// before pointer dispatch (frame step 1) and again after the frame's updates, so what is drawn matches the state after
+/// Update.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
@@ -16,10 +18,18 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Pointer travel (canvas units) after which a press inside a scroll view becomes a drag.</summary>
     public const float DragThreshold = 10f;
 
+    /// <summary>Room a growing element leaves to its parent's edges (a panel's close button stands out of its corner).</summary>
+    public const float GrowthMargin = 24f;
+
+    /// <summary>The least room growing siblings keep between them (those closer at 100 % keep what they had).</summary>
+    public const float GrowthGap = 12f;
+
     private readonly Engine engine;
     private readonly List<UiCanvas> canvases = [];
     private readonly List<UiElement> drawList = [];
     private readonly LateLayout late;
+    private readonly List<(UiRect Rect, Vector2 Pivot)> growing = [];
+    private float uiScale = 1f;
     private long canvasSequence;
     private bool canvasesDirty;
     private UiWidget? captured;
@@ -47,6 +57,19 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Window pixels per canvas unit.</summary>
     public float Scale => ScreenSize.Y <= 0f || ScreenSize.X <= 0f ? 1f
         : MathF.Min(ScreenSize.X / ReferenceSize.X, ScreenSize.Y / ReferenceSize.Y);
+
+    /// <summary>The most the player's UI scale enlarges the elements that follow it.</summary>
+    public const float MaxUiScale = 1.5f;
+
+    /// <summary>
+    /// The player's UI scale, 1 to <see cref="MaxUiScale"/>: elements marked <see cref="UiElement.FollowsUiScale"/>
+    /// grow by it as far as they fit (the canvas itself keeps its reference size, so anchored layouts stay whole).
+    /// </summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsNaN(value) ? 1f : Math.Clamp(value, 1f, MaxUiScale);
+    }
 
     /// <summary>The canvas in canvas units (at least the reference size on one axis, equal on the other).</summary>
     public Vector2 CanvasSize => ScreenSize / Scale;
@@ -122,6 +145,7 @@ public sealed class UiSystem : IFrameSystem
             root.Grid?.Arrange(root);
             root.Rect = whole;
             root.ClipRect = whole;
+            root.Zoom = 1f;
             root.SetInView(true);
             drawList.Add(root);
             LayoutChildren(root, whole, whole);
@@ -140,13 +164,20 @@ public sealed class UiSystem : IFrameSystem
             clip = clip.Intersect(rect);
         }
         var children = parent.Owner.Children;
+        float zoom = parent.Zoom, grow = GrowthOf(children, rect, zoom);
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i];
             if (!child.ActiveInHierarchy || child.GetComponent<UiElement>() is not { } e) continue;
             e.RefreshParts();
             e.Grid?.Arrange(e);
-            var r = e.Resolve(rect);
+            var r = e.Resolve(rect, zoom);
+            e.Zoom = zoom;
+            if (e.FollowsUiScale && grow > 1f)
+            {
+                r = Grown(r, e.PivotPoint(r), grow);
+                e.Zoom = zoom * grow;
+            }
             e.Rect = r;
             e.ClipRect = clip;
             e.SetInView(r.Overlaps(clip));
@@ -156,6 +187,71 @@ public sealed class UiSystem : IFrameSystem
             LayoutChildren(e, r, clip);
         }
     }
+
+    /// <summary>
+    /// How much the children that follow the UI scale grow, all by the same factor: the scale, cut to what keeps each
+    /// inside the parent's rectangle and each pair that was apart still apart (each grows about its own pivot).
+    /// </summary>
+    private float GrowthOf(IReadOnlyList<SceneObject> children, UiRect parent, float zoom)
+    {
+        if (uiScale <= 1f) return 1f;
+        float grow = uiScale;
+        growing.Clear();
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i];
+            if (!child.ActiveInHierarchy || child.GetComponent<UiElement>() is not { FollowsUiScale: true } e) continue;
+            e.RefreshParts();
+            e.Grid?.Arrange(e);
+            var r = e.Resolve(parent, zoom);
+            var p = e.PivotPoint(r);
+            grow = MathF.Min(grow, MathF.Min(
+                FitBound(parent.X, parent.Right, r.X, r.Right, p.X),
+                FitBound(parent.Y, parent.Bottom, r.Y, r.Bottom, p.Y)));
+            foreach (var (other, q) in growing) grow = MathF.Min(grow, ApartBound(r, p, other, q));
+            growing.Add((r, p));
+        }
+        return MathF.Max(1f, grow);
+    }
+
+    /// <summary>
+    /// The largest growth about <paramref name="p"/> that keeps the span [a, b] at least <see cref="GrowthMargin"/>
+    /// inside [lo, hi]; a span already closer to an edge that it would grow toward does not grow.
+    /// </summary>
+    private static float FitBound(float lo, float hi, float a, float b, float p)
+    {
+        lo += GrowthMargin;
+        hi -= GrowthMargin;
+        float bound = float.MaxValue;
+        if (p > a) bound = a < lo ? 1f : (p - lo) / (p - a);
+        if (b > p) bound = MathF.Min(bound, b > hi ? 1f : (hi - p) / (b - p));
+        return bound;
+    }
+
+    /// <summary>The largest common growth that keeps two rectangles apart, if they are apart now (any axis that separates them will do).</summary>
+    private static float ApartBound(UiRect a, Vector2 pa, UiRect b, Vector2 pb)
+    {
+        if (a.Overlaps(b)) return float.MaxValue;
+        return MathF.Max(
+            MathF.Max(Closing(a.Right, pa.X, b.X, pb.X), Closing(b.Right, pb.X, a.X, pa.X)),
+            MathF.Max(Closing(a.Bottom, pa.Y, b.Y, pb.Y), Closing(b.Bottom, pb.Y, a.Y, pa.Y)));
+    }
+
+    /// <summary>
+    /// The growth at which the near edge <paramref name="end"/> (of a span growing about <paramref name="p"/>) comes within
+    /// <see cref="GrowthGap"/> (or the gap it has now, if less) of the far edge <paramref name="start"/> (of one growing
+    /// about <paramref name="q"/>): 0 when they overlap now, no limit when they never close.
+    /// </summary>
+    private static float Closing(float end, float p, float start, float q)
+    {
+        if (end > start) return 0f;
+        float gap = MathF.Min(GrowthGap, start - end);
+        float closing = (end - p) - (start - q);
+        return closing <= 0f ? float.MaxValue : (q - p - gap) / closing;
+    }
+
+    private static UiRect Grown(UiRect r, Vector2 p, float k) =>
+        new(p.X + (r.X - p.X) * k, p.Y + (r.Y - p.Y) * k, r.W * k, r.H * k);
 
     /// <summary>The topmost element under a canvas point that catches the pointer.</summary>
     public UiElement? HitTest(Vector2 canvasPoint)

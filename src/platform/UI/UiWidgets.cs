@@ -236,7 +236,7 @@ public sealed class UiScrollView : UiWidget
     public bool Horizontal { get; set; }
     public bool Vertical { get; set; } = true;
 
-    /// <summary>Canvas units moved per wheel notch.</summary>
+    /// <summary>Design units moved per wheel notch.</summary>
     public float WheelStep { get; set; } = 80f;
 
     public event Action<Vector2>? Scrolled;
@@ -277,7 +277,7 @@ public sealed class UiScrollView : UiWidget
 
     private Vector2 ContentSize(UiRect view)
     {
-        var r = Content!.Resolve(new UiRect(0f, 0f, view.W, view.H));
+        var r = Content!.Resolve(new UiRect(0f, 0f, view.W, view.H), Element.Zoom);
         return new Vector2(r.W, r.H);
     }
 
@@ -303,7 +303,8 @@ public sealed class UiScrollView : UiWidget
         c.RefreshParts();
         c.Grid?.Arrange(c);
         c.AnchorMin = c.AnchorMax = c.Pivot = UiAnchor.TopLeft;
-        c.Position = Offset;
+        // The offset is in canvas units; the content's position is in design units of the view's zoom.
+        c.Position = Offset / Element.Zoom;
     }
 
     internal override void PointerDown(Vector2 p)
@@ -325,7 +326,7 @@ public sealed class UiScrollView : UiWidget
     internal override void Wheel(float amount)
     {
         if (!Interactable) return;
-        var step = amount * WheelStep;
+        var step = amount * WheelStep * Element.Zoom;
         SetOffset(Offset + (Vertical ? new Vector2(0f, step) : new Vector2(step, 0f)));
     }
 }

@@ -6,8 +6,9 @@ namespace ShellSiege.Units.Player;
 /// <summary>
 /// A placed strike as content (Resources/Templates/strike_*.json):
 /// <code>
-/// { "type": "strike", "name": "thunderGod", "sortBullet": 2, "clips": "Clips/thunder", "scale": 1 }
+/// { "type": "strike", "name": "thunderGod", "sortBullet": 2, "clips": "Clips/thunder", "scale": 1, "bright": true }
 /// </code>
+/// A "bright" strike is a flash that reduced flashing dims.
 /// The clip is drawn with its pivot on the struck unit's feet. Every state of it must deal its damage (a call of
 /// GiveDamgage or ThunderOfGod) and then end the strike (EndFrame), so no strike misses its blow or stays on screen.
 /// </summary>
@@ -18,12 +19,13 @@ public sealed class StrikeTemplate
     private StrikeTemplate(string path, JsonElement root, ResourceStore store)
     {
         string where = path;
-        ContentJson.Only(root, where, "type", "name", "sortBullet", "clips", "scale");
+        ContentJson.Only(root, where, "type", "name", "sortBullet", "clips", "scale", "bright");
         if (ContentJson.String(root, "type", where) != "strike") throw new FormatException($"{where}: 'type' must be \"strike\"");
         Name = ContentJson.String(root, "name", where);
         SortBullet = ContentJson.Integer(root, "sortBullet", where, 0);
         Scale = ContentJson.Number(root, "scale", where, 1f);
         if (Scale <= 0f) throw new FormatException($"{where}: 'scale' must be positive");
+        Bright = ContentJson.Bool(root, "bright", where, false);
         string clipPath = "Templates/" + ContentJson.String(root, "clips", where);
         Clips = TemplateClips.Read(store, clipPath, where);
         foreach (var state in Clips.States) Check(state, $"{where} ({clipPath} '{state.Name}')");
@@ -32,6 +34,7 @@ public sealed class StrikeTemplate
     public string Name { get; }
     public int SortBullet { get; }
     public float Scale { get; }
+    public bool Bright { get; }
     public ClipSet Clips { get; }
 
     private static void Check(ClipState state, string where)
@@ -63,6 +66,7 @@ public sealed class StrikeTemplate
         var obj = new SceneObject(Name);
         obj.Transform.LocalScale = new System.Numerics.Vector2(Scale);
         var sprite = obj.AddComponent<SpriteRenderer>();
+        sprite.Bright = Bright;
         obj.AddComponent<ClipAnimator>().Clips = Clips;
         var strike = obj.AddComponent<BulletTurtle>();
         strike.sortBullet = SortBullet;

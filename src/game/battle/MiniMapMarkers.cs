@@ -1,0 +1,95 @@
+using System.Numerics;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Battle;
+
+/// <summary>
+/// The live units on the minimap: a blue square per turtle, a red triangle per rabbit (the shapes tell the sides apart
+/// without their colours), on the ground line or higher for the flying lane. A fixed set of markers is shown and hidden
+/// each frame, so nothing is made during play; units beyond it are left off the map.
+/// </summary>
+public sealed class MiniMapMarkers : Behaviour
+{
+    public const int PerSide = 40;
+    public const float FieldHalfWidth = 20f;
+    public const float MarkerSize = 10f;
+    private const float GroundY = 34f, FlyingY = 14f;
+
+    internal readonly UiElement?[] turtles = new UiElement?[PerSide];
+    internal readonly UiElement?[] rabbits = new UiElement?[PerSide];
+
+    /// <summary>The track's width in canvas design units (the whole field).</summary>
+    public float Width { get; set; } = 560f;
+
+    private int[] turtlePools = [];
+    private int[] rabbitPools = [];
+
+    protected override void Start()
+    {
+        turtlePools = PoolsOf("turtle");
+        rabbitPools = PoolsOf("rabbit");
+    }
+
+    private static int[] PoolsOf(string side)
+    {
+        var found = new List<int>();
+        for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++)
+            if (ObjectPoolerManager.PoolNames[i].StartsWith(side, StringComparison.Ordinal)) found.Add(i);
+        return [.. found];
+    }
+
+    protected override void Update()
+    {
+        var pools = ObjectPoolerManager.Instance is { IsDestroyed: false } p ? p : null;
+        Show(pools, turtlePools, turtles);
+        Show(pools, rabbitPools, rabbits);
+    }
+
+    private void Show(ObjectPoolerManager? pools, int[] indices, UiElement?[] markers)
+    {
+        int n = 0;
+        if (pools != null)
+            foreach (int index in indices)
+            {
+                var list = pools.Pool(index)?.PooledObjects;
+                if (list == null) continue;
+                for (int i = 0; i < list.Count && n < markers.Length; i++)
+                {
+                    var unit = list[i];
+                    if (!unit.ActiveInHierarchy || markers[n] is not { } marker) continue;
+                    var at = unit.Transform.Position;
+                    marker.Position = new Vector2(Width * (Math.Clamp(at.X, -FieldHalfWidth, FieldHalfWidth) / (2f * FieldHalfWidth) + 0.5f),
+                        at.Y > 0f ? FlyingY : GroundY);
+                    if (!marker.Owner.ActiveSelf) marker.Owner.SetActive(true);
+                    n++;
+                }
+            }
+        for (int i = n; i < markers.Length; i++)
+            if (markers[i] is { Owner.ActiveSelf: true } idle) idle.Owner.SetActive(false);
+    }
+
+    /// <summary>Builds the markers under the minimap's picture, all hidden.</summary>
+    public static MiniMapMarkers Build(Engine engine, SceneObject track, float width)
+    {
+        var markers = track.AddComponent<MiniMapMarkers>();
+        markers.Width = width;
+        Fill(engine, track, "TurtleMark", "minimap_turtle", markers.turtles);
+        Fill(engine, track, "RabbitMark", "minimap_rabbit", markers.rabbits);
+        return markers;
+    }
+
+    private static void Fill(Engine engine, SceneObject track, string name, string art, UiElement?[] into)
+    {
+        var sprite = engine.Art.Get(art);
+        for (int i = 0; i < into.Length; i++)
+        {
+            var image = UiBuild.Image(track, name, sprite);
+            image.Element.AnchorMin = image.Element.AnchorMax = UiAnchor.TopLeft;
+            image.Element.Pivot = UiAnchor.Centre;
+            image.Element.Size = new Vector2(MarkerSize);
+            image.Element.HitTest = false;
+            image.Owner.SetActive(false);
+            into[i] = image.Element;
+        }
+    }
+}
