@@ -66,8 +66,9 @@ public sealed class DeployCard : Behaviour
         if (title != null) title.Text = kind >= 1 && kind <= UnitNames.Length ? UnitNames[kind - 1] : "Unit";
         Set(0, Whole(unit.totalHealth));
         Set(1, Whole(unit.totalDamage));
-        Set(2, Tenths(unit.range));
-        Set(3, Tenths(unit.speed));
+        // Range and speed in the tables' tenths of a unit, as the shop shows them.
+        Set(2, Whole(unit.range * 10f));
+        Set(3, Whole(unit.speed * 10f));
         Set(4, Tenths(unit.totalCooldown) + " s");
         Set(5, Tenths(unit.recharge) + " s");
         Set(6, Whole(unit.totalPrice) + " energy");

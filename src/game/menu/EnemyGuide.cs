@@ -57,7 +57,7 @@ public sealed class EnemyGuide : Behaviour
             title.Element.Place(UiAnchor.Top, new Vector2(0f, 102f), new Vector2(200f, 30f));
             string[] values =
             [
-                Whole(t.TotalHealth), Whole(t.TotalDamage), Tenths(t.Range), Tenths(t.Speed), Tenths(t.Cooldown) + " s",
+                Whole(t.TotalHealth), Whole(t.TotalDamage), Whole(t.Range * 10f), Whole(t.Speed * 10f), Tenths(t.Cooldown) + " s",
             ];
             for (int r = 0; r < Rows.Length; r++)
             {

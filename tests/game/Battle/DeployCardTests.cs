@@ -22,7 +22,7 @@ public sealed class DeployCardTests : StaticsTest
         Assert.True(card.Owner.ActiveSelf);
         var unit = run.Gc.listTurtle[1];
         Assert.Equal("Archer", dc.title!.Text);
-        Assert.Equal([$"{unit.totalHealth:0}", $"{unit.totalDamage:0}", "6", $"{unit.speed:0.#}", $"{unit.totalCooldown:0.#} s", $"{unit.recharge:0.#} s", "20 energy", "Ground + air"],
+        Assert.Equal([$"{unit.totalHealth:0}", $"{unit.totalDamage:0}", "60", $"{unit.speed * 10f:0}", $"{unit.totalCooldown:0.#} s", $"{unit.recharge:0.#} s", "20 energy", "Ground + air"],
             dc.values.Select(v => v!.Text));
         Assert.True(card.Rect.Bottom <= archer.Rect.Y, "the card covers its button");
 
