@@ -69,7 +69,8 @@ public sealed class EnemyGuide : Behaviour
                 value.Element.Place(UiAnchor.TopLeft, at + new Vector2(100f, 0f), new Vector2(90f, 24f));
                 value.Horizontal = UiAlign.End;
             }
-            var cover = UiBuild.Panel(card.Owner, "Unknown", UiStyle.Outline.WithAlpha(0.92f), 12f);
+            // Opaque: a met enemy's figures are the guide's reward, not to be read through the cover.
+            var cover = UiBuild.Panel(card.Owner, "Unknown", UiStyle.Outline, 12f);
             cover.Element.Stretch();
             var mark = UiBuild.Text(cover.Owner, "Mark", "?", UiStyle.TitleSize).OnDark();
             mark.Element.Place(UiAnchor.Centre, new Vector2(0f, -30f), new Vector2(200f, 80f));
