@@ -75,6 +75,7 @@ namespace ShellSiege.Sim
             mission {s.Mission + 1}, difficulty {s.Difficulty}, seed {s.Seed}, army {string.Join(',', s.Loadout.Army)}, upgrades {string.Join(',', s.Loadout.Upgrades)}, skills {string.Join(',', s.Loadout.Skills)}{(s.Idle ? ", idle" : "")}
             {o.Result} after {o.BattleSeconds:F1} s: tower {o.TowerLeft:P0} left, rival {o.RivalLeft:P0} left
             earned {o.Coins} coins and {o.Diamonds} diamonds; {o.UnitsDeployed} units deployed, {o.EnemiesDefeated} enemies defeated
+            damage dealt: units {o.DamageBy[0]:F0}, bow {o.DamageBy[1]:F0}, skills {o.DamageBy[2]:F0}
             {o.Frames} frames at {o.FramesPerSecond:F0} frames/s
             """);
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
+using ShellSiege.Scenes;
 using ShellSiege.Units.Enemy;
 using ShellSiege.Units.Player;
 
@@ -20,8 +21,11 @@ public sealed class ReferencePlayer
     /// <summary>Enemies left of this are about to strike the tower: send what is affordable at once.</summary>
     public const float DangerX = -12f;
 
-    /// <summary>The view while the camera rests at the player's end: what the falling skills reach.</summary>
-    public const float ViewLeft = -19f, ViewRight = -2f;
+    /// <summary>Half the view's width (16:9, less a margin): the falling skills reach what is in view.</summary>
+    public const float ViewHalf = 8.5f;
+
+    /// <summary>The view follows the fight once it is this far off its middle.</summary>
+    public const float PanSlack = 2f;
 
     /// <summary>Enemies in view that are worth a damage skill.</summary>
     public const int SkillCrowd = 4;
@@ -47,11 +51,12 @@ public sealed class ReferencePlayer
     private readonly Queue<string> presses = new();
     private int frame;
     private bool sending;
-    private Key held;
+    private readonly List<Key> held = [];
 
     // What the last look at the field saw.
     private int enemies, flyers, inView, airUnits, units, melee, ranged;
     private float nearestX, frontX;
+    private bool nearestWalks;
 
     public ReferencePlayer(Engine engine)
     {
@@ -69,28 +74,32 @@ public sealed class ReferencePlayer
     /// <summary>The last look at the field, for a trace.</summary>
     public string Seen => string.Create(CultureInfo.InvariantCulture, $"enemies {enemies} (flyers {flyers}, in view {inView}, nearest x {(enemies > 0 ? nearestX : float.NaN):F1})  units {units} (air {airUnits}) front x {(units > 0 ? frontX : float.NaN):F1}");
 
-    /// <summary>Before a frame: hold the aim key it wants, and every few frames make one press.</summary>
+    /// <summary>Before a frame: every few frames a look at the field and one press; every frame the aim key it wants.</summary>
     public void Act()
     {
         if (gc.gs != GameState.play) return;
-        if (frame++ % DecisionFrames != 0) return;
-        Look();
+        if (frame++ % DecisionFrames == 0)
+        {
+            Look();
+            Bow();
+            if (presses.Count == 0) Decide();
+            if (presses.Count > 0) Press(presses.Dequeue());
+        }
         Aim();
-        if (presses.Count == 0) Decide();
-        if (presses.Count > 0) Press(presses.Dequeue());
+        Follow();
     }
 
-    /// <summary>After a frame: the held key is held for that frame only, as the window samples it.</summary>
+    /// <summary>After a frame: the held keys are held for that frame only, as the window samples them.</summary>
     public void Release()
     {
-        if (held == Key.None) return;
-        engine.Input.SetKey(held, false);
-        held = Key.None;
+        foreach (var key in held) engine.Input.SetKey(key, false);
+        held.Clear();
     }
 
     private void Look()
     {
         enemies = flyers = inView = airUnits = units = melee = ranged = 0;
+        float view = CameraX;
         nearestX = float.MaxValue;
         frontX = float.MinValue;
         foreach (var pool in rabbitPools)
@@ -100,8 +109,8 @@ public sealed class ReferencePlayer
                 float x = o.Transform.Position.X;
                 enemies++;
                 if (r.sortRabbit == RabbitController.Flyer) flyers++;
-                if (x is >= ViewLeft and <= ViewRight) inView++;
-                nearestX = Math.Min(nearestX, x);
+                if (MathF.Abs(x - view) <= ViewHalf) inView++;
+                if (x < nearestX) (nearestX, nearestWalks) = (x, r.status == 0);
             }
         foreach (var pool in turtlePools)
             foreach (var o in pool.PooledObjects)
@@ -115,26 +124,44 @@ public sealed class ReferencePlayer
             }
     }
 
-    /// <summary>Walks the aim marker toward where the nearest enemy will be when the arrows land; the bow fires only while one is in reach.</summary>
+    /// <summary>Where the nearest enemy will be when the arrows land: a walker a little nearer, a fighter where it stands.</summary>
+    private float AimAt => nearestWalks ? nearestX - AimLead : nearestX;
+
+    private bool InReach => enemies > 0 && CameraController.Instance is { } cc && AimAt <= cc.rightTargetGun + 0.5f;
+
+    /// <summary>The bow fires only while an enemy is in its reach, and starts only with mana for a few shots.</summary>
+    private void Bow()
+    {
+        bool firing = gc.shootCheck == 1;
+        if (InReach != firing && (firing || gc.manaReal >= GameController.ShotCost * 4f)) presses.Enqueue("Bow");
+    }
+
+    /// <summary>Holds an aim key while the marker is away from where the nearest enemy will be when the arrows land.</summary>
     private void Aim()
     {
-        if (CameraController.Instance is not { gunTransform: { } marker } cc) return;
-        bool inReach = enemies > 0 && nearestX - AimLead <= cc.rightTargetGun + 1f;
-        bool firing = gc.shootCheck == 1;
-        if (inReach != firing && (firing || gc.manaReal >= GameController.ShotCost * 4f)) presses.Enqueue("Bow");
-        if (!inReach) return;
-        float want = Math.Clamp(nearestX - AimLead, cc.leftTargetGun, cc.rightTargetGun);
+        if (!InReach || CameraController.Instance is not { gunTransform: { } marker } cc) return;
+        float want = Math.Clamp(AimAt, cc.leftTargetGun, cc.rightTargetGun);
         float at = marker.Position.X;
-        var action = at < want - AimSlack ? KeyAction.AimRight : at > want + AimSlack ? KeyAction.AimLeft : (KeyAction?)null;
-        if (action is { } a)
-        {
-            held = gc.keys[a];
-            engine.Input.SetKey(held, true);
-        }
-        else if (engine.Input.IsKeyDown(gc.keys[KeyAction.AimRight]) || engine.Input.IsKeyDown(gc.keys[KeyAction.AimLeft]))
-        {
-            held = Key.None;
-        }
+        if (MathF.Abs(at - want) <= AimSlack) return;
+        Hold(at < want ? KeyAction.AimRight : KeyAction.AimLeft);
+    }
+
+    private float CameraX => engine.MainCamera?.Owner.Transform.Position.X ?? PlayScene.LeftBound;
+
+    /// <summary>Keeps the view on the fight, between the army's front and the nearest enemy, with the pan keys.</summary>
+    private void Follow()
+    {
+        if (enemies == 0) return;
+        float want = Math.Clamp(units > 0 ? (frontX + nearestX) / 2f : nearestX, PlayScene.LeftBound, PlayScene.RightBound);
+        float at = CameraX;
+        if (MathF.Abs(at - want) > PanSlack) Hold(at < want ? KeyAction.PanRight : KeyAction.PanLeft);
+    }
+
+    private void Hold(KeyAction action)
+    {
+        var key = gc.keys[action];
+        held.Add(key);
+        engine.Input.SetKey(key, true);
     }
 
     private void Decide()

@@ -30,10 +30,10 @@ public sealed record Loadout(int[] Army, int[] Upgrades, int[] Skills, int Coins
 /// <summary>One battle to simulate. <see cref="Mission"/> is 0-based; the frame limit is game time at 60 frames a second.</summary>
 public sealed record BattleSetup(int Mission, int Difficulty, Loadout Loadout, ulong Seed, bool Idle = false, int FrameLimit = Simulator.DefaultFrameLimit);
 
-/// <summary>How a battle ended and what it paid. <see cref="Result"/> is "win", "loss" or "timeout".</summary>
+/// <summary>How a battle ended and what it paid. <see cref="Result"/> is "win", "loss" or "timeout"; <see cref="DamageBy"/> is dealt by units, bow and skills.</summary>
 public sealed record Outcome(
     string Result, float BattleSeconds, float TowerLeft, float RivalLeft, int Coins, int Diamonds,
-    int UnitsDeployed, int EnemiesDefeated, int Frames, double FramesPerSecond)
+    int UnitsDeployed, int EnemiesDefeated, float[] DamageBy, int Frames, double FramesPerSecond)
 {
     [JsonIgnore]
     public bool Won => Result == Simulator.Win;
@@ -85,9 +85,10 @@ public static class Simulator
         float time = gc.battleTime;
         int deployed = gc.unitsDeployed, defeated = gc.enemiesDefeated;
         float towerLeft = Share(engine, "Tower"), rivalLeft = Share(engine, "Rival");
+        float[] damage = [.. gc.damageBy];
         if (result == Win) runner.RunUntil(() => gc.winPanel is { ActiveSelf: true }, PanelFrames);
         return new Outcome(result, time, towerLeft, rivalLeft, DataParam.coin - coins, DataParam.diamond - diamonds,
-            deployed, defeated, frames, fps);
+            deployed, defeated, damage, frames, fps);
     }
 
     private static string Trace(Engine engine, GameController gc, ReferencePlayer? player) => string.Create(CultureInfo.InvariantCulture,
