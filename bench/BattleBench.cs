@@ -21,15 +21,21 @@ internal static class BattleBench
     /// <summary>Units on the field the top-up aims for.</summary>
     public const int Crowd = 200;
 
+    /// <summary>Most blocks of 1,000 frames the warm-up adds while the pools still grow.</summary>
+    private const int MaxSettleBlocks = 60;
+
     public static void Run()
     {
         var field = Crowded.Build(seed: 7);
+        int settle = field.Settle(MaxSettleBlocks);
+        int pooled = field.Pooled();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int frame = 0; frame < Frames; frame++) field.Frame(frame);
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{field.Live()} units on the field ({field.Players()} player units), turn {GameController.gameController!.turn}");
+        Console.WriteLine($"warm-up {Crowded.WarmFrames + settle * 1000} frames; pooled objects made while measured: {field.Pooled() - pooled}");
         Console.WriteLine($"{Frames / seconds:F0} frames/s");
         Console.WriteLine($"{(double)bytes / Frames:F1} B/frame");
     }
@@ -77,8 +83,38 @@ internal static class BattleBench
             field.gc.manaReal = 1e6f;
             field.gc.ButtonShoot();
             // Two minutes of game time: the pools grow to the crowd and every path has run.
-            for (int frame = 0; frame < 7200; frame++) field.Frame(frame);
+            for (int frame = 0; frame < WarmFrames; frame++) field.Frame(frame);
             return field;
+        }
+
+        public const int WarmFrames = 7200;
+
+        /// <summary>
+        /// Goes on in blocks of 1,000 frames until three blocks in a row make no pooled object (at most
+        /// <paramref name="most"/> blocks): the crowd keeps changing its mix, so its pools reach their size only after
+        /// a while. Returns the blocks run.
+        /// </summary>
+        public int Settle(int most)
+        {
+            int quiet = 0;
+            for (int block = 0; block < most; block++)
+            {
+                int before = Pooled();
+                for (int frame = 0; frame < 1000; frame++) Frame(frame);
+                quiet = Pooled() == before ? quiet + 1 : 0;
+                if (quiet == QuietBlocks) return block + 1;
+            }
+            return most;
+        }
+
+        private const int QuietBlocks = 3;
+
+        /// <summary>Objects in all pools.</summary>
+        public int Pooled()
+        {
+            int n = 0;
+            for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++) n += pools.Pool(i).PooledObjects.Count;
+            return n;
         }
 
         /// <summary>One frame: a unit of the next kind on the side short of half the crowd, the skills every ten seconds.</summary>

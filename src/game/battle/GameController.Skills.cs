@@ -88,10 +88,13 @@ public sealed partial class GameController
     private KeptRoutines<DoubleSpeedRoutine>? speeds;
     private KeptRoutines<GateRoutine>? gates;
 
-    private T Kept<T>(ref KeptRoutines<T>? set) where T : SkillRoutine, new()
+    private T Kept<T>(ref KeptRoutines<T>? set) where T : SkillRoutine, new() => (set ??= NewSet<T>()).Idle();
+
+    // Apart from Kept, so its closure is made once per set rather than at every press.
+    private KeptRoutines<T> NewSet<T>() where T : SkillRoutine, new()
     {
         var gc = this;
-        return (set ??= new KeptRoutines<T>(() => new T { Gc = gc })).Idle();
+        return new KeptRoutines<T>(() => new T { Gc = gc });
     }
 
     /// <summary>A skill's routine, kept by the battle.</summary>
