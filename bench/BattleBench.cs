@@ -43,7 +43,8 @@ internal static class BattleBench
     /// <summary>The crowded battle and its top-up, shared with the allocation sampler.</summary>
     internal sealed class Crowded
     {
-        private readonly HeadlessRunner run;
+        private readonly Action step;
+        private readonly int crowd;
         private readonly GameController gc;
         private readonly ObjectPoolerManager pools;
         private int nextPlayer, nextEnemy;
@@ -57,32 +58,47 @@ internal static class BattleBench
 
         private static readonly int[] Skills = [GameController.ArrowRainFunction, GameController.RocketFunction, GameController.ThunderFunction];
 
-        private Crowded(HeadlessRunner run)
+        private Crowded(Action step, int crowd)
         {
-            this.run = run;
+            this.step = step;
+            this.crowd = crowd;
             gc = GameController.gameController!;
             pools = ObjectPoolerManager.Instance!;
         }
 
-        public static Crowded Build(ulong seed)
+        /// <summary>The mission the "Play" scene is built for: six enemy kinds.</summary>
+        public static void ChooseMission()
         {
             DataController.missioninfos.Add(new MissionInfo { index = 1, nameUnit = [1, 2, 7, 8, 9, 15] });
             DataParam.currentmission = 0;
+        }
+
+        public static Crowded Build(ulong seed)
+        {
+            ChooseMission();
             var engine = new Engine(seed);
             GameScenes.Register(engine);
             var run = new HeadlessRunner(engine);
             engine.Scenes.LoadNow(GameScenes.Play);
             run.RunFrames(GameController.FadeSteps + 2);
+            return Join(engine, Crowd, run.Step);
+        }
+
+        /// <summary>
+        /// Takes over a battle in play: both towers too strong to fall, the bow firing, then two minutes of game time
+        /// of <paramref name="step"/> with the top-up, so the pools grow to the crowd and every path has run.
+        /// </summary>
+        public static Crowded Join(Engine engine, int crowd, Action step)
+        {
             foreach (string tower in (string[])["Tower", "Rival"])
             {
                 var t = engine.Find(tower)!.GetComponent<TowerBase>()!;
                 t.totalHealth = t.realHealth = 1e9f;
             }
             if (engine.Find("Rival")!.GetComponent<RivalController>() is { } rival) rival.maxHealth = 1e9f;
-            var field = new Crowded(run);
+            var field = new Crowded(step, crowd);
             field.gc.manaReal = 1e6f;
             field.gc.ButtonShoot();
-            // Two minutes of game time: the pools grow to the crowd and every path has run.
             for (int frame = 0; frame < WarmFrames; frame++) field.Frame(frame);
             return field;
         }
@@ -117,19 +133,25 @@ internal static class BattleBench
             return n;
         }
 
-        /// <summary>One frame: a unit of the next kind on the side short of half the crowd, the skills every ten seconds.</summary>
+        /// <summary>One frame: the top-up, then the step.</summary>
         public void Frame(int frame)
+        {
+            TopUp(frame);
+            step();
+        }
+
+        /// <summary>A unit of the next kind on the side short of half the crowd, the skills every ten seconds.</summary>
+        public void TopUp(int frame)
         {
             if (frame % 6 == 0)
             {
                 int players = Players(), enemies = Live() - players;
-                if (players < Crowd / 2) gc.ButtonSkill(ButtonController.DeployKind, 1 + nextPlayer++ % PlayScene.ArmyKinds, 0f, 0f);
-                if (enemies < Crowd / 2) gc.SortEnemy(EnemyKinds[nextEnemy++ % EnemyKinds.Length]);
+                if (players < crowd / 2) gc.ButtonSkill(ButtonController.DeployKind, 1 + nextPlayer++ % PlayScene.ArmyKinds, 0f, 0f);
+                if (enemies < crowd / 2) gc.SortEnemy(EnemyKinds[nextEnemy++ % EnemyKinds.Length]);
             }
             if (frame % 600 == 0)
                 foreach (int skill in Skills) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, 1f);
             gc.manaReal = 1e6f;
-            run.Step();
         }
 
         public int Live() => Count(player: false);
