@@ -48,12 +48,19 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         var objectToScreen = toWorld * toScreen;
 
         bool flash = r.FillAlpha > 0f && BeginFill(r);
-        DrawPose(animator.Skeleton, objectToScreen, r.Color);
+        DrawPose(animator.Skeleton, objectToScreen, r.Color, view.Screen);
         if (flash) Raylib.EndShaderMode();
     }
 
-    /// <summary>Draws a posed skeleton whose skeleton space maps to the screen by <paramref name="toScreen"/> (the UI's rigs too).</summary>
-    internal void DrawPose(Skeleton skeleton, Matrix3x2 toScreen, Color32 tint)
+    /// <summary>Screen pixels around an attachment's art bounds that its baked quad may cover (the bake's padding).</summary>
+    private const float CullMargin = 16f;
+
+    /// <summary>
+    /// Draws a posed skeleton whose skeleton space maps to the screen by <paramref name="toScreen"/> (the UI's rigs too).
+    /// With <paramref name="screen"/>, an attachment wholly outside it is left out: it would draw no pixel, and each
+    /// quad is a draw call of its own.
+    /// </summary>
+    internal void DrawPose(Skeleton skeleton, Matrix3x2 toScreen, Color32 tint, Vector2? screen = null)
     {
         // By index: a foreach over the read-only list would box an enumerator every frame.
         var attachments = skeleton.Attachments;
@@ -64,8 +71,23 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
             var colour = a.Color * tint;
             if (colour.A == 0) continue;
             var m = a.Bone.SkeletonTransform * toScreen;
+            if (screen is { } size && OffScreen(a.Data.Art, m, size)) continue;
             Quad(Baked(a, m), m, colour);
         }
+    }
+
+    private static bool OffScreen(VectorDrawing art, Matrix3x2 m, Vector2 screen)
+    {
+        // A tenth of the art's size around it as well, for a bake drawn larger than it was made.
+        var grow = (art.Max - art.Min) * 0.1f;
+        Vector2 lo = art.Min - grow, hi = art.Max + grow;
+        var p0 = Vector2.Transform(lo, m);
+        var p1 = Vector2.Transform(new Vector2(lo.X, hi.Y), m);
+        var p2 = Vector2.Transform(hi, m);
+        var p3 = Vector2.Transform(new Vector2(hi.X, lo.Y), m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        return max.X < -CullMargin || max.Y < -CullMargin || min.X > screen.X + CullMargin || min.Y > screen.Y + CullMargin;
     }
 
     /// <summary>Bakes every attachment a pose would draw, before anything that a bake would disturb (a scissor).</summary>
