@@ -28,7 +28,8 @@ internal sealed class BakedArt
 /// </summary>
 internal sealed class BakeSheet(RenderTexture2D target)
 {
-    public const int Size = 1024;
+    /// <summary>Large, so a crowd of every kind draws from one or two sheets: each switch between sheets is a draw call.</summary>
+    public const int Size = 2048;
 
     /// <summary>Cells start on this grid, so their gaps stay whole texels down the first mipmap levels.</summary>
     private const int Align = 8;
