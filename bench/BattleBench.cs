@@ -21,15 +21,21 @@ internal static class BattleBench
     /// <summary>Units on the field the top-up aims for.</summary>
     public const int Crowd = 200;
 
+    /// <summary>Most blocks of 1,000 frames the warm-up adds while the pools still grow.</summary>
+    private const int MaxSettleBlocks = 60;
+
     public static void Run()
     {
         var field = Crowded.Build(seed: 7);
+        int settle = field.Settle(MaxSettleBlocks);
+        int pooled = field.Pooled();
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int frame = 0; frame < Frames; frame++) field.Frame(frame);
         double seconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         Console.WriteLine($"{field.Live()} units on the field ({field.Players()} player units), turn {GameController.gameController!.turn}");
+        Console.WriteLine($"warm-up {Crowded.WarmFrames + settle * 1000} frames; pooled objects made while measured: {field.Pooled() - pooled}");
         Console.WriteLine($"{Frames / seconds:F0} frames/s");
         Console.WriteLine($"{(double)bytes / Frames:F1} B/frame");
     }
@@ -37,7 +43,8 @@ internal static class BattleBench
     /// <summary>The crowded battle and its top-up, shared with the allocation sampler.</summary>
     internal sealed class Crowded
     {
-        private readonly HeadlessRunner run;
+        private readonly Action step;
+        private readonly int crowd;
         private readonly GameController gc;
         private readonly ObjectPoolerManager pools;
         private int nextPlayer, nextEnemy;
@@ -51,49 +58,100 @@ internal static class BattleBench
 
         private static readonly int[] Skills = [GameController.ArrowRainFunction, GameController.RocketFunction, GameController.ThunderFunction];
 
-        private Crowded(HeadlessRunner run)
+        private Crowded(Action step, int crowd)
         {
-            this.run = run;
+            this.step = step;
+            this.crowd = crowd;
             gc = GameController.gameController!;
             pools = ObjectPoolerManager.Instance!;
         }
 
-        public static Crowded Build(ulong seed)
+        /// <summary>The mission the "Play" scene is built for: six enemy kinds.</summary>
+        public static void ChooseMission()
         {
             DataController.missioninfos.Add(new MissionInfo { index = 1, nameUnit = [1, 2, 7, 8, 9, 15] });
             DataParam.currentmission = 0;
+        }
+
+        public static Crowded Build(ulong seed)
+        {
+            ChooseMission();
             var engine = new Engine(seed);
             GameScenes.Register(engine);
             var run = new HeadlessRunner(engine);
             engine.Scenes.LoadNow(GameScenes.Play);
             run.RunFrames(GameController.FadeSteps + 2);
+            return Join(engine, Crowd, run.Step);
+        }
+
+        /// <summary>
+        /// Takes over a battle in play: both towers too strong to fall, the bow firing, then two minutes of game time
+        /// of <paramref name="step"/> with the top-up, so the pools grow to the crowd and every path has run.
+        /// </summary>
+        public static Crowded Join(Engine engine, int crowd, Action step)
+        {
             foreach (string tower in (string[])["Tower", "Rival"])
             {
                 var t = engine.Find(tower)!.GetComponent<TowerBase>()!;
                 t.totalHealth = t.realHealth = 1e9f;
             }
             if (engine.Find("Rival")!.GetComponent<RivalController>() is { } rival) rival.maxHealth = 1e9f;
-            var field = new Crowded(run);
+            var field = new Crowded(step, crowd);
             field.gc.manaReal = 1e6f;
             field.gc.ButtonShoot();
-            // Two minutes of game time: the pools grow to the crowd and every path has run.
-            for (int frame = 0; frame < 7200; frame++) field.Frame(frame);
+            for (int frame = 0; frame < WarmFrames; frame++) field.Frame(frame);
             return field;
         }
 
-        /// <summary>One frame: a unit of the next kind on the side short of half the crowd, the skills every ten seconds.</summary>
+        public const int WarmFrames = 7200;
+
+        /// <summary>
+        /// Goes on in blocks of 1,000 frames until three blocks in a row make no pooled object (at most
+        /// <paramref name="most"/> blocks): the crowd keeps changing its mix, so its pools reach their size only after
+        /// a while. Returns the blocks run.
+        /// </summary>
+        public int Settle(int most)
+        {
+            int quiet = 0;
+            for (int block = 0; block < most; block++)
+            {
+                int before = Pooled();
+                for (int frame = 0; frame < 1000; frame++) Frame(frame);
+                quiet = Pooled() == before ? quiet + 1 : 0;
+                if (quiet == QuietBlocks) return block + 1;
+            }
+            return most;
+        }
+
+        private const int QuietBlocks = 3;
+
+        /// <summary>Objects in all pools.</summary>
+        public int Pooled()
+        {
+            int n = 0;
+            for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++) n += pools.Pool(i).PooledObjects.Count;
+            return n;
+        }
+
+        /// <summary>One frame: the top-up, then the step.</summary>
         public void Frame(int frame)
+        {
+            TopUp(frame);
+            step();
+        }
+
+        /// <summary>A unit of the next kind on the side short of half the crowd, the skills every ten seconds.</summary>
+        public void TopUp(int frame)
         {
             if (frame % 6 == 0)
             {
                 int players = Players(), enemies = Live() - players;
-                if (players < Crowd / 2) gc.ButtonSkill(ButtonController.DeployKind, 1 + nextPlayer++ % PlayScene.ArmyKinds, 0f, 0f);
-                if (enemies < Crowd / 2) gc.SortEnemy(EnemyKinds[nextEnemy++ % EnemyKinds.Length]);
+                if (players < crowd / 2) gc.ButtonSkill(ButtonController.DeployKind, 1 + nextPlayer++ % PlayScene.ArmyKinds, 0f, 0f);
+                if (enemies < crowd / 2) gc.SortEnemy(EnemyKinds[nextEnemy++ % EnemyKinds.Length]);
             }
             if (frame % 600 == 0)
                 foreach (int skill in Skills) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, 1f);
             gc.manaReal = 1e6f;
-            run.Step();
         }
 
         public int Live() => Count(player: false);

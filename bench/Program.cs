@@ -10,6 +10,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["physics"] = PhysicsBench.Run,
     ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
+    ["window"] = WindowBench.Run,
     ["savekill"] = SaveKillBench.Run,
     ["soak"] = SoakBench.Run,
 };

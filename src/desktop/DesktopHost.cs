@@ -92,6 +92,12 @@ internal sealed class DesktopHost : IDisposable
 
     public int Frames { get; private set; }
 
+    /// <summary>Called at the start of each frame with its number, before the frame is weighed (the window benchmark's crowd).</summary>
+    internal Action<int>? BeforeFrame { get; set; }
+
+    /// <summary>When set, takes each frame's game step and draw submission times and the bytes the frame allocated on this thread.</summary>
+    internal FrameFigures? Figures { get; set; }
+
     public void Run()
     {
         try
@@ -110,6 +116,8 @@ internal sealed class DesktopHost : IDisposable
         int frames = 0;
         while (true)
         {
+            BeforeFrame?.Invoke(frames + 1);
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
             bool closing = Raylib.WindowShouldClose();
             TrackFocus();
             InputMapper.Sample(engine.Input, options.Script.Pointer(frames + 1));
@@ -125,7 +133,8 @@ internal sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             world.Draw(engine, screen);
             ui.Draw(engine);
-            overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(updated));
+            long drawn = Stopwatch.GetTimestamp();
+            overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(updated, drawn));
             frames++;
             bool last = closing || (options.Frames is int n && frames >= n);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
@@ -134,6 +143,7 @@ internal sealed class DesktopHost : IDisposable
             engine.EndFrame();
             Frames = frames;
             baker.EndFrame();
+            Figures?.Add(updated - started, drawn - updated, GC.GetAllocatedBytesForCurrentThread() - allocated);
             if (last) break;
         }
     }

@@ -16,6 +16,47 @@ internal sealed class BakedArt
     public int Pad;
     /// <summary>The baker's frame count when it was last asked for.</summary>
     public long LastUsed;
+    /// <summary>Where the bake lies in its texture, in pixels (the whole texture unless it is a cell of a sheet).</summary>
+    public int X, Y, W, H;
+    /// <summary>The sheet it is a cell of, or null for a texture of its own.</summary>
+    public BakeSheet? Sheet;
+}
+
+/// <summary>
+/// One shared texture that many small bakes are cells of (shelf packed, never reused within a scene), so what is
+/// drawn from it goes to the GL as one draw call rather than one per bake. Its mipmaps are made again after new cells.
+/// </summary>
+internal sealed class BakeSheet(RenderTexture2D target)
+{
+    /// <summary>Large, so a crowd of every kind draws from one or two sheets: each switch between sheets is a draw call.</summary>
+    public const int Size = 2048;
+
+    /// <summary>Cells start on this grid, so their gaps stay whole texels down the first mipmap levels.</summary>
+    private const int Align = 8;
+
+    public RenderTexture2D Target = target;
+    public bool Stale;
+    public int Cells;
+    private int x, y, shelf;
+
+    public bool TryPlace(int w, int h, out int cx, out int cy)
+    {
+        w = (w + Align - 1) / Align * Align;
+        h = (h + Align - 1) / Align * Align;
+        if (x + w > Size)
+        {
+            x = 0;
+            y += shelf;
+            shelf = 0;
+        }
+        cx = x;
+        cy = y;
+        if (w > Size || y + h > Size) return false;
+        x += w;
+        shelf = Math.Max(shelf, h);
+        Cells++;
+        return true;
+    }
 }
 
 /// <summary>
@@ -56,7 +97,39 @@ internal sealed class ShapeBaker : IDisposable
     public BlendMode? ResumeBlend { get; set; }
 
     /// <summary>The baked form of a shape list (keyed by the list object), made or re-made at the resolution needed.</summary>
-    public BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu)
+    public BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu) =>
+        Get(key, shapes, min, max, screenPpu, shared: false);
+
+    /// <summary>
+    /// As <see cref="Get(object, IReadOnlyList{Shape}, Vector2, Vector2, float)"/>, but small art is baked as a cell of a
+    /// shared sheet; call <see cref="FinishBakes"/> before drawing from it.
+    /// </summary>
+    public BakedArt GetShared(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu) =>
+        Get(key, shapes, min, max, screenPpu, shared: true);
+
+    /// <summary>Makes the mipmaps of sheets that took new cells; the pending draws are sent first.</summary>
+    public void FinishBakes()
+    {
+        if (!sheetsStale) return;
+        sheetsStale = false;
+        foreach (var sheet in sheets)
+        {
+            if (!sheet.Stale) continue;
+            sheet.Stale = false;
+            var tex = sheet.Target.Texture;
+            Raylib.GenTextureMipmaps(ref tex);
+            sheet.Target.Texture = tex;
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+    }
+
+    private readonly List<BakeSheet> sheets = [];
+    private bool sheetsStale;
+
+    /// <summary>Bakes no larger than this (pixels, each side) go onto sheets.</summary>
+    private const int SheetCellMax = 256;
+
+    private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared)
     {
         var drawn = (max - min) * screenPpu;
         float wanted = screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
@@ -69,10 +142,10 @@ internal sealed class ShapeBaker : IDisposable
                 art.LastUsed = frame;
                 return art;
             }
-            Raylib.UnloadTexture(art.Texture);
+            Free(art);
             cache.Remove(key);
         }
-        art = Bake(shapes, min, max, wanted);
+        art = Bake(shapes, min, max, wanted, shared);
         art.LastUsed = frame;
         cache[key] = art;
         return art;
@@ -97,7 +170,7 @@ internal sealed class ShapeBaker : IDisposable
             if (art.LastUsed < sceneStart) unused.Add(key);
         foreach (var key in unused)
         {
-            Raylib.UnloadTexture(cache[key].Texture);
+            Free(cache[key]);
             cache.Remove(key);
         }
         unused.Clear();
@@ -105,7 +178,20 @@ internal sealed class ShapeBaker : IDisposable
 
     public BakedArt Get(VectorDrawing drawing, float screenPpu) => Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu);
 
-    private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu)
+    /// <summary>A texture of its own goes at once; a sheet goes when its last cell does.</summary>
+    private void Free(BakedArt art)
+    {
+        if (art.Sheet is not { } sheet)
+        {
+            Raylib.UnloadTexture(art.Texture);
+            return;
+        }
+        if (--sheet.Cells > 0) return;
+        Raylib.UnloadRenderTexture(sheet.Target);
+        sheets.Remove(sheet);
+    }
+
+    private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared)
     {
         var size = Vector2.Max(max - min, new Vector2(0.01f));
         float longest = MathF.Max(size.X, size.Y);
@@ -113,8 +199,9 @@ internal sealed class ShapeBaker : IDisposable
         int pad = 4;
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
+        if (shared && w <= SheetCellMax && h <= SheetCellMax) return BakeCell(shapes, min, max, ppu, pad, w, h);
         var target = LoadColourTarget(w, h);
-        var art = new BakedArt { Texture = target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad };
+        var art = new BakedArt { Texture = target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, W = w, H = h };
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
@@ -136,6 +223,39 @@ internal sealed class ShapeBaker : IDisposable
         return art;
     }
 
+    private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h)
+    {
+        int cx = 0, cy = 0;
+        var sheet = sheets.Count > 0 ? sheets[^1] : null;
+        if (sheet == null || !sheet.TryPlace(w, h, out cx, out cy))
+        {
+            var target = LoadColourTarget(BakeSheet.Size, BakeSheet.Size);
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Raylib.EndTextureMode();
+            sheet = new BakeSheet(target);
+            sheets.Add(sheet);
+            sheet.TryPlace(w, h, out cx, out cy);
+        }
+        var art = new BakedArt { Texture = sheet.Target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, X = cx, Y = cy, W = w, H = h, Sheet = sheet };
+
+        Raylib.BeginTextureMode(sheet.Target);
+        // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
+        Raylib.BeginScissorMode(cx, cy, w, h);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var s in shapes) Paint(s, art);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        sheet.Stale = sheetsStale = true;
+        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
+        return art;
+    }
+
     // A render target with a colour texture only: the one raylib makes carries a depth buffer as large as
     // the colour, which flat art never uses.
     private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
@@ -152,7 +272,7 @@ internal sealed class ShapeBaker : IDisposable
     }
 
     private static Vector2 ToPixels(Vector2 p, BakedArt art) =>
-        new((p.X - art.Min.X) * art.Ppu + art.Pad, (art.Max.Y - p.Y) * art.Ppu + art.Pad);
+        new((p.X - art.Min.X) * art.Ppu + art.Pad + art.X, (art.Max.Y - p.Y) * art.Ppu + art.Pad + art.Y);
 
     private void Paint(Shape s, BakedArt art)
     {
@@ -248,7 +368,10 @@ internal sealed class ShapeBaker : IDisposable
 
     public void Dispose()
     {
-        foreach (var art in cache.Values) Raylib.UnloadTexture(art.Texture);
+        foreach (var art in cache.Values)
+            if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
+        foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
+        sheets.Clear();
         cache.Clear();
     }
 }

@@ -48,15 +48,25 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         var objectToScreen = toWorld * toScreen;
 
         bool flash = r.FillAlpha > 0f && BeginFill(r);
-        DrawPose(animator.Skeleton, objectToScreen, r.Color);
+        DrawPose(animator.Skeleton, objectToScreen, r.Color, view.Screen);
         if (flash) Raylib.EndShaderMode();
     }
 
-    /// <summary>Draws a posed skeleton whose skeleton space maps to the screen by <paramref name="toScreen"/> (the UI's rigs too).</summary>
-    internal void DrawPose(Skeleton skeleton, Matrix3x2 toScreen, Color32 tint)
+    /// <summary>Screen pixels around an attachment's art bounds that its baked quad may cover (the bake's padding).</summary>
+    private const float CullMargin = 16f;
+
+    /// <summary>
+    /// Draws a posed skeleton whose skeleton space maps to the screen by <paramref name="toScreen"/> (the UI's rigs too).
+    /// With <paramref name="screen"/>, an attachment wholly outside it is left out: it would draw no pixel, and each
+    /// quad is a draw call of its own.
+    /// </summary>
+    internal void DrawPose(Skeleton skeleton, Matrix3x2 toScreen, Color32 tint, Vector2? screen = null)
     {
         // By index: a foreach over the read-only list would box an enumerator every frame.
         var attachments = skeleton.Attachments;
+        if (drawn.Length < attachments.Count) drawn = new (BakedArt, Matrix3x2, Color32)[attachments.Count];
+        // Bakes first, then the sheets' mipmaps once, then the quads.
+        int n = 0;
         for (int i = 0; i < attachments.Count; i++)
         {
             var a = attachments[i];
@@ -64,8 +74,27 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
             var colour = a.Color * tint;
             if (colour.A == 0) continue;
             var m = a.Bone.SkeletonTransform * toScreen;
-            Quad(Baked(a, m), m, colour);
+            if (screen is { } size && OffScreen(a.Data.Art, m, size)) continue;
+            drawn[n++] = (Baked(a, m), m, colour);
         }
+        baker.FinishBakes();
+        for (int i = 0; i < n; i++) Quad(drawn[i].Art, drawn[i].M, drawn[i].Colour);
+    }
+
+    private (BakedArt Art, Matrix3x2 M, Color32 Colour)[] drawn = [];
+
+    private static bool OffScreen(VectorDrawing art, Matrix3x2 m, Vector2 screen)
+    {
+        // A tenth of the art's size around it as well, for a bake drawn larger than it was made.
+        var grow = (art.Max - art.Min) * 0.1f;
+        Vector2 lo = art.Min - grow, hi = art.Max + grow;
+        var p0 = Vector2.Transform(lo, m);
+        var p1 = Vector2.Transform(new Vector2(lo.X, hi.Y), m);
+        var p2 = Vector2.Transform(hi, m);
+        var p3 = Vector2.Transform(new Vector2(hi.X, lo.Y), m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        return max.X < -CullMargin || max.Y < -CullMargin || min.X > screen.X + CullMargin || min.Y > screen.Y + CullMargin;
     }
 
     /// <summary>Bakes every attachment a pose would draw, before anything that a bake would disturb (a scissor).</summary>
@@ -80,7 +109,7 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     {
         float needed = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
         var data = a.Data;
-        return baker.Get(data, data.Shapes, data.Art.Min, data.Art.Max, needed);
+        return baker.GetShared(data, data.Shapes, data.Art.Min, data.Art.Max, needed);
     }
 
     private bool BeginFill(SkeletonRenderer r)
@@ -102,13 +131,16 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         return true;
     }
 
-    /// <summary>The whole baked texture as a quad, mapped from art units to the screen by <paramref name="m"/>.</summary>
+    /// <summary>The bake (its cell of a sheet, or its whole texture) as a quad, mapped from art units to the screen by <paramref name="m"/>.</summary>
     private static void Quad(BakedArt art, Matrix3x2 m, Color32 colour)
     {
         var tex = art.Texture;
         float k = 1f / art.Ppu;
-        float left = art.Min.X - art.Pad * k, right = left + tex.Width * k;
-        float top = art.Max.Y + art.Pad * k, bottom = top - tex.Height * k;
+        float left = art.Min.X - art.Pad * k, right = left + art.W * k;
+        float top = art.Max.Y + art.Pad * k, bottom = top - art.H * k;
+        // Render textures are stored bottom row first: a cell's top row y is at v = 1 − y / height.
+        float u0 = (float)art.X / tex.Width, u1 = (float)(art.X + art.W) / tex.Width;
+        float vTop = 1f - (float)art.Y / tex.Height, vBottom = 1f - (float)(art.Y + art.H) / tex.Height;
         var tl = Vector2.Transform(new Vector2(left, top), m);
         var bl = Vector2.Transform(new Vector2(left, bottom), m);
         var br = Vector2.Transform(new Vector2(right, bottom), m);
@@ -119,23 +151,23 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub((byte)(colour.R * a), (byte)(colour.G * a), (byte)(colour.B * a), colour.A);
         Rlgl.Normal3f(0f, 0f, 1f);
-        // Render textures are stored bottom row first: the art's top is v = 1. Faces are culled, so a
-        // mirrored quad is wound the other way round.
+        // Faces are culled, so a mirrored quad is wound the other way round.
         if (m.M11 * m.M22 - m.M12 * m.M21 < 0f)
         {
-            Vertex(tl, 0f, 1f);
-            Vertex(bl, 0f, 0f);
-            Vertex(br, 1f, 0f);
-            Vertex(tr, 1f, 1f);
+            Vertex(tl, u0, vTop);
+            Vertex(bl, u0, vBottom);
+            Vertex(br, u1, vBottom);
+            Vertex(tr, u1, vTop);
         }
         else
         {
-            Vertex(tl, 0f, 1f);
-            Vertex(tr, 1f, 1f);
-            Vertex(br, 1f, 0f);
-            Vertex(bl, 0f, 0f);
+            Vertex(tl, u0, vTop);
+            Vertex(tr, u1, vTop);
+            Vertex(br, u1, vBottom);
+            Vertex(bl, u0, vBottom);
         }
         Rlgl.End();
+        // Sends the batch on when it is full.
         Rlgl.SetTexture(0);
     }
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
@@ -44,20 +43,20 @@ public sealed partial class GameController
         {
             case ArrowRainFunction:
                 UpList(1);
-                skill1 = StartRoutine(ArrowRain(damage));
+                skill1 = Kept(ref rains).Rain(tr1, damage, RainLead, rocket: false).Start(this);
                 break;
             case ThunderFunction:
-                StartRoutine(ThunderGod(damage));
+                Kept(ref thunders).Strike(damage).Start(this);
                 break;
             case RocketFunction:
                 UpList(2);
-                skill2 = StartRoutine(RocketBomb(damage));
+                skill2 = Kept(ref rains).Rain(tr2, damage, 0f, rocket: true).Start(this);
                 break;
             case DoubleSpeedFunction:
-                StartRoutine(DoubleSpeed());
+                Kept(ref speeds).Start(this);
                 break;
             case MagicGateFunction:
-                StartRoutine(MagicGate());
+                Kept(ref gates).Start(this);
                 break;
             case ButtonController.RefillFunction:
                 CoinChange();
@@ -82,24 +81,46 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>One rainbow arrow every 0.05 s on a point of the arrow-rain list taken at random, until the list is empty.</summary>
-    public IEnumerator ArrowRain(float damage)
+    // The skills' routines, kept: a press starts no new routine object. Presses of one skill may overlap, so each
+    // skill keeps a set.
+    private KeptRoutines<RainRoutine>? rains;
+    private KeptRoutines<ThunderRoutine>? thunders;
+    private KeptRoutines<DoubleSpeedRoutine>? speeds;
+    private KeptRoutines<GateRoutine>? gates;
+
+    private T Kept<T>(ref KeptRoutines<T>? set) where T : SkillRoutine, new() => (set ??= NewSet<T>()).Idle();
+
+    // Apart from Kept, so its closure is made once per set rather than at every press.
+    private KeptRoutines<T> NewSet<T>() where T : SkillRoutine, new()
     {
-        while (true)
-        {
-            yield return YielderSc.Get(RainStep);
-            if (!ServeNext(tr1, damage, RainLead, rocket: false)) yield break;
-        }
+        var gc = this;
+        return new KeptRoutines<T>(() => new T { Gc = gc });
     }
 
-    /// <summary>The same with rockets on the rocket list, each falling straight down.</summary>
-    public IEnumerator RocketBomb(float damage)
+    /// <summary>A skill's routine, kept by the battle.</summary>
+    private abstract class SkillRoutine : KeptRoutine
     {
-        while (true)
+        public GameController Gc = null!;
+    }
+
+    /// <summary>
+    /// One projectile every 0.05 s on a point of its list taken at random, until the list is empty: rainbow arrows
+    /// on the arrow-rain list, coming in from the left, or rockets on the rocket list, falling straight down.
+    /// </summary>
+    private sealed class RainRoutine : SkillRoutine
+    {
+        private List<Transform> list = null!;
+        private float damage, lead;
+        private bool rocket;
+
+        public RainRoutine Rain(List<Transform> points, float damage, float lead, bool rocket)
         {
-            yield return YielderSc.Get(RainStep);
-            if (!ServeNext(tr2, damage, 0f, rocket: true)) yield break;
+            (list, this.damage, this.lead, this.rocket) = (points, damage, lead, rocket);
+            return this;
         }
+
+        public override bool MoveNext() =>
+            (Step == 0 || Gc.ServeNext(list, damage, lead, rocket)) && Wait(YielderSc.Get(RainStep), 1);
     }
 
     /// <summary>
@@ -121,10 +142,27 @@ public sealed partial class GameController
     }
 
     /// <summary>At the end of the frame: a strike on every enemy crossed by the line between the camera's thunder markers, then on every one crossed by that line raised by <see cref="line"/>.</summary>
-    public IEnumerator ThunderGod(float damage)
+    private sealed class ThunderRoutine : SkillRoutine
     {
-        yield return YielderSc.EndFrame;
-        if (CameraController.Instance is not { rangeLeft: { } left, rangeRight: { } right }) yield break;
+        private float damage;
+
+        public ThunderRoutine Strike(float damage)
+        {
+            this.damage = damage;
+            return this;
+        }
+
+        public override bool MoveNext()
+        {
+            if (Step == 0) return Wait(YielderSc.EndFrame, 1);
+            Gc.Thunder(damage);
+            return false;
+        }
+    }
+
+    private void Thunder(float damage)
+    {
+        if (CameraController.Instance is not { rangeLeft: { } left, rangeRight: { } right }) return;
         left.Owner.GetComponent<SkillMarker>()?.Show(ThunderMarkTime);
         right.Owner.GetComponent<SkillMarker>()?.Show(ThunderMarkTime);
         var a = new Vector2(left.Position.X, left.Position.Y);
@@ -152,20 +190,29 @@ public sealed partial class GameController
     }
 
     /// <summary>Energy regeneration tripled for 15 s: every tick that ends within them gives three times as much.</summary>
-    public IEnumerator DoubleSpeed()
+    private sealed class DoubleSpeedRoutine : SkillRoutine
     {
-        x3energy = 1;
-        yield return YielderSc.Get(DoubleSpeedTime);
-        x3energy = 0;
+        public override bool MoveNext()
+        {
+            if (Step == 0)
+            {
+                Gc.x3energy = 1;
+                return Wait(YielderSc.Get(DoubleSpeedTime), 1);
+            }
+            Gc.x3energy = 0;
+            return false;
+        }
     }
 
     /// <summary>The two magic gates stand for 20 s.</summary>
-    public IEnumerator MagicGate()
+    private sealed class GateRoutine : SkillRoutine
     {
-        leftGate?.SetActive(true);
-        rightGate?.SetActive(true);
-        yield return YielderSc.Get(MagicGateTime);
-        leftGate?.SetActive(false);
-        rightGate?.SetActive(false);
+        public override bool MoveNext()
+        {
+            bool open = Step == 0;
+            Gc.leftGate?.SetActive(open);
+            Gc.rightGate?.SetActive(open);
+            return open && Wait(YielderSc.Get(MagicGateTime), 1);
+        }
     }
 }

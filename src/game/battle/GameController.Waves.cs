@@ -7,7 +7,7 @@ using ShellSiege.Units.Enemy;
 namespace ShellSiege.Battle;
 
 /// <summary>
-/// The enemy waves: <see cref="AutoSpawn"/> paces the cycles (turns) and <see cref="EnemySpawn"/> sends one wave
+/// The enemy waves: <see cref="AutoSpawn"/> paces the cycles (turns) and <see cref="SendWave"/> sends one wave
 /// from the mission's list of kinds, each unit from its kind's pool onto a lane at the enemy spawn marker.
 /// </summary>
 public sealed partial class GameController
@@ -57,7 +57,7 @@ public sealed partial class GameController
                 fast = i1 == 1;
             }
             yield return YielderSc.Wait1;
-            enemyspawn = StartRoutine(EnemySpawn());
+            enemyspawn = SendWave();
             if (fast)
             {
                 i2 = rnd.Range(0, 100);
@@ -68,7 +68,7 @@ public sealed partial class GameController
                 else
                 {
                     yield return YielderSc.Get(3f);
-                    enemyspawn = StartRoutine(EnemySpawn());
+                    enemyspawn = SendWave();
                     yield return YielderSc.Get(3f);
                 }
             }
@@ -82,7 +82,7 @@ public sealed partial class GameController
                 else
                 {
                     yield return YielderSc.Get(5f);
-                    enemyspawn = StartRoutine(EnemySpawn());
+                    enemyspawn = SendWave();
                     yield return YielderSc.Get(5f);
                 }
             }
@@ -97,25 +97,45 @@ public sealed partial class GameController
         return m >= 0 && m < missions.Count ? missions[m].nameUnit : null;
     }
 
-    /// <summary>One wave: a first step by the mission's length of kind list and the turn band, one second, then a second step.</summary>
-    public IEnumerator EnemySpawn()
+    // The waves' routines, kept: a wave starts no new routine object. Two overlap only when a test sends them so.
+    private KeptRoutines<WaveRoutine>? waves;
+
+    /// <summary>Starts one wave: a first step by the mission's length of kind list and the turn band, one second, then a second step.</summary>
+    public RoutineHandle SendWave() => (waves ??= new KeptRoutines<WaveRoutine>(() => new WaveRoutine(this))).Idle().Start(this);
+
+    private sealed class WaveRoutine(GameController gc) : KeptRoutine
     {
-        var kinds = MissionKinds();
-        int n = kinds?.Count ?? 0;
-        if (kinds == null || n is < 3 or > 6) yield break;
-        if (n == 3)
+        private const int Three = 1, Second = 2;
+
+        private List<int>? kinds;
+        private int n, t;
+
+        public override bool MoveNext()
         {
-            Send(kinds, 0);
-            yield return YielderSc.Wait1;
-            i2 = Engine.Random.Range(0, 100);
-            if (i2 is >= 15 and <= 29) Send(kinds, 1);
-            else if (i2 <= 14) Send(kinds, 2);
-            yield break;
+            switch (Step)
+            {
+                case 0:
+                    kinds = gc.MissionKinds();
+                    n = kinds?.Count ?? 0;
+                    if (kinds == null || n is < 3 or > 6) return false;
+                    if (n == 3)
+                    {
+                        gc.Send(kinds, 0);
+                        return Wait(YielderSc.Wait1, Three);
+                    }
+                    t = gc.turn;
+                    gc.FirstStep(kinds, n, t);
+                    return Wait(YielderSc.Wait1, Second);
+                case Three:
+                    gc.i2 = gc.Engine.Random.Range(0, 100);
+                    if (gc.i2 is >= 15 and <= 29) gc.Send(kinds!, 1);
+                    else if (gc.i2 <= 14) gc.Send(kinds!, 2);
+                    return false;
+                default:
+                    gc.SecondStep(kinds!, n, t);
+                    return false;
+            }
         }
-        int t = turn;
-        FirstStep(kinds, n, t);
-        yield return YielderSc.Wait1;
-        SecondStep(kinds, n, t);
     }
 
     private void FirstStep(List<int> kinds, int n, int t)

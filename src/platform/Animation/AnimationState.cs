@@ -6,7 +6,7 @@ namespace ShellSiege.Platform;
 /// </summary>
 public sealed class TrackEntry
 {
-    private readonly List<CompletionWait> waits = [];
+    private readonly List<CompletionWait> waits = [new CompletionWait()];
     private int waitsUsed;
 
     internal TrackEntry(AnimationState state) => State = state;
@@ -98,7 +98,13 @@ public sealed class AnimationState
         this.animator = animator;
         this.skeleton = skeleton;
         mixFrom = new float[skeleton.BoneArray.Length * 5];
+        skeleton.Poser = this;
+        // Made with the skeleton, so a pooled unit's first lives rent their entries instead of making them mid-battle.
+        for (int i = 0; i < SpareEntries; i++) retired.Add(new TrackEntry(this) { EndedFrame = -2 });
     }
+
+    /// <summary>Entries made up front: a unit sets a few animations within two frames at most.</summary>
+    private const int SpareEntries = 4;
 
     public Skeleton Skeleton => skeleton;
 
@@ -138,7 +144,11 @@ public sealed class AnimationState
         if (current != null)
         {
             mix = skeleton.Rig.DefaultMix;
-            if (mix > 0f) SnapshotPose();
+            if (mix > 0f)
+            {
+                skeleton.EnsurePosed();
+                SnapshotPose();
+            }
             Retire(current);
         }
         var entry = Rent();
@@ -152,6 +162,8 @@ public sealed class AnimationState
     public void ClearTracks()
     {
         if (current == null) return;
+        // The skeleton keeps the pose of what played until now.
+        skeleton.EnsurePosed();
         Retire(current);
         current = null;
     }
@@ -198,16 +210,26 @@ public sealed class AnimationState
     /// <summary>True when the skeleton was flipped since it was last posed.</summary>
     internal bool FlipChanged => current != null && skeleton.FlipX != appliedFlip;
 
+    /// <summary>The playing animation moved: the skeleton is posed for it when next read.</summary>
+    internal void Apply() => skeleton.Stale = current != null;
+
+    // The animation that computed the pose last without a blend: the parts it does not key are still at the setup pose.
+    private AnimationData? posedWith;
+
     /// <summary>Poses the skeleton for the playing animation (blending in from the replaced pose while mixing).</summary>
-    internal void Apply()
+    internal void Pose()
     {
         var e = current;
         if (e == null) return;
         appliedFlip = skeleton.FlipX;
-        skeleton.SetToSetupPose();
+        // Every key of an animation overwrites its part of the pose, so after a pose by the same animation (and no
+        // blend) only the keyed parts need writing; the rest already holds the setup values.
+        if (posedWith != e.Animation) skeleton.SetupPose();
         e.Animation.Apply(skeleton, e.AnimationTime);
-        if (e.MixTime < e.MixDuration) BlendFromSnapshot(Curves.Apply(CurveKind.EaseInOut, e.MixTime / e.MixDuration));
-        skeleton.UpdateWorldTransforms();
+        bool mixing = e.MixTime < e.MixDuration;
+        if (mixing) BlendFromSnapshot(Curves.Apply(CurveKind.EaseInOut, e.MixTime / e.MixDuration));
+        posedWith = mixing ? null : e.Animation;
+        skeleton.ComputeTransforms();
     }
 
     /// <summary>
@@ -311,11 +333,11 @@ public sealed class AnimationState
         {
             var b = bones[i];
             int k = i * 5;
-            mixFrom[k] = b.X;
-            mixFrom[k + 1] = b.Y;
-            mixFrom[k + 2] = b.Rotation;
-            mixFrom[k + 3] = b.ScaleX;
-            mixFrom[k + 4] = b.ScaleY;
+            mixFrom[k] = b.PoseX;
+            mixFrom[k + 1] = b.PoseY;
+            mixFrom[k + 2] = b.PoseRotation;
+            mixFrom[k + 3] = b.PoseScaleX;
+            mixFrom[k + 4] = b.PoseScaleY;
         }
     }
 
@@ -326,11 +348,11 @@ public sealed class AnimationState
         {
             var b = bones[i];
             int k = i * 5;
-            b.X = mixFrom[k] + (b.X - mixFrom[k]) * a;
-            b.Y = mixFrom[k + 1] + (b.Y - mixFrom[k + 1]) * a;
-            b.Rotation = Curves.AngleLerp(mixFrom[k + 2], b.Rotation, a);
-            b.ScaleX = mixFrom[k + 3] + (b.ScaleX - mixFrom[k + 3]) * a;
-            b.ScaleY = mixFrom[k + 4] + (b.ScaleY - mixFrom[k + 4]) * a;
+            b.PoseX = mixFrom[k] + (b.PoseX - mixFrom[k]) * a;
+            b.PoseY = mixFrom[k + 1] + (b.PoseY - mixFrom[k + 1]) * a;
+            b.PoseRotation = Curves.AngleLerp(mixFrom[k + 2], b.PoseRotation, a);
+            b.PoseScaleX = mixFrom[k + 3] + (b.PoseScaleX - mixFrom[k + 3]) * a;
+            b.PoseScaleY = mixFrom[k + 4] + (b.PoseScaleY - mixFrom[k + 4]) * a;
         }
     }
 

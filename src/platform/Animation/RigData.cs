@@ -123,21 +123,21 @@ public sealed class AnimationData
             switch (t.Property)
             {
                 case BoneProperty.Rotate:
-                    bone.Rotation = data.Rotation + x;
+                    bone.PoseRotation = data.Rotation + x;
                     break;
                 case BoneProperty.Translate:
-                    bone.X = data.X + x;
-                    bone.Y = data.Y + y;
+                    bone.PoseX = data.X + x;
+                    bone.PoseY = data.Y + y;
                     break;
                 default:
-                    bone.ScaleX = data.ScaleX * x;
-                    bone.ScaleY = data.ScaleY * y;
+                    bone.PoseScaleX = data.ScaleX * x;
+                    bone.PoseScaleY = data.ScaleY * y;
                     break;
             }
         }
         var attachments = skeleton.AttachmentArray;
-        foreach (var t in colorTimelines) attachments[t.Attachment].Color = t.Sample(time);
-        foreach (var t in visibilityTimelines) attachments[t.Attachment].Visible = t.Sample(time);
+        foreach (var t in colorTimelines) attachments[t.Attachment].PoseColor = t.Sample(time);
+        foreach (var t in visibilityTimelines) attachments[t.Attachment].PoseVisible = t.Sample(time);
     }
 }
 

@@ -17,21 +17,32 @@ public sealed class Bone
     public string Name => Data.Name;
     public Bone? Parent { get; }
 
-    // Local pose, relative to the parent; animations write it every frame.
-    public float X { get; set; }
-    public float Y { get; set; }
-    public float Rotation { get; set; }
-    public float ScaleX { get; set; } = 1f;
-    public float ScaleY { get; set; } = 1f;
+    // The pose as last computed, relative to the parent; the animation writes these. Readers go through the
+    // properties, which first pose a skeleton whose animation moved since (see Skeleton.EnsurePosed).
+    internal float PoseX, PoseY, PoseRotation, PoseScaleX = 1f, PoseScaleY = 1f;
+    internal Matrix3x2 PoseTransform = Matrix3x2.Identity;
+
+    public float X => Posed().PoseX;
+    public float Y => Posed().PoseY;
+    public float Rotation => Posed().PoseRotation;
+    public float ScaleX => Posed().PoseScaleX;
+    public float ScaleY => Posed().PoseScaleY;
 
     /// <summary>Bone space to skeleton space (row vectors, as <see cref="Vector2.Transform(Vector2, Matrix3x2)"/>).</summary>
-    public Matrix3x2 SkeletonTransform { get; internal set; } = Matrix3x2.Identity;
+    public Matrix3x2 SkeletonTransform => Posed().PoseTransform;
 
     /// <summary>The bone's origin in skeleton space (flip included).</summary>
     public Vector2 SkeletonPosition => SkeletonTransform.Translation;
 
     /// <summary>Direction of the bone's x axis in skeleton space, in degrees.</summary>
-    public float SkeletonRotation => MathF.Atan2(SkeletonTransform.M12, SkeletonTransform.M11) * (180f / MathF.PI);
+    public float SkeletonRotation
+    {
+        get
+        {
+            var m = SkeletonTransform;
+            return MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
+        }
+    }
 
     /// <summary>The bone's origin in the world: its skeleton position through the owning object's transform (depth of the object).</summary>
     public Vector3 WorldPosition => Skeleton.ToWorld(SkeletonPosition);
@@ -39,17 +50,23 @@ public sealed class Bone
     /// <summary>A point given in this bone's space, in the world.</summary>
     public Vector3 LocalToWorld(Vector2 local) => Skeleton.ToWorld(Vector2.Transform(local, SkeletonTransform));
 
+    private Bone Posed()
+    {
+        Skeleton.EnsurePosed();
+        return this;
+    }
+
     internal void SetToSetupPose()
     {
-        X = Data.X;
-        Y = Data.Y;
-        Rotation = Data.Rotation;
-        ScaleX = Data.ScaleX;
-        ScaleY = Data.ScaleY;
+        PoseX = Data.X;
+        PoseY = Data.Y;
+        PoseRotation = Data.Rotation;
+        PoseScaleX = Data.ScaleX;
+        PoseScaleY = Data.ScaleY;
     }
 
     internal Matrix3x2 LocalTransform() =>
-        Matrix3x2.CreateScale(ScaleX, ScaleY) * Matrix3x2.CreateRotation(Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(X, Y);
+        Matrix3x2.CreateScale(PoseScaleX, PoseScaleY) * Matrix3x2.CreateRotation(PoseRotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(PoseX, PoseY);
 
     public override string ToString() => Name;
 }
@@ -66,13 +83,33 @@ public sealed class Attachment
     public AttachmentData Data { get; }
     public string Name => Data.Name;
     public Bone Bone { get; }
-    public Color32 Color { get; set; }
-    public bool Visible { get; set; }
+
+    // As posed last; the properties pose a stale skeleton first.
+    internal Color32 PoseColor;
+    internal bool PoseVisible;
+
+    public Color32 Color
+    {
+        get
+        {
+            Bone.Skeleton.EnsurePosed();
+            return PoseColor;
+        }
+    }
+
+    public bool Visible
+    {
+        get
+        {
+            Bone.Skeleton.EnsurePosed();
+            return PoseVisible;
+        }
+    }
 
     internal void SetToSetupPose()
     {
-        Color = Data.Color;
-        Visible = Data.Visible;
+        PoseColor = Data.Color;
+        PoseVisible = Data.Visible;
     }
 
     public override string ToString() => Name;
@@ -95,8 +132,8 @@ public sealed class Skeleton
         }
         AttachmentArray = new Attachment[rig.Attachments.Count];
         foreach (var a in rig.Attachments) AttachmentArray[a.Index] = new Attachment(a, BoneArray[a.Bone]);
-        SetToSetupPose();
-        UpdateWorldTransforms();
+        SetupPose();
+        ComputeTransforms();
     }
 
     public RigData Rig { get; }
@@ -112,8 +149,34 @@ public sealed class Skeleton
     internal Bone[] BoneArray { get; }
     internal Attachment[] AttachmentArray { get; }
 
-    /// <summary>Mirrors the skeleton about its root's vertical axis (a unit facing left). Bone positions include it.</summary>
-    public bool FlipX { get; set; }
+    /// <summary>Mirrors the skeleton about its root's vertical axis (a unit facing left). Bone positions include it from the next pose.</summary>
+    public bool FlipX
+    {
+        get;
+        set
+        {
+            EnsurePosed();
+            field = value;
+        }
+    }
+
+    /// <summary>The animation that poses this skeleton; set by its <see cref="AnimationState"/>.</summary>
+    internal AnimationState? Poser;
+
+    /// <summary>The animation moved since the pose was computed: the next read computes it.</summary>
+    internal bool Stale;
+
+    /// <summary>
+    /// Computes the pose now if the animation moved since it was last computed. The pose is a function of the
+    /// animation's state alone, so computing it when first read, rather than at every step, gives the same values;
+    /// a skeleton nobody reads (headless, or off screen) is not posed at all.
+    /// </summary>
+    internal void EnsurePosed()
+    {
+        if (!Stale) return;
+        Stale = false;
+        Poser?.Pose();
+    }
 
     public Bone? FindBone(string name)
     {
@@ -127,7 +190,14 @@ public sealed class Skeleton
         return i < 0 ? null : AttachmentArray[i];
     }
 
+    /// <summary>Puts every bone and attachment in its setup pose (until the animation moves on).</summary>
     public void SetToSetupPose()
+    {
+        Stale = false;
+        SetupPose();
+    }
+
+    internal void SetupPose()
     {
         foreach (var b in BoneArray) b.SetToSetupPose();
         foreach (var a in AttachmentArray) a.SetToSetupPose();
@@ -136,9 +206,15 @@ public sealed class Skeleton
     /// <summary>Recomputes every bone's skeleton-space transform from the local poses (parents come first).</summary>
     public void UpdateWorldTransforms()
     {
+        EnsurePosed();
+        ComputeTransforms();
+    }
+
+    internal void ComputeTransforms()
+    {
         var flip = FlipX ? Matrix3x2.CreateScale(-1f, 1f) : Matrix3x2.Identity;
         foreach (var b in BoneArray)
-            b.SkeletonTransform = b.LocalTransform() * (b.Parent == null ? flip : b.Parent.SkeletonTransform);
+            b.PoseTransform = b.LocalTransform() * (b.Parent == null ? flip : b.Parent.PoseTransform);
     }
 
     internal Vector3 ToWorld(Vector2 p) =>

@@ -90,11 +90,14 @@ public abstract class Collider2D : Component
     }
 
     /// <summary>Whether this trigger overlapped the collider with that contact number in the last step.</summary>
+    private const int TouchingRoom = 32;
+
     internal bool WasTouching(int contactId) => Array.IndexOf(touching, contactId, 0, touchingCount) >= 0;
 
     internal void SetTouching(ReadOnlySpan<int> contactIds)
     {
-        if (contactIds.Length > touching.Length) touching = new int[Math.Max(contactIds.Length, touching.Length * 2)];
+        // The first contact makes room for a crowd at once, so a trigger in a melee does not grow its list step by step.
+        if (contactIds.Length > touching.Length) touching = new int[Math.Max(Math.Max(contactIds.Length, touching.Length * 2), TouchingRoom)];
         contactIds.CopyTo(touching);
         touchingCount = contactIds.Length;
     }

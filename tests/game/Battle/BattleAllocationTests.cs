@@ -3,14 +3,14 @@ using ShellSiege.Battle;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 using ShellSiege.Units.Enemy;
+using ShellSiege.Units.Player;
 
 namespace ShellSiege.Tests.Battle;
 
 /// <summary>
 /// A warm battle allocates nothing per frame: enemies of every blow (melee, gun, poison shots, flyer) striking the
-/// player's tower, the bow shooting into them, hit flashes on both, and an enemy sent from its warm pool. No player
-/// unit is sent and nothing dies while it is weighed: a player unit's life and an enemy's death still start routine
-/// objects of their own.
+/// player's tower, the bow shooting into them, hit flashes on both, and an enemy sent from its warm pool; and a
+/// melee of every kind of both sides with every skill and a wave, where units fight, summon, escape, poison and die.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class BattleAllocationTests : StaticsTest
@@ -64,6 +64,61 @@ public sealed class BattleAllocationTests : StaticsTest
         Assert.All(striking.Concat(targets), e => Assert.True(e.Owner.ActiveSelf && !e.Dying));
         Assert.Equal(0L, bytes);
     }
+
+    [Fact]
+    public void A_melee_of_every_kind_with_every_skill_and_a_wave_allocates_nothing_once_its_pools_are_warm()
+    {
+        var field = BattleRun.Playing(seed: 3);
+        var gc = field.Gc;
+        gc.StopRoutine(gc.autospawn);
+        foreach (string name in (string[])["Tower", "Rival"])
+        {
+            var t = field.Engine.Find(name)!.GetComponent<TowerBase>()!;
+            t.totalHealth = t.realHealth = 1e9f;
+        }
+        if (field.Engine.Find("Rival")!.GetComponent<RivalController>() is { } rival) rival.maxHealth = 1e9f;
+        // Both sides enter a few steps apart, so every round is a melee at once.
+        gc.armySpawnPlace!.Position = gc.armySpawnPlace.Position with { X = -6f };
+        gc.enemySpawnPlace!.Position = gc.enemySpawnPlace.Position with { X = 2f };
+        var pools = ObjectPoolerManager.Instance!;
+
+        void Round()
+        {
+            gc.energyReal = gc.manaReal = 1e6f;
+            for (int kind = TurtleController.Swordman; kind <= TurtleController.Angel; kind++)
+                gc.ButtonSkill(ButtonController.DeployKind, kind, 0f, 0f);
+            foreach (int kind in EnemyKinds) gc.SortEnemy(kind);
+            foreach (int skill in Skills) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, 1f);
+            gc.SendWave();
+            field.Run.RunSeconds(12f);
+            // The field is cleared for the next round, so each round has the same crowd.
+            for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++)
+                foreach (var o in pools.Pool(i).PooledObjects)
+                    if (o.ActiveSelf && (o.GetComponent<TurtleController>() != null || o.GetComponent<RabbitController>() != null)) o.SetActive(false);
+            field.Run.RunFrames(2);
+        }
+
+        for (int round = 0; round < 6; round++) Round();
+        int defeated = gc.enemiesDefeated;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        Round();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.True(gc.enemiesDefeated > defeated, "no enemy fell");
+        Assert.Equal(0L, bytes);
+    }
+
+    private static readonly int[] EnemyKinds =
+    [
+        RabbitController.Sword, RabbitController.Stone, RabbitController.Spear, RabbitController.Archer, RabbitController.Fighter,
+        RabbitController.Ninja, RabbitController.Gun, RabbitController.Poison, RabbitController.Knight, RabbitController.Flyer,
+    ];
+
+    private static readonly int[] Skills =
+    [
+        GameController.ArrowRainFunction, GameController.ThunderFunction, GameController.RocketFunction,
+        GameController.DoubleSpeedFunction, GameController.MagicGateFunction,
+    ];
 
     /// <summary>An enemy of a kind that no blow of this test can kill, on lane <paramref name="lane"/> at <paramref name="x"/>.</summary>
     private static RabbitController Send(int kind, float x, int lane)

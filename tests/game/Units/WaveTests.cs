@@ -64,7 +64,7 @@ public sealed class WaveTests : StaticsTest
         const int Waves = 600;
         var field = Field(n, (ulong)(n * 100 + turn));
         field.Gc.turn = turn;
-        for (int i = 0; i < Waves; i++) field.Gc.StartRoutine(field.Gc.EnemySpawn());
+        for (int i = 0; i < Waves; i++) field.Gc.SendWave();
         var step1 = TakeCensus(field);
         field.Run.RunFrames(62);
         var step2 = TakeCensus(field);

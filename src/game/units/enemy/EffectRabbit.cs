@@ -1,4 +1,3 @@
-using System.Collections;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
 
@@ -19,6 +18,11 @@ public sealed class EffectRabbit : Behaviour
     public int damage;
 
     private bool poisoning;
+
+    // Kept and restarted, so a poison starts no new routine object.
+    private readonly PoisonRoutine poison;
+
+    public EffectRabbit() => poison = new PoisonRoutine(this);
 
     /// <summary>Kinds 20 and 21 draw at the sorting order of the unit that shows them.</summary>
     public void Info(int ln)
@@ -50,22 +54,35 @@ public sealed class EffectRabbit : Behaviour
                 if (myRen != null) myRen.Enabled = true;
                 break;
             case PoisonKind:
-                StartRoutine(Poisoning());
+                poison.Start(this);
                 break;
         }
     }
 
-    private IEnumerator Poisoning()
+    /// <summary>A tick at once and one every half second after it, five in all; half a second after the last, the effect ends.</summary>
+    private sealed class PoisonRoutine(EffectRabbit fx) : KeptRoutine
     {
-        poisoning = true;
-        for (int tick = 0; tick < Ticks; tick++)
+        private const int Ticking = 1, Over = 2;
+
+        private int tick;
+
+        public override bool MoveNext()
         {
-            if (tick > 0) yield return YielderSc.Wait05;
-            target?.GetComponent<IPlayerUnit>()?.addTurtleHealth(damage, false, 0, 0, false, 0f);
+            switch (Step)
+            {
+                case 0:
+                    fx.poisoning = true;
+                    tick = 0;
+                    goto case Ticking;
+                case Ticking:
+                    fx.target?.GetComponent<IPlayerUnit>()?.addTurtleHealth(fx.damage, false, 0, 0, false, 0f);
+                    return Wait(YielderSc.Wait05, ++tick < Ticks ? Ticking : Over);
+                default:
+                    fx.poisoning = false;
+                    fx.Owner.SetActive(false);
+                    return false;
+            }
         }
-        yield return YielderSc.Wait05;
-        poisoning = false;
-        Owner.SetActive(false);
     }
 
     protected override void OnDisable()

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
@@ -173,22 +172,42 @@ public sealed partial class RabbitController
     }
 
     /// <summary>The Ninja's escape: into smoke, hidden, a step back, out again, healed by a fifth of its full health.</summary>
-    public IEnumerator NinjaSkill()
+    private sealed class EscapeRoutine(RabbitController unit) : KeptRoutine
     {
-        if (anmState != null)
+        private const int Smoke = 1, Hidden = 2, Out = 3;
+
+        public override bool MoveNext()
         {
-            anmState.SetAnimation(skill2, false);
-            yield return anmState.WaitForComplete();
-            anmState.SetAnimation(skill3, false);
+            var u = unit;
+            var anm = u.anmState;
+            switch (Step)
+            {
+                case 0:
+                    if (anm == null) return Wait(YielderSc.Wait05, Hidden);
+                    anm.SetAnimation(u.skill2, false);
+                    return Wait(anm.WaitForComplete(), Smoke);
+                case Smoke:
+                    anm!.SetAnimation(u.skill3, false);
+                    return Wait(YielderSc.Wait05, Hidden);
+                case Hidden:
+                    var p = u.Owner.Transform.Position;
+                    u.Owner.Transform.Position = new Vector3(p.X + u.Engine.Random.Range(2, 4), p.Y, p.Z);
+                    if (anm != null)
+                    {
+                        anm.SetAnimation(u.skill4, false);
+                        return Wait(anm.WaitForComplete(), Out);
+                    }
+                    u.Reappear();
+                    return false;
+                default:
+                    u.Reappear();
+                    return false;
+            }
         }
-        yield return YielderSc.Wait05;
-        var p = Owner.Transform.Position;
-        Owner.Transform.Position = new Vector3(p.X + Engine.Random.Range(2, 4), p.Y, p.Z);
-        if (anmState != null)
-        {
-            anmState.SetAnimation(skill4, false);
-            yield return anmState.WaitForComplete();
-        }
+    }
+
+    private void Reappear()
+    {
         if (col != null) col.Enabled = true;
         realHealth += totalHealth * NinjaHealPercent / 100f;
         checkSkill = 0;

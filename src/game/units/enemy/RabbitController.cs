@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Data;
@@ -98,14 +97,21 @@ public sealed partial class RabbitController : Behaviour
     private readonly Action<TrackEntry, AnimationEvent> rabbitSkill;
     private readonly Action<TrackEntry> endAnimation;
 
-    // The set-up of each life at the end of its first frame, kept so a spawn starts no new routine object.
+    // The set-up of each life at the end of its first frame, the flyer's sensing, the Ninja's escape and the death,
+    // kept and restarted, so none of them starts a new routine object.
     private readonly DelayedCall loadSkeleton;
+    private readonly FlyRoutine fly;
+    private readonly EscapeRoutine escape;
+    private readonly DeathRoutine death;
 
     public RabbitController()
     {
         rabbitSkill = RabbitSkill;
         endAnimation = EndAnimation;
         loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
+        fly = new FlyRoutine(this);
+        escape = new EscapeRoutine(this);
+        death = new DeathRoutine(this);
     }
 
     private static GameController? Battle => GameController.gameController is { IsDestroyed: false } gc ? gc : null;
@@ -157,7 +163,7 @@ public sealed partial class RabbitController : Behaviour
         stun = 0;
         status = 0;
         CheckStatus(false, 0f);
-        if (sortRabbit == Flyer) StartRoutine(CheckRaycastFly());
+        if (sortRabbit == Flyer) fly.Start(this);
         else SenseStep();
         if (anmState != null)
         {
@@ -349,22 +355,27 @@ public sealed partial class RabbitController : Behaviour
     /// no attack routine; standing, it keeps probing and flies on when nothing is left, so it never hovers forever
     /// before a foe that has gone.
     /// </summary>
-    public IEnumerator CheckRaycastFly()
+    private sealed class FlyRoutine(RabbitController unit) : KeptRoutine
     {
-        while (true)
+        public override bool MoveNext()
         {
-            bool found = SenseFly();
-            if (found && status == 0)
-            {
-                status = 1;
-                CheckStatus(false, 0f);
-            }
-            else if (!found && status == 1)
-            {
-                status = 0;
-                CheckStatus(false, 0f);
-            }
-            yield return YielderSc.Wait05;
+            unit.FlyStep();
+            return Wait(YielderSc.Wait05, 0);
+        }
+    }
+
+    private void FlyStep()
+    {
+        bool found = SenseFly();
+        if (found && status == 0)
+        {
+            status = 1;
+            CheckStatus(false, 0f);
+        }
+        else if (!found && status == 1)
+        {
+            status = 0;
+            CheckStatus(false, 0f);
         }
     }
 
@@ -406,7 +417,7 @@ public sealed partial class RabbitController : Behaviour
             status = 2;
             CheckStatus(false, 0f);
             if (col != null) col.Enabled = false;
-            StartRoutine(DisableObject());
+            death.Start(this);
             return;
         }
         if (sortRabbit == Ninja)
@@ -427,7 +438,7 @@ public sealed partial class RabbitController : Behaviour
             ShowStun(false);
             if (col != null) col.Enabled = false;
             SetVelocity(0f);
-            StartRoutine(NinjaSkill());
+            escape.Start(this);
             return;
         }
         if (cst)
@@ -449,14 +460,37 @@ public sealed partial class RabbitController : Behaviour
     private void Flash() => flash?.Restart(this);
 
     /// <summary>Death: the fall, then energy or coins at even odds, then back to the pool.</summary>
-    public IEnumerator DisableObject()
+    private sealed class DeathRoutine(RabbitController unit) : KeptRoutine
     {
-        yield return YielderSc.EndFrame;
-        if (anmState != null)
+        private const int Falling = 1, Fallen = 2, Gone = 3;
+
+        public override bool MoveNext()
         {
-            anmState.SetAnimation(die, false);
-            yield return anmState.WaitForComplete();
+            var u = unit;
+            switch (Step)
+            {
+                case 0:
+                    return Wait(YielderSc.EndFrame, Falling);
+                case Falling:
+                    if (u.anmState != null)
+                    {
+                        u.anmState.SetAnimation(u.die, false);
+                        return Wait(u.anmState.WaitForComplete(), Fallen);
+                    }
+                    goto case Fallen;
+                case Fallen:
+                    u.Reward();
+                    return Wait(YielderSc.Wait02, Gone);
+                default:
+                    u.Owner.SetActive(false);
+                    return false;
+            }
         }
+    }
+
+    /// <summary>The fall is over: the body goes and the unit pays energy or coins at even odds.</summary>
+    private void Reward()
+    {
         if (meshRenderer != null) meshRenderer.Enabled = false;
         if (Battle is { } gc)
         {
@@ -464,7 +498,5 @@ public sealed partial class RabbitController : Behaviour
             else gc.gold += coin;
         }
         anmState?.SetAnimation(idle, false);
-        yield return YielderSc.Wait02;
-        Owner.SetActive(false);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
@@ -54,34 +53,60 @@ public sealed partial class TurtleController
     public const int TowerOrder = 2;
 
     /// <summary>
-    /// The unit's behaviour for one life, one routine: walk and probe every half second once on the field (passing
-    /// through a magic gate ahead when nothing is in reach); on contact stand and run the attack cycle of the kind
-    /// until nothing is left in reach; then walk on.
+    /// The unit's behaviour for one life, one routine kept by the unit: walk and probe every half second once on the
+    /// field (passing through a magic gate ahead when nothing is in reach); on contact stand and run the attack cycle
+    /// of the kind until nothing is left in reach; then walk on.
     /// </summary>
-    private IEnumerator Fight()
+    private sealed class FightRoutine(TurtleController unit) : KeptRoutine
     {
-        while (true)
+        private const int Walking = 0, Attacking = 1, Attacked = 2, Leaving = 3;
+
+        private bool summons;
+
+        public override bool MoveNext()
         {
-            while (!(OnField() && InReach()))
+            var u = unit;
+            while (true)
             {
-                if (OnField()) GateJump();
-                yield return YielderSc.Wait05;
+                switch (Step)
+                {
+                    case Walking:
+                        if (!(u.OnField() && u.InReach()))
+                        {
+                            if (u.OnField()) u.GateJump();
+                            return Wait(YielderSc.Wait05, Walking);
+                        }
+                        u.status = 1;
+                        u.CheckStatus(false, 0f);
+                        u.anmState?.SetAnimation(u.idle, true);
+                        Step = Attacking;
+                        break;
+                    case Attacking:
+                        if (u.NextAttack(out summons) is { } attack) return Wait(u.Play(attack, false), Attacked);
+                        Step = Leaving;
+                        break;
+                    case Attacked:
+                        if (summons) u.numberSkill += 3;
+                        if (!u.InReach())
+                        {
+                            Step = Leaving;
+                            break;
+                        }
+                        // The Giant's gun fires back to back.
+                        if (u.sortTurtle == Giant)
+                        {
+                            Step = Attacking;
+                            break;
+                        }
+                        u.anmState?.SetAnimation(u.idle, true);
+                        return Wait(YielderSc.Get(u.totalCooldown), Attacking);
+                    default:
+                        u.status = 0;
+                        u.CheckStatus(false, 0f);
+                        Step = Walking;
+                        break;
+                }
             }
-            status = 1;
-            CheckStatus(false, 0f);
-            anmState?.SetAnimation(idle, true);
-            while (NextAttack(out bool summons) is { } attack)
-            {
-                yield return Play(attack, false);
-                if (summons) numberSkill += 3;
-                if (!InReach()) break;
-                // The Giant's gun fires back to back.
-                if (sortTurtle == Giant) continue;
-                anmState?.SetAnimation(idle, true);
-                yield return YielderSc.Get(totalCooldown);
-            }
-            status = 0;
-            CheckStatus(false, 0f);
         }
     }
 
@@ -415,29 +440,34 @@ public sealed partial class TurtleController
 
     /// <summary>
     /// One burst shot every 0.075 s at a point drawn from the list, until the list is empty; one routine for the
-    /// whole burst rather than one per shot.
+    /// whole burst rather than one per shot, kept by the unit.
     /// </summary>
-    private IEnumerator FireTouchSkill()
+    private sealed class BurstRoutine(TurtleController unit) : KeptRoutine
     {
-        while (listFt.Count > 0)
+        public override bool MoveNext()
         {
-            yield return YielderSc.Get(BurstInterval);
-            var point = listFt[Engine.Random.Range(0, listFt.Count)];
-            gravityScale = Engine.Random.Range(BurstGravityMin, BurstGravityMax);
-            var p = Owner.Transform.Position;
-            var origin = new Vector2(p.X, p.Y + EffectHeight);
-            Throw(origin, point);
-            if (Pools?.bulletFireTouch2Pooler is { } shots)
-            {
-                bullet = shots.GetPooledObject();
-                bullet.Transform.Position = new Vector3(origin, 0f);
-                var shot = bullet.GetComponent<BulletFireTouch>();
-                shot?.Info(MathF.Round(damage / BurstShots), point, meshRenderer?.SortingOrder ?? 0, gravityScale);
-                bullet.SetActive(true);
-                shot?.Shoot(xVelo, yVelo);
-            }
-            listFt.Remove(point);
+            if (Step == 1) unit.BurstShot();
+            return unit.listFt.Count > 0 && Wait(YielderSc.Get(BurstInterval), 1);
         }
+    }
+
+    private void BurstShot()
+    {
+        var point = listFt[Engine.Random.Range(0, listFt.Count)];
+        gravityScale = Engine.Random.Range(BurstGravityMin, BurstGravityMax);
+        var p = Owner.Transform.Position;
+        var origin = new Vector2(p.X, p.Y + EffectHeight);
+        Throw(origin, point);
+        if (Pools?.bulletFireTouch2Pooler is { } shots)
+        {
+            bullet = shots.GetPooledObject();
+            bullet.Transform.Position = new Vector3(origin, 0f);
+            var shot = bullet.GetComponent<BulletFireTouch>();
+            shot?.Info(MathF.Round(damage / BurstShots), point, meshRenderer?.SortingOrder ?? 0, gravityScale);
+            bullet.SetActive(true);
+            shot?.Shoot(xVelo, yVelo);
+        }
+        listFt.Remove(point);
     }
 
     /// <summary>The launch velocity that carries a body from <paramref name="origin"/> to <paramref name="target"/> in one second under the shot's gravity.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
@@ -137,13 +136,19 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     // Made once, so subscribing on every activation allocates nothing.
     private readonly Action<TrackEntry, AnimationEvent> turtleSkill;
 
-    // Kept and restarted each life, so a deployment starts no new routine object for its set-up.
+    // Kept and restarted each life, so a deployment, a fight and a death start no new routine objects.
     private readonly DelayedCall loadSkeleton;
+    private readonly FightRoutine fight;
+    private readonly DeathRoutine death;
+    private readonly BurstRoutine burst;
 
     public TurtleController()
     {
         turtleSkill = TurtleSkill;
         loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
+        fight = new FightRoutine(this);
+        death = new DeathRoutine(this);
+        burst = new BurstRoutine(this);
     }
 
     /// <summary>True once health has run out: every further blow is ignored.</summary>
@@ -195,7 +200,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         stun = 0;
         status = 0;
         CheckStatus(false, 0f);
-        routine = StartRoutine(Fight());
+        routine = fight.Start(this);
         if (anmState != null)
         {
             // A life that ended outside play kept its subscription; a unit hears each event once.
@@ -235,7 +240,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
             status = 2;
             CheckStatus(false, 0f);
             if (col != null) col.Enabled = false;
-            StartRoutine(DisableObject());
+            death.Start(this);
             return;
         }
         if (cst)
@@ -271,38 +276,53 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     private void BeAttacked() => flash?.Restart(this);
 
     /// <summary>Death by kind; the object goes back to its pool at the end.</summary>
-    private IEnumerator DisableObject()
+    private sealed class DeathRoutine(TurtleController unit) : KeptRoutine
     {
-        switch (sortTurtle)
+        private const int Falling = 1, Fallen = 2, Gone = 3;
+
+        public override bool MoveNext()
         {
-            case Summon:
-                yield return Play(die, false);
-                if (meshRenderer != null) meshRenderer.Enabled = false;
-                yield return Play(idle, false);
-                if (turtleController != null) turtleController.numberSkill--;
-                break;
-            case FireTouch:
-                anmState?.SetAnimation(idle, true);
-                if (meshRenderer != null) meshRenderer.Enabled = false;
-                ResetList();
-                skillRoutine = StartRoutine(FireTouchSkill());
-                yield return YielderSc.Get(FireTouchLinger);
-                break;
-            default:
-                var p = Owner.Transform.Position;
-                if (ObjectPoolerManager.Instance is { } pools)
-                {
-                    effect = pools.effectDiePooler.GetPooledObject();
-                    effect.GetComponent<EffectTurtle>()?.Info(meshRenderer?.SortingOrder ?? 0);
-                    float y = sortTurtle == Angel ? p.Y - line : p.Y;
-                    effect.Transform.Position = new Vector3(p.X, y, p.Z);
-                    effect.SetActive(true);
-                }
-                if (meshRenderer != null) meshRenderer.Enabled = false;
-                yield return Play(idle, false);
-                break;
+            var u = unit;
+            switch (Step)
+            {
+                case 0:
+                    switch (u.sortTurtle)
+                    {
+                        case Summon:
+                            return Wait(u.Play(u.die, false), Falling);
+                        case FireTouch:
+                            u.anmState?.SetAnimation(u.idle, true);
+                            if (u.meshRenderer != null) u.meshRenderer.Enabled = false;
+                            u.ResetList();
+                            u.skillRoutine = u.burst.Start(u);
+                            return Wait(YielderSc.Get(FireTouchLinger), Gone);
+                        default:
+                            u.DeathEffect();
+                            if (u.meshRenderer != null) u.meshRenderer.Enabled = false;
+                            return Wait(u.Play(u.idle, false), Gone);
+                    }
+                case Falling:
+                    if (u.meshRenderer != null) u.meshRenderer.Enabled = false;
+                    return Wait(u.Play(u.idle, false), Fallen);
+                case Fallen:
+                    if (u.turtleController != null) u.turtleController.numberSkill--;
+                    break;
+            }
+            u.Owner.SetActive(false);
+            return false;
         }
-        Owner.SetActive(false);
+    }
+
+    /// <summary>The death effect where the unit fell (under the Angel, on the ground lane).</summary>
+    private void DeathEffect()
+    {
+        if (ObjectPoolerManager.Instance is not { } pools) return;
+        var p = Owner.Transform.Position;
+        effect = pools.effectDiePooler.GetPooledObject();
+        effect.GetComponent<EffectTurtle>()?.Info(meshRenderer?.SortingOrder ?? 0);
+        float y = sortTurtle == Angel ? p.Y - line : p.Y;
+        effect.Transform.Position = new Vector3(p.X, y, p.Z);
+        effect.SetActive(true);
     }
 
     /// <summary>Plays an animation on track 0 and hands back the wait for its completion.</summary>

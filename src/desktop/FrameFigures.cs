@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>
+/// Figures of the window loop's frames while <see cref="Recording"/>: the game step and the draw submission (the F3
+/// split, in stopwatch ticks), the bytes each frame allocated on the game thread, and when each frame ended.
+/// </summary>
+internal sealed class FrameFigures(int capacity)
+{
+    private readonly long[] step = new long[capacity];
+    private readonly long[] draw = new long[capacity];
+    private readonly long[] bytes = new long[capacity];
+    private readonly long[] ended = new long[capacity];
+
+    public bool Recording { get; set; }
+
+    public int Count { get; private set; }
+
+    public void Add(long stepTicks, long drawTicks, long allocated)
+    {
+        if (!Recording || Count == step.Length) return;
+        step[Count] = stepTicks;
+        draw[Count] = drawTicks;
+        bytes[Count] = allocated;
+        ended[Count++] = Stopwatch.GetTimestamp();
+    }
+
+    public double MedianStepMs => MedianMs(step);
+
+    public double MedianDrawMs => MedianMs(draw);
+
+    /// <summary>Median of step plus draw, frame by frame.</summary>
+    public double MedianCpuMs => MedianMs(step.Zip(draw, (a, b) => a + b).ToArray());
+
+    public long TotalBytes => bytes.Take(Count).Sum();
+
+    /// <summary>Frames per second over the recorded frames, first end to last end.</summary>
+    public double FramesPerSecond => Count < 2 ? 0 : (Count - 1) / Stopwatch.GetElapsedTime(ended[0], ended[Count - 1]).TotalSeconds;
+
+    private double MedianMs(long[] ticks)
+    {
+        var sorted = ticks.Take(Count).Order().ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2] * 1000.0 / Stopwatch.Frequency;
+    }
+}
