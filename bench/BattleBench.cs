@@ -37,7 +37,7 @@ internal static class BattleBench
         Console.WriteLine($"{field.Live()} units on the field ({field.Players()} player units), turn {GameController.gameController!.turn}");
         Console.WriteLine($"warm-up {Crowded.WarmFrames + settle * 1000} frames; pooled objects made while measured: {field.Pooled() - pooled}");
         Console.WriteLine($"{Frames / seconds:F0} frames/s");
-        Console.WriteLine($"{(double)bytes / Frames:F1} B/frame");
+        Console.WriteLine($"{(double)bytes / Frames:F1} B/frame ({bytes} B over {Frames} frames)");
     }
 
     /// <summary>The crowded battle and its top-up, shared with the allocation sampler.</summary>

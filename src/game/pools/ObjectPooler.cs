@@ -21,6 +21,8 @@ public sealed class ObjectPooler : Behaviour
     /// <summary>Components added to every new object (none in this game).</summary>
     public List<Func<Component>>? componentsToAdd;
 
+    private readonly List<ClipAnimator> clipScratch = [];
+
     public void Initialize()
     {
         PooledObjects = [];
@@ -40,6 +42,10 @@ public sealed class ObjectPooler : Behaviour
         PooledObjects.Add(obj);
         if (componentsToAdd != null)
             foreach (var make in componentsToAdd) obj.AddComponent(make());
+        // A part first shown mid-battle (a stun marker) would look its clip operations up then.
+        obj.GetComponentsInChildren(clipScratch);
+        foreach (var clip in clipScratch) clip.Prepare();
+        clipScratch.Clear();
         var world = obj.Transform.Position;
         (Parent ?? Owner).AddChild(obj);
         obj.Transform.Position = world;

@@ -197,6 +197,15 @@ public sealed class ClipAnimator : Behaviour, IAnimated
 
     public bool IsFinished { get; private set; }
 
+    /// <summary>
+    /// Looks up the clips' operations now rather than on the first play, for an object built ahead of use (a pooled
+    /// one), whose first play then costs nothing; every component the operations belong to must be added by then.
+    /// </summary>
+    public void Prepare()
+    {
+        if (Clips != null) operations ??= Resolve(Clips);
+    }
+
     /// <summary>Plays a state from its start.</summary>
     public void Play(string stateName)
     {

@@ -10,7 +10,8 @@ namespace ShellSiege.Tests.Battle;
 /// <summary>
 /// A warm battle allocates nothing per frame: enemies of every blow (melee, gun, poison shots, flyer) striking the
 /// player's tower, the bow shooting into them, hit flashes on both, and an enemy sent from its warm pool; and a
-/// melee of every kind of both sides with every skill and a wave, where units fight, summon, escape, poison and die.
+/// melee of every kind of both sides with every skill and a wave, where units fight, summon, escape, poison and die;
+/// and a pooled enemy's stun marker shown for the first time.
 /// </summary>
 [Collection(GameStatics.Name)]
 public sealed class BattleAllocationTests : StaticsTest
@@ -105,6 +106,24 @@ public sealed class BattleAllocationTests : StaticsTest
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
 
         Assert.True(gc.enemiesDefeated > defeated, "no enemy fell");
+        Assert.Equal(0L, bytes);
+    }
+
+    [Fact]
+    public void The_first_stun_of_a_pooled_enemy_allocates_nothing()
+    {
+        var field = BattleRun.Playing();
+        field.Gc.StopRoutine(field.Gc.autospawn);
+        var rc = Send(RabbitController.Sword, 10f, 1);
+        field.Run.RunFrames(30);
+        Assert.False(rc.effectStun!.ActiveSelf);
+
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
+        rc.effectStun.SetActive(true);
+        field.Run.Step();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+
+        Assert.True(rc.effectStun.GetComponent<ClipAnimator>()!.Current != null, "the marker's clip did not play");
         Assert.Equal(0L, bytes);
     }
 
