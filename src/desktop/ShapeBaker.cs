@@ -205,14 +205,7 @@ internal sealed class ShapeBaker : IDisposable
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        // Colour blends normally, alpha accumulates: the result is premultiplied.
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.DisableBackfaceCulling();
-        foreach (var s in shapes) Paint(s, art);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndBlendMode();
+        PaintPremultiplied(shapes, art);
         Raylib.EndTextureMode();
 
         // The framebuffer goes; its colour texture stays as the art.
@@ -221,6 +214,18 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.SetTextureFilter(art.Texture, TextureFilter.Trilinear);
         if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
         return art;
+    }
+
+    // Colour blends normally, alpha accumulates: the result is premultiplied.
+    private void PaintPremultiplied(IReadOnlyList<Shape> shapes, BakedArt art)
+    {
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        foreach (var s in shapes) Paint(s, art);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
     }
 
     private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h)
@@ -242,13 +247,7 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.BeginTextureMode(sheet.Target);
         // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
         Raylib.BeginScissorMode(cx, cy, w, h);
-        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        Rlgl.DisableBackfaceCulling();
-        foreach (var s in shapes) Paint(s, art);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndBlendMode();
+        PaintPremultiplied(shapes, art);
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         sheet.Stale = sheetsStale = true;

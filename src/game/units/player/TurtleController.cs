@@ -271,7 +271,6 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         if (meshRenderer != null) meshRenderer.SortingOrder = ln;
     }
 
-    /// <summary>One flash; every surviving blow starts its own.</summary>
     /// <summary>The hit flash; the body keeps one and restarts it, so a hit starts no new routine object.</summary>
     private void BeAttacked() => flash?.Restart(this);
 
