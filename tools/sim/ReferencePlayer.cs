@@ -10,8 +10,9 @@ namespace ShellSiege.Sim;
 /// <summary>
 /// A plain, honest player. It looks only at what the battle screen shows — energy and its capacity, mana, the
 /// buttons' prices, covers and cooldowns, and the units on the field — and acts only through the screen's buttons
-/// and keys: it sends the unit that best answers the field, raises the energy level while nothing presses, aims the bow at the nearest enemy with the aim keys and fires while one is in
-/// reach, and spends its bought skills when several enemies are in view. One press every few frames, as a hand would.
+/// and keys: it sends the unit that best answers the field, raises the energy level while the tower is safe, fires
+/// the bow while an enemy is in reach and aims it with the aim keys, keeps the view on the fight with the pan keys,
+/// and spends its bought skills when several enemies are in view. One press every few frames, as a hand would.
 /// </summary>
 public sealed class ReferencePlayer
 {
