@@ -67,12 +67,12 @@ namespace ShellSiege.Sim
             bool tty = !Console.IsErrorRedirected;
             var outcome = Simulator.Run(setup, minute => { if (tty && !o.Trace) Console.Error.Write($"\r{minute} min of game time"); }, o.Trace ? Console.Out : null);
             if (tty) Console.Error.Write("\r                    \r");
-            Console.WriteLine(o.Json ? JsonSerializer.Serialize(new { setup.Mission, setup.Difficulty, setup.Seed, setup.Loadout, outcome }, SimJson.Options) : Describe(setup, outcome));
+            Console.WriteLine(o.Json ? JsonSerializer.Serialize(new { mission = setup.Mission + 1, setup.Difficulty, setup.Seed, setup.Idle, setup.Loadout, outcome }, SimJson.Options) : Describe(setup, outcome));
             return 0;
         }
 
         private static string Describe(BattleSetup s, Outcome o) => string.Create(CultureInfo.InvariantCulture, $"""
-            mission {s.Mission + 1}, difficulty {s.Difficulty}, seed {s.Seed}, army {string.Join(',', s.Loadout.Army)}, upgrades {string.Join(',', s.Loadout.Upgrades)}, skills {string.Join(',', s.Loadout.Skills)}{(s.Idle ? ", idle" : "")}
+            mission {s.Mission + 1}, difficulty {s.Difficulty}, seed {s.Seed}, army {string.Join(',', s.Loadout.Army)}, upgrades {string.Join(',', s.Loadout.Upgrades)}, skills {(s.Loadout.Skills.Length == 0 ? "none" : string.Join(',', s.Loadout.Skills))}{(s.Idle ? ", idle" : "")}
             {o.Result} after {o.BattleSeconds:F1} s: tower {o.TowerLeft:P0} left, rival {o.RivalLeft:P0} left
             earned {o.Coins} coins and {o.Diamonds} diamonds; {o.UnitsDeployed} units deployed, {o.EnemiesDefeated} enemies defeated
             damage dealt: units {o.DamageBy[0]:F0}, bow {o.DamageBy[1]:F0}, skills {o.DamageBy[2]:F0}
