@@ -125,7 +125,7 @@ public static class Progression
             GameTables.Load(store, GameTables.SkillTable, skills);
             var byShopLine = UpgradeLines.LoadPrices(store);
             var levels = new List<int>[Loadout.Lines];
-            for (int i = 0; i < Loadout.Lines; i++) levels[i] = byShopLine[Array.IndexOf(UpgradeLines.Keys, Loadout.LineNames[i])];
+            for (int i = 0; i < Loadout.Lines; i++) levels[i] = byShopLine[Loadout.ShopLine(i)];
             return new Prices { Units = units, Levels = levels, Skills = skills };
         }
     }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json.Serialization;
 using ShellSiege.Battle;
 using ShellSiege.Data;
+using ShellSiege.Menu;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 
@@ -20,8 +21,8 @@ public sealed record Loadout(int[] Army, int[] Upgrades, int[] Skills, int Coins
     /// <summary>The upgrade lines in <see cref="Upgrades"/> order.</summary>
     public static readonly string[] LineNames = ["energymax", "energyrecharge", "tower", "bowpower", "bowrange", "bowspeed"];
 
-    /// <summary>The highest level of each line.</summary>
-    public static readonly int[] MaxLevels = [10, 5, 20, 20, 10, 5];
+    /// <summary>The shop's index of line <paramref name="i"/> (the shop lists bow range before bow power).</summary>
+    public static int ShopLine(int i) => Array.IndexOf(UpgradeLines.Keys, LineNames[i]);
 
     /// <summary>A first run: Swordman and Archer, every line at level 1, no skills.</summary>
     public static Loadout FirstRun { get; } = new([0, 1], [1, 1, 1, 1, 1, 1], []);
@@ -111,12 +112,11 @@ public static class Simulator
         army.Clear();
         for (int i = 0; i < DataController.SlotCount; i++) army.Add(i < loadout.Army.Length ? loadout.Army[i] : -1);
         if (loadout.Upgrades.Length != Loadout.Lines) throw new ArgumentException("six upgrade levels are needed", nameof(setup));
-        UpgradeTowerInfo[] lines =
-        [
-            DataController.energymax, DataController.energyrecharge, DataController.tower,
-            DataController.bowpower, DataController.bowrange, DataController.bowspeed,
-        ];
-        for (int i = 0; i < lines.Length; i++) lines[i].level = Math.Clamp(loadout.Upgrades[i], 1, Loadout.MaxLevels[i]);
+        for (int i = 0; i < Loadout.Lines; i++)
+        {
+            int line = Loadout.ShopLine(i);
+            UpgradeLines.Line(line).level = Math.Clamp(loadout.Upgrades[i], 1, UpgradeLines.TopLevel(line));
+        }
         foreach (var skill in DataController.skills) skill.unlock = Array.IndexOf(loadout.Skills, skill.type) >= 0 ? 1 : 0;
         DataParam.coin = loadout.Coins;
         DataParam.diamond = loadout.Diamonds;
