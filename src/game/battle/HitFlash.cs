@@ -13,6 +13,16 @@ public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer rende
     /// <summary>The red of the flash's second step.</summary>
     public static readonly Color32 Red = new(204, 0, 0);
 
+    /// <summary>A body's flash set-up: a property block on its renderer, the fill ids, and the flash it keeps (none without a renderer).</summary>
+    public static HitFlash? For(SkeletonRenderer? renderer, out RendererPropertyBlock? block, out int fillAlpha, out int fillColor)
+    {
+        block = new RendererPropertyBlock();
+        renderer?.SetPropertyBlock(block);
+        fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
+        fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
+        return renderer == null ? null : new HitFlash(block, renderer, fillAlpha, fillColor);
+    }
+
     public const float Strength = 0.4f;
     public const float SoftStrength = 0.15f;
 

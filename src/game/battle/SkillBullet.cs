@@ -99,7 +99,7 @@ public sealed class SkillBullet : Behaviour
     {
         if (check != 1) return;
         var p = Owner.Transform.Position;
-        var at = BulletTurtleDirection.Toward(new Vector2(p.X, p.Y), target, sort == Rocket ? RocketStep : ArrowStep);
+        var at = UnitMotion.Toward(new Vector2(p.X, p.Y), target, sort == Rocket ? RocketStep : ArrowStep);
         Owner.Transform.Position = new Vector3(at, p.Z);
         if (sort == RainbowArrow && at.Y - target.Y < ArrowLands)
         {

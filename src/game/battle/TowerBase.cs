@@ -75,11 +75,7 @@ public abstract class TowerBase : Behaviour
             skeleton = sklanm.Skeleton;
             anmState.Event += onEvent;
         }
-        block = new RendererPropertyBlock();
-        meshRenderer?.SetPropertyBlock(block);
-        fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
-        fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
-        if (meshRenderer != null) flash = new HitFlash(block, meshRenderer, fillAlpha, fillColor);
+        flash = HitFlash.For(meshRenderer, out block, out fillAlpha, out fillColor);
     }
 
     protected void ShowFull()

@@ -217,8 +217,8 @@ public sealed class ClipAnimator : Behaviour, IAnimated
 
     private void Play(int index)
     {
-        // Operations are looked up once, on first play, so a misspelt one fails here and not per frame.
-        operations ??= Resolve(Clips!);
+        // Operations are looked up once, here at the latest, so a misspelt one fails here and not per frame.
+        Prepare();
         if (!baseTaken)
         {
             baseTaken = true;

@@ -45,6 +45,13 @@ public static class ContentJson
         return NumberValue(v, where, key);
     }
 
+    /// <summary>A number that must be above zero.</summary>
+    public static float Positive(JsonElement e, string key, string where)
+    {
+        float v = Number(e, key, where);
+        return v > 0f ? v : throw new FormatException($"{where}: '{key}' must be positive");
+    }
+
     public static float Number(JsonElement e, string key, string where, float fallback) =>
         e.TryGetProperty(key, out var v) ? NumberValue(v, where, key) : fallback;
 

@@ -51,10 +51,7 @@ public sealed class BulletRabbit : Behaviour
         var t = target.Transform.Position;
         if (target.ActiveInHierarchy) aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
         var p = Owner.Transform.Position;
-        var at = new Vector2(p.X, p.Y);
-        var to = aim - at;
-        float distance = to.Length();
-        at = distance <= Step ? aim : at + to * (Step / distance);
+        var at = UnitMotion.Toward(new Vector2(p.X, p.Y), aim, Step);
         Owner.Transform.Position = new Vector3(at, p.Z);
         if (at.X == aim.X)
         {

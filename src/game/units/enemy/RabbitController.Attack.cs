@@ -140,7 +140,7 @@ public sealed partial class RabbitController
     {
         SoundController.PlaySound(SoundController.soundGame.gunShoot);
         if (ObjectPoolerManager.Instance is not { } pools || hit.Object is not { } target) return;
-        eventBone = skeleton?.FindBone(effectPlace);
+        eventBone ??= skeleton?.FindBone(effectPlace);
         pos = eventBone?.WorldPosition ?? Owner.Transform.Position;
         ef = pools.bulletPoisonPooler.GetPooledObject();
         ef.Transform.Position = new Vector3(pos.X, pos.Y, 0f);

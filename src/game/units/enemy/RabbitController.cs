@@ -138,11 +138,7 @@ public sealed partial class RabbitController : Behaviour
             anmState = sklanm.AnimationState;
             skeleton = sklanm.Skeleton;
         }
-        block = new RendererPropertyBlock();
-        meshRenderer?.SetPropertyBlock(block);
-        fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
-        fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
-        if (meshRenderer != null) flash = new HitFlash(block, meshRenderer, fillAlpha, fillColor);
+        flash = HitFlash.For(meshRenderer, out block, out fillAlpha, out fillColor);
     }
 
     protected override void OnEnable()
@@ -271,7 +267,7 @@ public sealed partial class RabbitController : Behaviour
                 break;
             case 1:
                 if (noMove != 0) return;
-                float factor = SlowFactor(slowlevel);
+                float factor = UnitMotion.SlowFactor(slowlevel);
                 if (factor > 0f) SetTimeScale(factor);
                 if (status == 1) SetVelocity(0f);
                 else if (factor > 0f) SetVelocity(-factor * speed);
@@ -288,15 +284,6 @@ public sealed partial class RabbitController : Behaviour
                 break;
         }
     }
-
-    /// <summary>Speed and animation factor of a slow level; 0 for a level that is no slow.</summary>
-    private static float SlowFactor(int level) => level switch
-    {
-        3 => 0.5f,
-        2 => 0.55f,
-        1 => 0.6f,
-        _ => 0f,
-    };
 
     private void ShowStun(bool shown) => effectStun?.SetActive(shown);
 

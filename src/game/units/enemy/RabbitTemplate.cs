@@ -37,12 +37,12 @@ public sealed class RabbitTemplate
         Rig = ContentJson.String(root, "rig", where);
         Tag = ContentJson.String(root, "tag", where);
         Layer = PlayScene.LayerNumber(ContentJson.String(root, "layer", where), where);
-        TotalHealth = Positive(root, "totalHealth", where);
-        TotalDamage = Positive(root, "totalDamage", where);
+        TotalHealth = ContentJson.Positive(root, "totalHealth", where);
+        TotalDamage = ContentJson.Positive(root, "totalDamage", where);
         Cooldown = ContentJson.Number(root, "cooldown", where);
         if (Cooldown < 0f) throw new FormatException($"{where}: 'cooldown' must not be negative");
-        Range = Positive(root, "range", where);
-        Speed = Positive(root, "speed", where);
+        Range = ContentJson.Positive(root, "range", where);
+        Speed = ContentJson.Positive(root, "speed", where);
         Cost = ContentJson.Number(root, "cost", where);
         Coin = ContentJson.Integer(root, "coin", where, 0);
         Idle = ContentJson.String(root, "idle", where);
@@ -66,8 +66,7 @@ public sealed class RabbitTemplate
         if (!root.TryGetProperty("stun", out var stun)) throw new FormatException($"{where}: needs a 'stun' marker");
         ContentJson.Only(stun, $"{where} stun", "clips", "bone");
         string clips = "Templates/" + ContentJson.String(stun, "clips", $"{where} stun");
-        if (!store.Exists(clips)) throw new FormatException($"{where}: no stun marker clip '{clips}'");
-        StunClips = TemplateClips.Parse(store, clips, store.ReadText(clips));
+        StunClips = TemplateClips.Read(store, clips, $"{where} stun");
         StunBone = ContentJson.String(stun, "bone", $"{where} stun");
         if (!store.Exists(Rig)) throw new FormatException($"{where}: no rig '{Rig}'");
         CheckRig(RigReader.Load(store, Rig), where);
@@ -184,12 +183,6 @@ public sealed class RabbitTemplate
         if (!raises) throw new FormatException($"{where}: '{Striking}' of rig '{Rig}' never raises '{EventAttack}'");
         foreach (string bone in (string[])[EffectPlace, StunBone])
             if (rig.FindBone(bone) < 0) throw new FormatException($"{where}: rig '{Rig}' has no bone '{bone}'");
-    }
-
-    private static float Positive(JsonElement root, string key, string where)
-    {
-        float v = ContentJson.Number(root, key, where);
-        return v > 0f ? v : throw new FormatException($"{where}: '{key}' must be positive");
     }
 
     private static int MaskOf(JsonElement root, string key, string where)

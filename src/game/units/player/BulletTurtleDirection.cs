@@ -132,7 +132,7 @@ public sealed class BulletTurtleDirection : Behaviour
             seen = new Vector2(t.X, t.Y);
         }
         var p = Owner.Transform.Position;
-        var at = Toward(new Vector2(p.X, p.Y), AimPoint(sort, seen), Step(sort));
+        var at = UnitMotion.Toward(new Vector2(p.X, p.Y), AimPoint(sort, seen), Step(sort));
         Owner.Transform.Position = new Vector3(at, 0f);
         if (seen.X - AimOffset - at.X < HitReach && at.Y - (seen.Y + AimOffset) < HitReach)
         {
@@ -219,12 +219,5 @@ public sealed class BulletTurtleDirection : Behaviour
         effect.SetActive(true);
     }
 
-    /// <summary>One per-frame step from a point toward another, landing on it when within the step.</summary>
-    internal static Vector2 Toward(Vector2 from, Vector2 to, float step)
-    {
-        var d = to - from;
-        float length = d.Length();
-        return length <= step ? to : from + d * (step / length);
-    }
 
 }

@@ -453,7 +453,8 @@ public sealed partial class TurtleController
 
     private void BurstShot()
     {
-        var point = listFt[Engine.Random.Range(0, listFt.Count)];
+        int pick = Engine.Random.Range(0, listFt.Count);
+        var point = listFt[pick];
         gravityScale = Engine.Random.Range(BurstGravityMin, BurstGravityMax);
         var p = Owner.Transform.Position;
         var origin = new Vector2(p.X, p.Y + EffectHeight);
@@ -467,7 +468,7 @@ public sealed partial class TurtleController
             bullet.SetActive(true);
             shot?.Shoot(xVelo, yVelo);
         }
-        listFt.Remove(point);
+        listFt.RemoveAt(pick);
     }
 
     /// <summary>The launch velocity that carries a body from <paramref name="origin"/> to <paramref name="target"/> in one second under the shot's gravity.</summary>

@@ -163,11 +163,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
             anmState = sklanm.AnimationState;
             skl = sklanm.Skeleton;
         }
-        block = new RendererPropertyBlock();
-        meshRenderer?.SetPropertyBlock(block);
-        fillAlpha = RendererPropertyBlock.PropertyToId("_FillAlpha");
-        fillColor = RendererPropertyBlock.PropertyToId("_FillColor");
-        if (meshRenderer != null) flash = new HitFlash(block, meshRenderer, fillAlpha, fillColor);
+        flash = HitFlash.For(meshRenderer, out block, out fillAlpha, out fillColor);
     }
 
     /// <summary>A fresh life, only while the battle runs; outside it the unit stays inert.</summary>
@@ -182,14 +178,12 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         StartRoutine(loadSkeleton.Restart());
     }
 
+    /// <summary>Deactivation: the tracks are cleared in play; the callback always goes, so a later life never gets it twice.</summary>
     protected override void OnDisable()
     {
+        if (anmState != null) anmState.Event -= turtleSkill;
         if (!GameController.InPlay) return;
-        if (anmState != null)
-        {
-            anmState.ClearTracks();
-            anmState.Event -= turtleSkill;
-        }
+        anmState?.ClearTracks();
         if (meshRenderer != null) meshRenderer.Enabled = false;
     }
 
@@ -201,12 +195,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         status = 0;
         CheckStatus(false, 0f);
         routine = fight.Start(this);
-        if (anmState != null)
-        {
-            // A life that ended outside play kept its subscription; a unit hears each event once.
-            anmState.Event -= turtleSkill;
-            anmState.Event += turtleSkill;
-        }
+        if (anmState != null) anmState.Event += turtleSkill;
         EffectSetUp();
     }
 
@@ -395,7 +384,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
                 break;
             case 1:
                 if (noMove != 0) break;
-                float factor = SlowFactor(slowlevel);
+                float factor = UnitMotion.SlowFactor(slowlevel);
                 if (factor > 0f) SetMotion(factor, status == 0 ? factor * speed : 0f);
                 else if (status == 1 && body != null) body.Velocity = Vector2.Zero;
                 break;
@@ -411,15 +400,6 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
                 break;
         }
     }
-
-    /// <summary>Speed and animation factor of a slow by level; 0 for a level outside 1 … 3.</summary>
-    public static float SlowFactor(int level) => level switch
-    {
-        3 => 0.5f,
-        2 => 0.55f,
-        1 => 0.6f,
-        _ => 0f,
-    };
 
     private void SetMotion(float timeScale, float velocity)
     {

@@ -50,11 +50,11 @@ public sealed class TurtleTemplate
             Avata = VectorArtReader.ReadDrawing(art, store.ReadText(art));
         }
         TotalPrice = ContentJson.Integer(root, "totalPrice", where, 0);
-        TotalHealth = Positive(root, "totalHealth", where);
-        TotalDamage = Positive(root, "totalDamage", where);
+        TotalHealth = ContentJson.Positive(root, "totalHealth", where);
+        TotalDamage = ContentJson.Positive(root, "totalDamage", where);
         TotalCooldown = ContentJson.Number(root, "totalCooldown", where);
-        Range = Positive(root, "range", where);
-        Speed = Positive(root, "speed", where);
+        Range = ContentJson.Positive(root, "range", where);
+        Speed = ContentJson.Positive(root, "speed", where);
         Recharge = ContentJson.Number(root, "recharge", where, 0f);
         if (TotalPrice < 0 || TotalCooldown < 0f || Recharge < 0f) throw new FormatException($"{where}: price, cooldown and recharge must not be negative");
         Idle = Animation(root, "idle", where, required: true)!;
@@ -266,13 +266,6 @@ public sealed class TurtleTemplate
         string? name = ContentJson.OptionalString(root, key, where) ?? (required ? key : null);
         if (name != null && Rig.FindAnimation(name) == null) throw new FormatException($"{where}: rig '{RigPath}' has no animation '{name}' ({key})");
         return name;
-    }
-
-    private static float Positive(JsonElement root, string key, string where)
-    {
-        float v = ContentJson.Number(root, key, where);
-        if (v <= 0f) throw new FormatException($"{where}: '{key}' must be positive");
-        return v;
     }
 
     /// <summary>A layer (or a mask of layers) by the names of the battle's layer table.</summary>
