@@ -44,7 +44,7 @@ public sealed class KeyBindings
         {
             if (!Enum.TryParse(store.GetString(StoreKey(action)), out Key key) || key == Key.None || !Enum.IsDefined(key)) continue;
             int i = (int)action;
-            if (Array.FindIndex(b.keys, k => k == key) is int j && j >= 0 && j != i && stored[j]) continue;
+            if (b.StoredElsewhere(key, i, stored)) continue;
             b.keys[i] = key;
             stored[i] = true;
         }
@@ -56,6 +56,14 @@ public sealed class KeyBindings
                 if (j != i && stored[j] && b.keys[j] == b.keys[i]) b.keys[i] = Key.None;
         }
         return b;
+    }
+
+    // Whether an action other than `i` already holds the key from the store (its default may hold it too: that one gives way).
+    private bool StoredElsewhere(Key key, int i, bool[] stored)
+    {
+        for (int j = 0; j < keys.Length; j++)
+            if (j != i && stored[j] && keys[j] == key) return true;
+        return false;
     }
 
     /// <summary>The action bound to the key, if any.</summary>

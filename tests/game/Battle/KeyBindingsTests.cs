@@ -36,6 +36,17 @@ public sealed class KeyBindingsTests
         Assert.Equal(bound.Count, bound.Distinct().Count());
     }
 
+    [Fact]
+    public void Two_stored_actions_on_one_key_never_share_it_even_when_a_default_holds_it_first()
+    {
+        // Num1 is Army1's default; Army2 and Army3 both claim it in the store.
+        var store = new SettingsStore(new MemorySettingsBackend());
+        store.SetString("keyarmy2", "Num1");
+        store.SetString("keyarmy3", "Num1");
+        var keys = KeyBindings.Load(store);
+        Assert.Equal((Key.None, Key.Num1, Key.Num3), (keys[KeyAction.Army1], keys[KeyAction.Army2], keys[KeyAction.Army3]));
+    }
+
     [Theory]
     [InlineData(Key.Num4, "4")]
     [InlineData(Key.Escape, "Esc")]
