@@ -108,7 +108,6 @@ public sealed partial class DataController : Behaviour
             if (fresh) SetUpFirstRun();
             else MendProfile(store);
         }
-        if (energymax.level == 0) SetUpFirstRun();
     }
 
     private static void SetUpFirstRun()

@@ -122,9 +122,6 @@ public sealed partial class MenuController
         DataParam.currentday = 1;
     }
 
-    /// <summary>Adds to the progress of achievement i (events reach it through <see cref="Progress.Count"/>).</summary>
-    public static void DoArchivment(int i, int temp) => Progress.DoArchivment(i, temp);
-
     /// <summary>The achievement badge shows while a reward can be claimed.</summary>
     public void CheckWarningArchivment() => warningArchivment?.SetActive(Progress.AnyClaimable());
 

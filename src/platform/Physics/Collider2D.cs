@@ -89,9 +89,9 @@ public abstract class Collider2D : Component
         return Shape.Contains(point);
     }
 
-    /// <summary>Whether this trigger overlapped the collider with that contact number in the last step.</summary>
     private const int TouchingRoom = 32;
 
+    /// <summary>Whether this trigger overlapped the collider with that contact number in the last step.</summary>
     internal bool WasTouching(int contactId) => Array.IndexOf(touching, contactId, 0, touchingCount) >= 0;
 
     internal void SetTouching(ReadOnlySpan<int> contactIds)
