@@ -29,36 +29,17 @@ public abstract class WaitCondition : Wait
     public abstract bool IsDone { get; }
 }
 
-/// <summary>
-/// A routine of one wait and then one call that a behaviour keeps and starts again (<see cref="Restart"/>) as often
-/// as it needs, so starting it allocates nothing. Only one run of it may be going at a time.
-/// </summary>
-public sealed class DelayedCall(object wait, Action then) : System.Collections.IEnumerator
+/// <summary>A kept routine of one wait and then one call; only one run of it may be going at a time.</summary>
+public sealed class DelayedCall(object wait, Action then) : KeptRoutine
 {
-    private int step;
-
-    public object? Current => wait;
-
-    /// <summary>This routine from its start, for <see cref="Behaviour.StartRoutine"/>.</summary>
-    public System.Collections.IEnumerator Restart()
+    public override bool MoveNext()
     {
-        step = 0;
-        return this;
-    }
-
-    public bool MoveNext()
-    {
-        switch (step++)
+        if (Step == 0) return Wait(wait, 1);
+        if (Step == 1)
         {
-            case 0:
-                return true;
-            case 1:
-                then();
-                return false;
-            default:
-                return false;
+            Step = 2;
+            then();
         }
+        return false;
     }
-
-    public void Reset() => step = 0;
 }

@@ -140,19 +140,19 @@ public class RoutineTests
         int calls = 0;
         var call = new DelayedCall(YielderSc.Get(0.5f), () => calls++);
 
-        host.StartRoutine(call.Restart());
+        call.Start(host);
         run.RunSeconds(0.4f);
         Assert.Equal(0, calls);
         run.RunSeconds(0.2f);
         Assert.Equal(1, calls);
 
-        var stopped = host.StartRoutine(call.Restart());
+        var stopped = call.Start(host);
         run.RunSeconds(0.3f);
         host.StopRoutine(stopped);
         run.RunSeconds(1f);
         Assert.Equal(1, calls);
 
-        host.StartRoutine(call.Restart());
+        call.Start(host);
         run.RunSeconds(0.6f);
         run.RunSeconds(1f);
         Assert.Equal(2, calls);

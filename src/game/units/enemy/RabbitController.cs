@@ -150,7 +150,7 @@ public sealed partial class RabbitController : Behaviour
         dead = noMove = 0;
         checkSkill = wait = 0;
         stepAt = NoStep;
-        StartRoutine(loadSkeleton.Restart());
+        loadSkeleton.Start(this);
     }
 
     private void LoadSkeleton()

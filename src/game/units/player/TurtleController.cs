@@ -175,7 +175,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
         dead = 0;
-        StartRoutine(loadSkeleton.Restart());
+        loadSkeleton.Start(this);
     }
 
     /// <summary>Deactivation: the tracks are cleared in play; the callback always goes, so a later life never gets it twice.</summary>
