@@ -40,8 +40,11 @@ public sealed partial class GameController
     {
         if (gs != GameState.play) return;
         Click();
-        if (sortBt == ButtonController.SkillKind) StartSkill(sttFt, damage);
-        if (sortBt == ButtonController.SkillKind) Progress.Count(ProgressEvent.SkillUsed);
+        if (sortBt == ButtonController.SkillKind)
+        {
+            StartSkill(sttFt, damage);
+            Progress.Count(ProgressEvent.SkillUsed);
+        }
         if (sortBt == ButtonController.DeployKind && ObjectPoolerManager.Instance is { } pools)
         {
             if (sttFt is >= TurtleController.Swordman and < TurtleController.Angel)

@@ -152,7 +152,7 @@ public sealed class GunController : Behaviour
         if (CameraController.Instance is not { gunTransform: { } aim } cc || skeleton == null) return false;
         var a = aim.Position;
         float left = cc.leftTargetGun, right = cc.rightTargetGun;
-        eventBone = skeleton.FindBone(effectPlace);
+        eventBone ??= skeleton.FindBone(effectPlace);
         pos = eventBone?.WorldPosition ?? Owner.Transform.Position;
         gravityScale = right == left ? BaseGravity : (a.X - GravityOff[j] - left) / (right - left) * cc.valueGra + BaseGravity;
         target = new Vector2(a.X - LandShort[j] - r, a.Y + LandAbove);

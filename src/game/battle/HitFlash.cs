@@ -1,4 +1,3 @@
-using System.Collections;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Battle;
@@ -8,10 +7,16 @@ namespace ShellSiege.Battle;
 /// the settings, one faint red tint over the same time. A body keeps one flash and restarts it on every hit
 /// (<see cref="Restart"/>), so a hit starts no new routine object.
 /// </summary>
-public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer renderer, int fillAlpha, int fillColor) : IEnumerator
+public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer renderer, int fillAlpha, int fillColor) : KeptRoutine
 {
     /// <summary>The red of the flash's second step.</summary>
     public static readonly Color32 Red = new(204, 0, 0);
+
+    public const float Strength = 0.4f;
+    public const float SoftStrength = 0.15f;
+
+    private bool soft;
+    private RoutineHandle running;
 
     /// <summary>A body's flash set-up: a property block on its renderer, the fill ids, and the flash it keeps (none without a renderer).</summary>
     public static HitFlash? For(SkeletonRenderer? renderer, out RendererPropertyBlock? block, out int fillAlpha, out int fillColor)
@@ -23,26 +28,16 @@ public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer rende
         return renderer == null ? null : new HitFlash(block, renderer, fillAlpha, fillColor);
     }
 
-    public const float Strength = 0.4f;
-    public const float SoftStrength = 0.15f;
-
-    private int step;
-    private bool soft;
-    private RoutineHandle running;
-
-    public object? Current => YielderSc.Block;
-
     /// <summary>Starts the flash on <paramref name="owner"/> from its first step, ending a pass still running.</summary>
     public void Restart(Behaviour owner)
     {
         owner.StopRoutine(running);
-        step = 0;
-        running = owner.StartRoutine(this);
+        running = Start(owner);
     }
 
-    public bool MoveNext()
+    public override bool MoveNext()
     {
-        switch (step++)
+        switch (Step)
         {
             case 0:
                 soft = Accessibility.ReducedFlashing(renderer.Engine.Settings);
@@ -59,8 +54,6 @@ public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer rende
                 return false;
         }
         renderer.SetPropertyBlock(block);
-        return true;
+        return Wait(YielderSc.Block, Step + 1);
     }
-
-    public void Reset() => step = 0;
 }

@@ -45,8 +45,7 @@ public sealed class EffectTurtle : Behaviour
         if (GameController.InPlay && sort is Front or Behind && myRen != null) myRen.Enabled = false;
     }
 
-    /// <summary>Effects set their depth only while a battle runs.</summary>
-
+    /// <summary>Moves an object to depth <paramref name="z"/>, keeping its place in the plane.</summary>
     internal static void SetDepth(SceneObject obj, float z)
     {
         var p = obj.Transform.Position;
