@@ -34,8 +34,7 @@ public sealed class SkillBulletTemplate
         ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
         ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
         Order = ContentJson.Integer(root, "order", where, 0);
-        foreach (string layer in root.TryGetProperty("mask", out _) ? ContentJson.Strings(root, "mask", where) : [])
-            Mask |= 1 << PlayScene.LayerNumber(layer, $"{where} mask");
+        Mask = PlayScene.LayerMask(root, "mask", where, optional: true);
     }
 
     public string Name { get; }

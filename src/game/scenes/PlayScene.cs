@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using ShellSiege.Battle;
 using ShellSiege.Platform;
 using ShellSiege.Units.Player;
@@ -68,7 +69,16 @@ public static class PlayScene
     {
         foreach (var (layer, n) in Layers)
             if (n == name) return layer;
-        throw new FormatException($"{where}: '{name}' is no battle layer");
+        throw new FormatException($"{where}: names no battle layer '{name}'");
+    }
+
+    /// <summary>The mask of the battle layers a content list names; an absent optional list is no layer.</summary>
+    public static int LayerMask(JsonElement root, string key, string where, bool optional = false)
+    {
+        if (optional && !root.TryGetProperty(key, out _)) return 0;
+        int mask = 0;
+        foreach (string name in ContentJson.Strings(root, key, where)) mask |= 1 << LayerNumber(name, $"{where} {key}");
+        return mask;
     }
 
     public static readonly Vector2 PlayerTowerGround = new(-18.5f, -1f);

@@ -59,10 +59,10 @@ public sealed class RabbitTemplate
         ContentJson.Only(col, $"{where} collider", "size", "offset");
         ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
         ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
-        Mask = MaskOf(root, "mask", where);
-        MaskFly = MaskOf(root, "maskFly", where);
-        MaskTower = MaskOf(root, "maskTower", where);
-        MaskGate = MaskOf(root, "maskGate", where);
+        Mask = PlayScene.LayerMask(root, "mask", where);
+        MaskFly = PlayScene.LayerMask(root, "maskFly", where);
+        MaskTower = PlayScene.LayerMask(root, "maskTower", where);
+        MaskGate = PlayScene.LayerMask(root, "maskGate", where);
         if (!root.TryGetProperty("stun", out var stun)) throw new FormatException($"{where}: needs a 'stun' marker");
         ContentJson.Only(stun, $"{where} stun", "clips", "bone");
         string clips = "Templates/" + ContentJson.String(stun, "clips", $"{where} stun");
@@ -183,12 +183,5 @@ public sealed class RabbitTemplate
         if (!raises) throw new FormatException($"{where}: '{Striking}' of rig '{Rig}' never raises '{EventAttack}'");
         foreach (string bone in (string[])[EffectPlace, StunBone])
             if (rig.FindBone(bone) < 0) throw new FormatException($"{where}: rig '{Rig}' has no bone '{bone}'");
-    }
-
-    private static int MaskOf(JsonElement root, string key, string where)
-    {
-        int mask = 0;
-        foreach (string name in ContentJson.Strings(root, key, where)) mask |= 1 << PlayScene.LayerNumber(name, $"{where} {key}");
-        return mask;
     }
 }

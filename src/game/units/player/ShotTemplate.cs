@@ -42,8 +42,7 @@ public sealed class ShotTemplate
         if (Scale <= 0f) throw new FormatException($"{where}: 'scale' must be positive");
         Radius = ContentJson.Number(root, "radius", where, 0.15f);
         if (Radius <= 0f) throw new FormatException($"{where}: 'radius' must be positive");
-        foreach (string layer in root.TryGetProperty("mask", out _) ? ContentJson.Strings(root, "mask", where) : [])
-            Mask |= 1 << PlayScene.LayerNumber(layer, $"{where} mask");
+        Mask = PlayScene.LayerMask(root, "mask", where, optional: true);
         if (Sort == BulletTurtleDirection.Bomb && Mask == 0) throw new FormatException($"{where}: a bomb needs the 'mask' its blast hurts");
         string? sprite = ContentJson.OptionalString(root, "sprite", where);
         string? clips = ContentJson.OptionalString(root, "clips", where);

@@ -66,11 +66,11 @@ public sealed class TurtleTemplate
         if (Rig.FindBone(EffectPlace) < 0) throw new FormatException($"{where}: rig '{RigPath}' has no bone '{EffectPlace}'");
         EventAttack1 = ContentJson.OptionalString(root, "eventAttack1", where) ?? "attack1";
         EventAttack2 = ContentJson.OptionalString(root, "eventAttack2", where) ?? "attack2";
-        Layer = Layers(root, "layer", where, single: true);
-        Mask = Layers(root, "mask", where, single: false);
-        MaskFly = Layers(root, "maskFly", where, single: false);
-        MaskRival = Layers(root, "maskRival", where, single: false);
-        MaskGate = root.TryGetProperty("maskGate", out _) ? Layers(root, "maskGate", where, single: false) : 0;
+        Layer = PlayScene.LayerNumber(ContentJson.String(root, "layer", where), $"{where} layer");
+        Mask = PlayScene.LayerMask(root, "mask", where);
+        MaskFly = PlayScene.LayerMask(root, "maskFly", where);
+        MaskRival = PlayScene.LayerMask(root, "maskRival", where);
+        MaskGate = PlayScene.LayerMask(root, "maskGate", where, optional: true);
         if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");
         ContentJson.Only(col, $"{where} collider", "size", "offset");
         ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
@@ -266,21 +266,5 @@ public sealed class TurtleTemplate
         string? name = ContentJson.OptionalString(root, key, where) ?? (required ? key : null);
         if (name != null && Rig.FindAnimation(name) == null) throw new FormatException($"{where}: rig '{RigPath}' has no animation '{name}' ({key})");
         return name;
-    }
-
-    /// <summary>A layer (or a mask of layers) by the names of the battle's layer table.</summary>
-    private static int Layers(JsonElement root, string key, string where, bool single)
-    {
-        if (single) return LayerOf(ContentJson.String(root, key, where), where, key);
-        int mask = 0;
-        foreach (var name in ContentJson.Strings(root, key, where)) mask |= 1 << LayerOf(name, where, key);
-        return mask;
-    }
-
-    private static int LayerOf(string name, string where, string key)
-    {
-        foreach (var (layer, n) in PlayScene.Layers)
-            if (n == name) return layer;
-        throw new FormatException($"{where}: '{key}' names no battle layer '{name}'");
     }
 }
