@@ -67,7 +67,7 @@ public static class RewardScreens
         var dim = Briefing.Dimmer(canvas, "DailyGiftPanel");
         var frame = UiBuild.ParchmentPanel(dim, "DailyGiftFrame", "Daily Gift", new Vector2(1000f, 640f), () => mc.BtnDailyGift(1), "GiftClose");
         var panel = dim.AddComponent<DailyGiftPanel>();
-        var body = ShopScreen.Body(frame.Owner);
+        var body = frame.Owner.Find("Body")!;
         var hint = ShopScreen.Label(body, "Hint", "A gift every day: come back each day for the next one.", UiStyle.BodySize, new Vector2(24f, 8f), new Vector2(700f, 34f));
         hint.Color = UiStyle.Frame;
         var list = UiBuild.ScrollView(body, "GiftList", horizontal: false, new Vector2(122f, 150f), 7);
@@ -104,7 +104,7 @@ public static class RewardScreens
         var dim = Briefing.Dimmer(canvas, "ArchivmentPanel");
         var frame = UiBuild.ParchmentPanel(dim, "AchievementsFrame", "Achievements", new Vector2(1000f, 640f), () => mc.BtnArchivment(1), "AchievementsClose");
         var panel = dim.AddComponent<ArchivmentPanel>();
-        var body = ShopScreen.Body(frame.Owner);
+        var body = frame.Owner.Find("Body")!;
         var list = UiBuild.ScrollView(body, "AchievementList", horizontal: false, new Vector2(920f, 100f), 1);
         list.Element.Stretch(14f);
         panel.sr = list;
@@ -146,7 +146,7 @@ public static class RewardScreens
     {
         var dim = Briefing.Dimmer(canvas, "AvatarPanel");
         var frame = UiBuild.ParchmentPanel(dim, "AvatarFrame", "Choose Avatar", new Vector2(840f, 600f), () => mc.BtnSelectAvatar(1), "AvatarsClose");
-        var body = ShopScreen.Body(frame.Owner);
+        var body = frame.Owner.Find("Body")!;
         var list = UiBuild.ScrollView(body, "AvatarList", horizontal: false, new Vector2(118f, 118f), 6);
         list.Element.Stretch(14f);
         mc.scrollAvatar = list;
@@ -157,7 +157,7 @@ public static class RewardScreens
 
         var confirm = Briefing.Dimmer(canvas, "AvatarConfirmPanel");
         var dialog = UiBuild.ParchmentPanel(confirm, "AvatarConfirmDialog", "Avatar", new Vector2(520f, 300f), () => mc.BtnConfirmSelectAvatar(1), "AvatarCancel");
-        var dBody = ShopScreen.Body(dialog.Owner);
+        var dBody = dialog.Owner.Find("Body")!;
         var question = UiBuild.Text(dBody, "Question", "Show this unit as your avatar?", UiStyle.BodySize + 2f);
         question.Element.Place(UiAnchor.Top, new Vector2(0f, 30f), new Vector2(440f, 60f));
         var yes = UiBuild.Button(dBody, "AvatarConfirm", "Use It", UiStyle.Go, () => mc.BtnConfirmSelectAvatar(0), UiStyle.HeaderSize - 2f);
@@ -189,7 +189,7 @@ public static class RewardScreens
         var dim = Briefing.Dimmer(canvas, "ExchangePanel");
         var iap = dim.AddComponent<IAPController>();
         var frame = UiBuild.ParchmentPanel(dim, "ExchangeFrame", "Exchange", new Vector2(960f, 600f), iap.CloseIAP, "ExchangeClose");
-        var body = ShopScreen.Body(frame.Owner);
+        var body = frame.Owner.Find("Body")!;
         var tabs = new[] { ("ExchangeCoins", "Coins"), ("ExchangeDiamonds", "Diamonds") };
         for (int i = 0; i < tabs.Length; i++)
         {
@@ -233,7 +233,7 @@ public static class RewardScreens
 
         var confirm = Briefing.Dimmer(dim, "ExchangeConfirmPanel");
         var dialog = UiBuild.ParchmentPanel(confirm, "ExchangeConfirmDialog", "Exchange", new Vector2(560f, 300f), iap.CloseConfirmPanel, "ExchangeCancel");
-        var dBody = ShopScreen.Body(dialog.Owner);
+        var dBody = dialog.Owner.Find("Body")!;
         iap.confirmText = UiBuild.Text(dBody, "Question", "", UiStyle.BodySize + 2f);
         iap.confirmText.Element.Place(UiAnchor.Top, new Vector2(0f, 30f), new Vector2(480f, 60f));
         iap.confirmText.Wrap = true;

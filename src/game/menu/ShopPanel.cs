@@ -84,7 +84,7 @@ public sealed class ShopPanel : Behaviour
 
     private void Message(string text) => MenuController.mc?.DisplayWarningText(frame, text);
 
-    private static string Number(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string Number(double value) => ShopScreen.Figure(value);
 
     public void InitRows()
     {

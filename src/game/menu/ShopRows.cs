@@ -83,9 +83,9 @@ public sealed class BouderTower : Behaviour
         }
     }
 
-    private static string N(float value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+    private static string N(float value) => ShopScreen.Figure(value);
 
-    private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string N(int value) => ShopScreen.Number(value);
 
     // Entry level − 1 of a value list: the current value (V); entry level: the next level's (N).
     private static float At(List<float>? list, int entry) =>

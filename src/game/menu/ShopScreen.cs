@@ -27,6 +27,9 @@ public static class ShopScreen
 
     internal static string Number(int i) => i.ToString(CultureInfo.InvariantCulture);
 
+    /// <summary>A figure to two decimals at most ("1.5", "0.85", "3").</summary>
+    internal static string Figure(double value) => value.ToString("0.##", CultureInfo.InvariantCulture);
+
     public static ShopPanel Build(Engine engine, SceneObject canvas, MenuController mc)
     {
         var dim = Briefing.Dimmer(canvas, "ShopPanel");
@@ -34,7 +37,7 @@ public static class ShopScreen
         mc.shopPanel = shop;
         var frame = UiBuild.ParchmentPanel(dim, "Shop", "Shop", new Vector2(1200f, 680f), mc.ExitShop, ShopClose);
         shop.frame = frame.Element;
-        var body = Body(frame.Owner);
+        var body = frame.Owner.Find("Body")!;
         for (int i = 0; i < TabNames.Length; i++)
         {
             int tab = i;
@@ -54,8 +57,6 @@ public static class ShopScreen
         SoundManager.PlaySound(SoundManager.soundGame.buttonclick);
         shop.DisplayTab(tab);
     }
-
-    internal static SceneObject Body(SceneObject frame) => frame.Children.First(c => c.Name == "Body");
 
     /// <summary>A tab's page: the body below the tab buttons.</summary>
     private static SceneObject Area(SceneObject body, string name)

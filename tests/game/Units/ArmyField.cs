@@ -46,8 +46,7 @@ internal sealed class ArmyField
     /// <summary>An enemy unit of a kind (the flyer on the flying lane) from its pool, walking in from where it is put.</summary>
     public RabbitController Rabbit(int kind, float x, float y = Ground)
     {
-        var pool = kind == RabbitController.Flyer ? Pools.rabbitBalloonPooler : Pools.Pool(ObjectPoolerManager.FirstRabbitPool + kind - 1);
-        var obj = pool.GetPooledObject();
+        var obj = Pools.Pool(GameController.PoolOf(kind)).GetPooledObject();
         obj.Transform.Position = new Vector3(x, y, 0f);
         obj.SetActive(true);
         return obj.GetComponent<RabbitController>()!;

@@ -21,7 +21,7 @@ public sealed class TurtleContentTests : StaticsTest
         return data;
     }
 
-    private static int Layer(string name) => ShellSiege.Scenes.PlayScene.Layers.Single(l => l.Name == name).Layer;
+    private static int Layer(string name) => ShellSiege.Scenes.PlayScene.LayerNumber(name, "test");
 
     private static TurtleTemplate Of(string pool) =>
         TurtleTemplate.Load(Store, PoolTemplates.Entries(Store).Single(e => e.Pool == pool).Template);
