@@ -76,12 +76,19 @@ internal sealed class InputScript
             && from >= 1 && to >= from && every >= 1;
     }
 
+    /// <summary>"FIRST-LAST" with FIRST at least 1.</summary>
+    private static bool TryRange(string text, out int first, out int last)
+    {
+        first = last = 0;
+        int dash = text.IndexOf('-', StringComparison.Ordinal);
+        return dash >= 0 && Whole(text[..dash], out first) && Whole(text[(dash + 1)..], out last) && first >= 1;
+    }
+
     private static bool Whole(string text, out int value) => int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out value);
 
     private void AddDrag(string entry, string[] parts)
     {
-        int dash = parts[0].IndexOf('-', StringComparison.Ordinal);
-        if (dash < 0 || !Whole(parts[0][..dash], out int first) || !Whole(parts[0][(dash + 1)..], out int last) || first < 1 || last <= first)
+        if (!TryRange(parts[0], out int first, out int last) || last <= first)
             throw new FormatException($"'{entry}': a drag needs FIRST-LAST frames with LAST after FIRST");
         if (!TryPoint(parts[2], out var from) || !TryPoint(parts[3], out var to))
             throw new FormatException($"'{entry}': a drag needs two window points X,Y");
@@ -91,8 +98,7 @@ internal sealed class InputScript
     /// <summary>"FIRST-LAST:hover:X,Y": the pointer rests, unpressed, on a window point over those frames.</summary>
     private void AddHover(string entry, string[] parts)
     {
-        int dash = parts[0].IndexOf('-', StringComparison.Ordinal);
-        if (dash < 0 || !Whole(parts[0][..dash], out int first) || !Whole(parts[0][(dash + 1)..], out int last) || first < 1 || last < first)
+        if (!TryRange(parts[0], out int first, out int last) || last < first)
             throw new FormatException($"'{entry}': a hover needs FIRST-LAST frames");
         if (!TryPoint(parts[2], out var at)) throw new FormatException($"'{entry}': a hover needs a window point X,Y");
         hovers.Add((first, last, at));

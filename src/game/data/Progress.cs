@@ -63,7 +63,7 @@ public static class Progress
     public static bool AnyClaimable()
     {
         foreach (var a in DataController.archis)
-            if (a.done == 0 && a.numbercurrent >= a.total) return true;
+            if (a.done == 0 && a.Reached()) return true;
         return false;
     }
 }

@@ -59,6 +59,9 @@ public sealed class Archivment
     public int numberget;
     public string? des;
     public string? name;
+
+    /// <summary>True once the progress has reached the target.</summary>
+    public bool Reached() => numbercurrent >= total;
 }
 
 /// <summary>The gift of one day of the daily cycle (position = day − 1).</summary>

@@ -193,8 +193,3 @@ public sealed class BouderArchivment : Behaviour
         DataController.SaveSoon(Engine.Settings);
     }
 }
-
-internal static class ArchivmentReach
-{
-    public static bool Reached(this Archivment a) => a.numbercurrent >= a.total;
-}

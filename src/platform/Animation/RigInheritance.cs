@@ -127,16 +127,6 @@ public static class RigInheritance
         return set;
     }
 
-    private static JsonObject ParseObject(string name, string json)
-    {
-        try
-        {
-            return JsonNode.Parse(json, documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject
-                ?? throw new FormatException($"{name}: a rig must be a JSON object");
-        }
-        catch (JsonException e)
-        {
-            throw new FormatException($"{name}: not valid JSON ({e.Message})", e);
-        }
-    }
+    private static JsonObject ParseObject(string name, string json) =>
+        ContentJson.ParseNode(name, json) as JsonObject ?? throw new FormatException($"{name}: a rig must be a JSON object");
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace ShellSiege.Platform;
 
@@ -9,17 +10,35 @@ namespace ShellSiege.Platform;
 /// </summary>
 public static class ContentJson
 {
+    // Content may carry comments and trailing commas.
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
     public static JsonDocument Parse(string name, string json)
     {
         try
         {
-            return JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(json, Options);
         }
         catch (JsonException e)
         {
-            throw new FormatException($"{name}: not valid JSON ({e.Message})", e);
+            throw NotJson(name, e);
         }
     }
+
+    /// <summary>The text as an editable tree, read as <see cref="Parse"/> reads it.</summary>
+    public static JsonNode? ParseNode(string name, string json)
+    {
+        try
+        {
+            return JsonNode.Parse(json, documentOptions: Options);
+        }
+        catch (JsonException e)
+        {
+            throw NotJson(name, e);
+        }
+    }
+
+    private static FormatException NotJson(string name, JsonException e) => new($"{name}: not valid JSON ({e.Message})", e);
 
     public static void Only(JsonElement e, string where, params string[] allowed)
     {
