@@ -144,7 +144,7 @@ public sealed class Arrow : Behaviour
 
     /// <summary>The one place an arrow hurts an enemy: its damage, no status effect.</summary>
     private static void Hit(SceneObject enemy, float damage) =>
-        enemy.GetComponent<RabbitController>()?.addRabbitHealth(damage, false, 0, 0, false, 0f, DamageSource.Bow);
+        enemy.GetComponent<RabbitController>()?.Hurt(damage, DamageSource.Bow);
 
     /// <summary>The kind's impact effect at a point; the rocket's burst also sounds.</summary>
     private void Effect(Vector2 at)

@@ -25,10 +25,7 @@ public sealed class ArrowTemplate
         if (pictures.Length != 3) throw new FormatException($"{where}: 'pictures' needs one picture per bow kind (3)");
         Pictures = [.. pictures.Select(p => Art(store, p, where))];
         Trail = Art(store, ContentJson.String(root, "trail", where), where);
-        if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");
-        ContentJson.Only(col, $"{where} collider", "size", "offset");
-        ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
-        ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
+        (ColliderSize, ColliderOffset) = ContentJson.Box(root, "collider", where);
         Order = ContentJson.Integer(root, "order", where, 0);
     }
 

@@ -159,6 +159,6 @@ public sealed class SkillBullet : Behaviour
         ef.SetActive(true);
     }
 
-    private void Hit(SceneObject enemy) => enemy.GetComponent<RabbitController>()?.addRabbitHealth(damage, false, 0, 0, false, 0f, DamageSource.Skills);
+    private void Hit(SceneObject enemy) => enemy.GetComponent<RabbitController>()?.Hurt(damage, DamageSource.Skills);
 
 }

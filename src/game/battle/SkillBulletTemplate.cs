@@ -29,10 +29,7 @@ public sealed class SkillBulletTemplate
         Clips = TemplateClips.Read(store, clipPath, where);
         if (Clips.States.Count == 0 || !Clips.States[0].Loop) throw new FormatException($"{where}: the flight clip '{clipPath}' must loop");
         Turn = ContentJson.Number(root, "turn", where, 0f);
-        if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");
-        ContentJson.Only(col, $"{where} collider", "size", "offset");
-        ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
-        ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
+        (ColliderSize, ColliderOffset) = ContentJson.Box(root, "collider", where);
         Order = ContentJson.Integer(root, "order", where, 0);
         Mask = PlayScene.LayerMask(root, "mask", where, optional: true);
     }

@@ -38,10 +38,7 @@ public sealed class TowerTemplate
         Bow = ContentJson.OptionalString(root, "bow", where);
         Order = ContentJson.Integer(root, "order", where, 0);
         Depth = ContentJson.Number(root, "depth", where, 0f);
-        if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");
-        ContentJson.Only(col, $"{where} collider", "size", "offset");
-        ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
-        ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
+        (ColliderSize, ColliderOffset) = ContentJson.Box(root, "collider", where);
         Pl = ContentJson.Strings(root, "pl", where);
         Ev = ContentJson.Strings(root, "ev", where);
         Effect = ReadEffects(root, "effect", where, "effect");

@@ -129,6 +129,15 @@ public static class ContentJson
         return Pair(e, key, where, default);
     }
 
+    /// <summary>A required box {"size": [w, h], "offset": [x, y]} (no offset: centred).</summary>
+    public static (Vector2 Size, Vector2 Offset) Box(JsonElement e, string key, string where)
+    {
+        if (!e.TryGetProperty(key, out var box)) throw new FormatException($"{where}: needs a '{key}'");
+        string at = $"{where} {key}";
+        Only(box, at, "size", "offset");
+        return (Pair(box, "size", at), Pair(box, "offset", at, Vector2.Zero));
+    }
+
     public static JsonElement Array(JsonElement e, string key, string where)
     {
         if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array) throw new FormatException($"{where}: needs an array '{key}'");

@@ -383,6 +383,9 @@ public sealed partial class RabbitController : Behaviour
         return hit.Hit;
     }
 
+    /// <summary>A plain blow: damage with no stun or slow.</summary>
+    public void Hurt(float damage, DamageSource source = DamageSource.Units) => addRabbitHealth(damage, false, 0, 0, false, 0f, source);
+
     /// <summary>
     /// The player side's only way to hurt an enemy. A dying unit ignores it, so a death happens and pays once. The
     /// Ninja takes no status effects and escapes on its fifth surviving hit. The damage taken counts for the battle's

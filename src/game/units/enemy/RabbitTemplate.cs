@@ -55,10 +55,7 @@ public sealed class RabbitTemplate
         Die = ContentJson.String(root, "die", where);
         EffectPlace = ContentJson.String(root, "effectPlace", where);
         EventAttack = ContentJson.String(root, "eventAttack", where);
-        if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");
-        ContentJson.Only(col, $"{where} collider", "size", "offset");
-        ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
-        ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
+        (ColliderSize, ColliderOffset) = ContentJson.Box(root, "collider", where);
         Mask = PlayScene.LayerMask(root, "mask", where);
         MaskFly = PlayScene.LayerMask(root, "maskFly", where);
         MaskTower = PlayScene.LayerMask(root, "maskTower", where);

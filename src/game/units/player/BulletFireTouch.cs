@@ -89,7 +89,7 @@ public sealed class BulletFireTouch : Behaviour
         Owner.SetActive(false);
         var at = unit.Transform.Position;
         Flare(new Vector2(at.X, at.Y + BurnAbove), enemy.meshRenderer?.SortingOrder ?? 0);
-        enemy.addRabbitHealth(damage, false, 0, 0, false, 0f);
+        enemy.Hurt(damage);
     }
 
     private void Flare(Vector2 at, int order)

@@ -47,7 +47,7 @@ public sealed class BulletTurtle : Behaviour
     public void GiveDamgage()
     {
         if (target == null) return;
-        if (IsEnemyUnit(target)) Enemy(target)?.addRabbitHealth(damage, false, 0, 0, false, 0f);
+        if (IsEnemyUnit(target)) Enemy(target)?.Hurt(damage);
         else if (target.Tag == RivalTag) target.GetComponent<RivalController>()?.addRivalHealth(damage);
     }
 
@@ -56,7 +56,7 @@ public sealed class BulletTurtle : Behaviour
     {
         if (target == null || !IsEnemyUnit(target) || Enemy(target) is not { } enemy) return;
         if (Engine.Random.Range(0, 2) == 0) enemy.addRabbitHealth(damage, true, 2, 0, true, ThunderStun, DamageSource.Skills);
-        else enemy.addRabbitHealth(damage, false, 0, 0, false, 0f, DamageSource.Skills);
+        else enemy.Hurt(damage, DamageSource.Skills);
     }
 
     public void EndFrame() => Owner.SetActive(false);

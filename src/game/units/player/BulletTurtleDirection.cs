@@ -165,7 +165,7 @@ public sealed class BulletTurtleDirection : Behaviour
                     foe.addRabbitHealth(damage, true, 1, funtion, false, 0f);
                     break;
                 default:
-                    foe.addRabbitHealth(damage, false, 0, 0, false, 0f);
+                    foe.Hurt(damage);
                     break;
             }
         }
@@ -187,7 +187,7 @@ public sealed class BulletTurtleDirection : Behaviour
         {
             var unit = Blasted[i].Owner;
             if (!StruckBefore(unit, i) && unit.GetComponent<RabbitController>() is { } enemy)
-                enemy.addRabbitHealth(!lost && unit == target ? damage : damage * SplashShare / 100f, false, 0, 0, false, 0f);
+                enemy.Hurt(!lost && unit == target ? damage : damage * SplashShare / 100f);
         }
         Array.Clear(Blasted, 0, n);
     }

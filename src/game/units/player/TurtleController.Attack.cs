@@ -312,12 +312,11 @@ public sealed partial class TurtleController
 
     private static RivalController? Rival(in RaycastHit2D hit) => hit.Object?.GetComponent<RivalController>();
 
-    private static void Plain(RabbitController foe, float amount) => foe.addRabbitHealth(amount, false, 0, 0, false, 0f);
 
     /// <summary>A blow on the first foe ahead on the own lane, else on the enemy tower in reach.</summary>
     private void Melee()
     {
-        if (ProbeGround() && Foe(hit1) is { } foe) Plain(foe, damage);
+        if (ProbeGround() && Foe(hit1) is { } foe) foe.Hurt(damage);
         else if (ProbeTower() && Rival(hit3) is { } tower) tower.addRivalHealth(damage);
     }
 
@@ -325,7 +324,7 @@ public sealed partial class TurtleController
     {
         if (ProbeGround() && Foe(hit1) is { } foe)
         {
-            if (Engine.Random.Range(0, 10) >= 2) Plain(foe, damage);
+            if (Engine.Random.Range(0, 10) >= 2) foe.Hurt(damage);
             else foe.addRabbitHealth(damage, true, 2, 0, true, PaladinStun);
         }
         else if (ProbeTower() && Rival(hit3) is { } tower)
@@ -341,7 +340,7 @@ public sealed partial class TurtleController
         {
             SoundController.PlaySound(SoundController.soundGame.gunShoot);
             ShowOn(effects, foe.Owner, foe.meshRenderer?.SortingOrder ?? 0);
-            Plain(foe, damage);
+            foe.Hurt(damage);
         }
         else if (towerToo && ProbeTower() && Rival(hit3) is { } tower)
         {
@@ -373,7 +372,7 @@ public sealed partial class TurtleController
             return;
         }
         for (int i = 0; i < n; i++)
-            if (Foe(hits[i]) is { } foe) Plain(foe, i == 0 ? damage : damage * PunisherFalloff / 100f);
+            if (Foe(hits[i]) is { } foe) foe.Hurt(i == 0 ? damage : damage * PunisherFalloff / 100f);
     }
 
     /// <summary>
@@ -386,7 +385,7 @@ public sealed partial class TurtleController
         {
             SoundController.PlaySound(SoundController.soundGame.mageAttack);
             Burst(foe.Owner, foe.meshRenderer?.SortingOrder ?? 0);
-            Plain(foe, damage);
+            foe.Hurt(damage);
         }
         else if (ProbeTower() && Rival(hit3) is { } tower)
         {

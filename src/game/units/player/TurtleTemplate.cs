@@ -71,10 +71,7 @@ public sealed class TurtleTemplate
         MaskFly = PlayScene.LayerMask(root, "maskFly", where);
         MaskRival = PlayScene.LayerMask(root, "maskRival", where);
         MaskGate = PlayScene.LayerMask(root, "maskGate", where, optional: true);
-        if (!root.TryGetProperty("collider", out var col)) throw new FormatException($"{where}: needs a 'collider'");
-        ContentJson.Only(col, $"{where} collider", "size", "offset");
-        ColliderSize = ContentJson.Pair(col, "size", $"{where} collider");
-        ColliderOffset = ContentJson.Pair(col, "offset", $"{where} collider", Vector2.Zero);
+        (ColliderSize, ColliderOffset) = ContentJson.Box(root, "collider", where);
         if (root.TryGetProperty("effectStun", out var stunMarker))
         {
             string at = $"{where} effectStun";
