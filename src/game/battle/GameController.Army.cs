@@ -74,14 +74,23 @@ public sealed partial class GameController
     private void Place(float height)
     {
         if (army == null || armySpawnPlace == null) return;
-        int lane = Engine.Random.Range(0, Lanes);
-        var at = armySpawnPlace.Position;
-        // The middle ground lane is the marker itself, depth included. The lane is also the drawing order, so the
-        // lower lanes are drawn in front.
-        float z = lane == 1 && height == 0f ? at.Z : 0f;
-        army.Transform.Position = new Vector3(at.X, at.Y + height + (1 - lane) * LaneOffset, z);
-        if (army.GetComponent<TurtleController>()?.meshRenderer is { } body) body.SortingOrder = lane;
-        army.SetActive(true);
+        // A flying unit of the player's takes depth 0 on every lane.
+        PlaceOnLane(army, armySpawnPlace, height, middleKeepsDepth: height == 0f, army.GetComponent<TurtleController>()?.meshRenderer);
         Progress.Count(ProgressEvent.UnitDeployed);
+    }
+
+    /// <summary>
+    /// Puts a unit on one of the three lanes drawn at random at a marker, raised by <paramref name="height"/>, and
+    /// activates it. The middle lane is the marker itself (its depth too, when <paramref name="middleKeepsDepth"/>);
+    /// the lane is also the drawing order, so the lower lanes are drawn in front.
+    /// </summary>
+    private void PlaceOnLane(SceneObject unit, Transform marker, float height, bool middleKeepsDepth, SkeletonRenderer? body)
+    {
+        int lane = Engine.Random.Range(0, Lanes);
+        var at = marker.Position;
+        float z = lane == 1 && middleKeepsDepth ? at.Z : 0f;
+        unit.Transform.Position = new Vector3(at.X, at.Y + height + (1 - lane) * LaneOffset, z);
+        if (body != null) body.SortingOrder = lane;
+        unit.SetActive(true);
     }
 }

@@ -218,12 +218,6 @@ public sealed partial class GameController
     public void GroundTransformE(float height = 0f)
     {
         if (enemy == null || enemySpawnPlace == null) return;
-        int lane = Engine.Random.Range(0, 3);
-        var at = enemySpawnPlace.Position;
-        enemy.Transform.Position = lane == 1
-            ? new Vector3(at.X, at.Y + height, at.Z)
-            : new Vector3(at.X, at.Y + height + (lane == 0 ? LaneOffset : -LaneOffset), 0f);
-        if (enemy.GetComponent<RabbitController>()?.meshRenderer is { } renderer) renderer.SortingOrder = lane;
-        enemy.SetActive(true);
+        PlaceOnLane(enemy, enemySpawnPlace, height, middleKeepsDepth: true, enemy.GetComponent<RabbitController>()?.meshRenderer);
     }
 }
