@@ -15,19 +15,13 @@ internal static class ArmyBench
 {
     public static void Run()
     {
-        DataController.missioninfos.Add(new MissionInfo { index = 1, nameUnit = [1, 2, 7, 8, 6, 15] });
-        DataParam.currentmission = 0;
+        BattleBench.Crowded.ChooseMission(1, 2, 7, 8, 6, 15);
         var engine = new Engine(seed: 5);
         GameScenes.Register(engine);
         var run = new HeadlessRunner(engine);
         engine.Scenes.LoadNow(GameScenes.Play);
         run.RunFrames(20);
-        foreach (string tower in (string[])["Tower", "Rival"])
-        {
-            var t = engine.Find(tower)!.GetComponent<TowerBase>()!;
-            t.totalHealth = t.realHealth = 1e9f;
-        }
-        if (engine.Find("Rival")!.GetComponent<RivalController>() is { } rival) rival.maxHealth = 1e9f;
+        BattleBench.Crowded.Fortify(engine);
         var gc = GameController.gameController!;
         for (int second = 0; second < 60; second++)
         {

@@ -66,16 +66,30 @@ internal static class BattleBench
             pools = ObjectPoolerManager.Instance!;
         }
 
-        /// <summary>The mission the "Play" scene is built for: six enemy kinds.</summary>
-        public static void ChooseMission()
+        /// <summary>The crowded battle's enemy kinds: melee, gun, poison shots, the Knight and flyers.</summary>
+        public static readonly int[] CrowdMission = [1, 2, 7, 8, 9, 15];
+
+        /// <summary>The mission the "Play" scene about to be built is for: these enemy kinds.</summary>
+        public static void ChooseMission(params int[] kinds)
         {
-            DataController.missioninfos.Add(new MissionInfo { index = 1, nameUnit = [1, 2, 7, 8, 9, 15] });
+            DataController.missioninfos.Add(new MissionInfo { index = 1, nameUnit = [.. kinds] });
             DataParam.currentmission = 0;
+        }
+
+        /// <summary>Both towers made too strong to fall (here only).</summary>
+        public static void Fortify(Engine engine)
+        {
+            foreach (string tower in (string[])["Tower", "Rival"])
+            {
+                var t = engine.Find(tower)!.GetComponent<TowerBase>()!;
+                t.totalHealth = t.realHealth = 1e9f;
+            }
+            if (engine.Find("Rival")!.GetComponent<RivalController>() is { } rival) rival.maxHealth = 1e9f;
         }
 
         public static Crowded Build(ulong seed)
         {
-            ChooseMission();
+            ChooseMission(CrowdMission);
             var engine = new Engine(seed);
             GameScenes.Register(engine);
             var run = new HeadlessRunner(engine);
@@ -90,12 +104,7 @@ internal static class BattleBench
         /// </summary>
         public static Crowded Join(Engine engine, int crowd, Action step)
         {
-            foreach (string tower in (string[])["Tower", "Rival"])
-            {
-                var t = engine.Find(tower)!.GetComponent<TowerBase>()!;
-                t.totalHealth = t.realHealth = 1e9f;
-            }
-            if (engine.Find("Rival")!.GetComponent<RivalController>() is { } rival) rival.maxHealth = 1e9f;
+            Fortify(engine);
             var field = new Crowded(step, crowd);
             field.gc.manaReal = 1e6f;
             field.gc.ButtonShoot();

@@ -14,8 +14,7 @@ internal static class WavesBench
 {
     public static void Run()
     {
-        DataController.missioninfos.Add(new MissionInfo { index = 1, nameUnit = [1, 2, 7, 8, 6, 15] });
-        DataParam.currentmission = 0;
+        BattleBench.Crowded.ChooseMission(1, 2, 7, 8, 6, 15);
         var engine = new Engine(seed: 3);
         GameScenes.Register(engine);
         var run = new HeadlessRunner(engine);

@@ -31,7 +31,7 @@ internal static class WindowBench
         var profile = Directory.CreateTempSubdirectory("shell-siege-window-");
         try
         {
-            BattleBench.Crowded.ChooseMission();
+            BattleBench.Crowded.ChooseMission(BattleBench.Crowded.CrowdMission);
             int start = GameController.FadeSteps + 3, weighFrom = start + DrawnWarmFrames, last = weighFrom + WeighedFrames;
             var options = Options.Parse(["--scene", GameScenes.Play, "--fixed-step", "--seed", "7", "--size", "1280x720",
                 "--profile-dir", profile.FullName, "--frames", last.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
