@@ -29,18 +29,7 @@ public class ArmyWindowTests
     /// Pixels of turtle skin on the ground between the tower and the middle of the view, below the hills, whose
     /// highlights are close to the skin's green and which a unit on a far lane would cover.
     /// </summary>
-    private static int SkinOnTheLane(PngImage png)
-    {
-        float scale = Math.Min(png.Width / 1280f, png.Height / 720f);
-        int n = 0;
-        for (int y = 466; y < 520; y += 2)
-            for (int x = 180; x < 900; x += 2)
-            {
-                var p = png.Pixel((int)(x * scale), (int)(y * scale));
-                if (Math.Abs(p.R - Skin.R) + Math.Abs(p.G - Skin.G) + Math.Abs(p.B - Skin.B) < 24) n++;
-            }
-        return n;
-    }
+    private static int SkinOnTheLane(PngImage png) => png.CountNear(Skin, 180, 466, 900, 520);
 
     [SkippableFact]
     public void A_press_of_the_first_deploy_button_sends_a_swordman_out_of_the_tower()

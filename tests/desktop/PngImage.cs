@@ -76,6 +76,19 @@ internal sealed class PngImage
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
     }
 
+    /// <summary>Pixels close to a colour in a rectangle, every second pixel each way.</summary>
+    public int CountNear((byte R, byte G, byte B) colour, int x0, int y0, int x1, int y1, int tolerance = 24)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y += 2)
+            for (int x = x0; x < x1; x += 2)
+            {
+                var p = Pixel(x, y);
+                if (Math.Abs(p.R - colour.R) + Math.Abs(p.G - colour.G) + Math.Abs(p.B - colour.B) < tolerance) n++;
+            }
+        return n;
+    }
+
     /// <summary>Number of distinct colours on a coarse grid, a cheap "is anything drawn" measure.</summary>
     public int DistinctColours(int step = 8)
     {

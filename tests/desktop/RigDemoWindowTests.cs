@@ -4,17 +4,7 @@ namespace ShellSiege.Desktop.Tests;
 
 public class RigDemoWindowTests
 {
-    private static int Near(PngImage png, (byte R, byte G, byte B) colour, int x0, int y0, int x1, int y1)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-            {
-                var p = png.Pixel(x, y);
-                if (Math.Abs(p.R - colour.R) + Math.Abs(p.G - colour.G) + Math.Abs(p.B - colour.B) < 24) n++;
-            }
-        return n;
-    }
+    private static int Near(PngImage png, (byte R, byte G, byte B) colour, int x0, int y0, int x1, int y1) => png.CountNear(colour, x0, y0, x1, y1);
 
     private static PngImage Shot(int frames)
     {

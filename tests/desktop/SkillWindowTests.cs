@@ -32,18 +32,7 @@ public class SkillWindowTests
     }
 
     /// <summary>Pixels of gate stone where the left gate stands at the start of a battle (x = −4, the view's right part).</summary>
-    private static int StoneAtTheLeftGate(PngImage png)
-    {
-        float scale = Math.Min(png.Width / 1280f, png.Height / 720f);
-        int n = 0;
-        for (int y = 240; y < 520; y += 2)
-            for (int x = 1040; x < 1180; x += 2)
-            {
-                var p = png.Pixel((int)(x * scale), (int)(y * scale));
-                if (Math.Abs(p.R - Stone.R) + Math.Abs(p.G - Stone.G) + Math.Abs(p.B - Stone.B) < 24) n++;
-            }
-        return n;
-    }
+    private static int StoneAtTheLeftGate(PngImage png) => png.CountNear(Stone, 1040, 240, 1180, 520);
 
     [SkippableFact]
     public void The_magic_gate_button_raises_the_gates_on_the_field()

@@ -5,17 +5,8 @@ namespace ShellSiege.Desktop.Tests;
 /// <summary>The battle's two towers in the window: standing, damaged with its stages lit, and fallen.</summary>
 public class TowerWindowTests
 {
-    private static int Near(PngImage png, (byte R, byte G, byte B) colour, int x0, int y0, int x1, int y1, int tolerance = 30)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y += 2)
-            for (int x = x0; x < x1; x += 2)
-            {
-                var p = png.Pixel(x, y);
-                if (Math.Abs(p.R - colour.R) + Math.Abs(p.G - colour.G) + Math.Abs(p.B - colour.B) < tolerance) n++;
-            }
-        return n;
-    }
+    private static int Near(PngImage png, (byte R, byte G, byte B) colour, int x0, int y0, int x1, int y1, int tolerance = 30) =>
+        png.CountNear(colour, x0, y0, x1, y1, tolerance);
 
     /// <summary>The battle scene after some frames, with the debug keys pressed at the given frames (T: the player's tower, R: the rival's).</summary>
     private static PngImage Battle(int width, int height, int frames, string key, params int[] presses)
