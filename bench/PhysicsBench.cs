@@ -126,6 +126,15 @@ internal static class PhysicsBench
         Console.WriteLine("  trigger contacts alone (every body stopped)");
         Console.WriteLine($"    broadphase {still}");
         Console.WriteLine($"    plain scan {stillScan}   scan/broadphase = {stillScan.NanosecondsPerOp / still.NanosecondsPerOp:F1}x");
+
+        // The other way round: with no trigger the step is only the moves and their re-filing, work no broadphase
+        // removes, so the plain scan's step over it bounds what any broadphase could make of this step.
+        var triggers = units.Select(u => u.GetComponent<Collider2D>()!).Where(c => c.IsTrigger).ToList();
+        foreach (var c in triggers) c.IsTrigger = false;
+        var moves = Figures.Of(Steps, 100);
+        foreach (var c in triggers) c.IsTrigger = true;
+        Console.WriteLine("  moving and re-filing alone (no trigger)");
+        Console.WriteLine($"    both modes {moves}   plain scan step/this = {stepScan.NanosecondsPerOp / moves.NanosecondsPerOp:F1}x, the most a broadphase could reach");
     }
 
     /// <summary>The peer's figure beside ours; its count of hits in one pass shows it did the same work.</summary>

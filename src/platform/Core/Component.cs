@@ -19,8 +19,5 @@ public abstract class Component
     /// <summary>Called when the owner becomes active or inactive in the scene, before behaviours hear of it.</summary>
     protected internal virtual void OnActiveChanged(bool active) { }
 
-    /// <summary>Called when the owner's world position, rotation or scale in the plane changed (also through an ancestor).</summary>
-    protected internal virtual void OnMovedInPlane() { }
-
     public T? GetComponent<T>() where T : class => Owner.GetComponent<T>();
 }

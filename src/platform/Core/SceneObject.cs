@@ -12,6 +12,11 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private int layer;
 
+    // Colliders taking part on this object, and in its whole subtree: a move tells only the colliders it carries,
+    // and skips the children that carry none.
+    private int ownColliders;
+    private int subtreeColliders;
+
     public SceneObject(string name = "Object")
     {
         Name = name;
@@ -129,7 +134,9 @@ public sealed class SceneObject
         }
         if (Parent != null) Parent.children.Remove(this);
         else engine?.RemoveRoot(this);
+        CarryColliders(-subtreeColliders);
         Parent = parent;
+        CarryColliders(subtreeColliders);
         parent?.children.Add(this);
         if (parent == null) engine?.AddRoot(this);
         RefreshHierarchy();
@@ -137,12 +144,28 @@ public sealed class SceneObject
         if (parent?.Engine != null && Engine == null) parent.Engine.Attach(this);
     }
 
-    /// <summary>The world placement of this subtree changed; only objects in a running game pass it on.</summary>
+    /// <summary>The world placement of this subtree changed: its colliders taking part re-file their shapes.</summary>
     internal void MovedInPlane()
     {
-        if (Engine == null) return;
-        for (int i = 0; i < components.Count; i++) components[i].OnMovedInPlane();
+        if (subtreeColliders == 0) return;
+        if (ownColliders > 0)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Collider2D c) c.Moved();
         for (int i = 0; i < children.Count; i++) children[i].MovedInPlane();
+    }
+
+    /// <summary>A collider on this object began (+1) or stopped (−1) taking part.</summary>
+    internal void ColliderTakingPart(int change)
+    {
+        ownColliders += change;
+        subtreeColliders += change;
+        CarryColliders(change);
+    }
+
+    private void CarryColliders(int change)
+    {
+        if (change == 0) return;
+        for (var p = Parent; p != null; p = p.Parent) p.subtreeColliders += change;
     }
 
     internal void RefreshHierarchy()
@@ -163,6 +186,7 @@ public sealed class SceneObject
     internal void DetachFromParent()
     {
         Parent?.children.Remove(this);
+        CarryColliders(-subtreeColliders);
         Parent = null;
     }
 

@@ -102,9 +102,8 @@ public abstract class Collider2D : Component
         touchingCount = contactIds.Length;
     }
 
-    internal abstract Shape2D BuildShape();
-
-    internal void Rebuild() => Shape = BuildShape();
+    /// <summary>Brings <see cref="Shape"/> to where the object is now.</summary>
+    internal abstract void Rebuild();
 
     /// <summary>World centre of the shape.</summary>
     private protected Vector2 WorldCentre()
@@ -126,21 +125,32 @@ public abstract class Collider2D : Component
 
     protected internal override void OnDetach()
     {
-        if (ContactId != 0) world!.Leave(this);
+        if (ContactId != 0) Leave();
         world = null;
     }
 
     protected internal override void OnActiveChanged(bool active) => RefreshTakingPart();
 
-    protected internal override void OnMovedInPlane() => ShapeChanged();
+    /// <summary>The owner's world position, rotation or scale in the plane changed (also through an ancestor).</summary>
+    internal void Moved() => ShapeChanged();
 
     private void RefreshTakingPart()
     {
         if (world == null) return;
         bool wanted = enabled && !IsDestroyed && Owner.ActiveInHierarchy && Owner.Engine != null;
         if (wanted == (ContactId != 0)) return;
-        if (wanted) world.Join(this);
-        else world.Leave(this);
+        if (wanted)
+        {
+            world.Join(this);
+            Owner.ColliderTakingPart(1);
+        }
+        else Leave();
+    }
+
+    private void Leave()
+    {
+        world!.Leave(this);
+        Owner.ColliderTakingPart(-1);
     }
 }
 
@@ -159,11 +169,11 @@ public sealed class BoxCollider2D : Collider2D
         }
     }
 
-    internal override Shape2D BuildShape()
+    internal override void Rebuild()
     {
         var t = Owner.Transform;
         var half = Vector2.Abs(size * t.Scale) * 0.5f;
-        return Shape2D.Box(WorldCentre(), half, t.Rotation);
+        Shape.SetBox(WorldCentre(), half, t.Rotation);
     }
 }
 
@@ -182,9 +192,9 @@ public sealed class CircleCollider2D : Collider2D
         }
     }
 
-    internal override Shape2D BuildShape()
+    internal override void Rebuild()
     {
         var s = Owner.Transform.Scale;
-        return Shape2D.Circle(WorldCentre(), MathF.Abs(radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
+        Shape = Shape2D.Circle(WorldCentre(), MathF.Abs(radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Y)));
     }
 }

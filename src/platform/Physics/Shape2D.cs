@@ -19,7 +19,8 @@ internal struct Shape2D
     public float Radius;
     public float MinX, MinY, MaxX, MaxY;
 
-    public static Shape2D Box(Vector2 centre, Vector2 half, float degrees)
+    /// <summary>Makes this the box, in place: a moved collider re-files its shape without copying it.</summary>
+    public void SetBox(Vector2 centre, Vector2 half, float degrees)
     {
         float cos = 1f, sin = 0f;
         if (degrees != 0f)
@@ -30,18 +31,16 @@ internal struct Shape2D
         }
         float ex = half.X * MathF.Abs(cos) + half.Y * MathF.Abs(sin);
         float ey = half.X * MathF.Abs(sin) + half.Y * MathF.Abs(cos);
-        return new Shape2D
-        {
-            Kind = ColliderShapeKind.Box,
-            Centre = centre,
-            Half = half,
-            Cos = cos,
-            Sin = sin,
-            MinX = centre.X - ex,
-            MaxX = centre.X + ex,
-            MinY = centre.Y - ey,
-            MaxY = centre.Y + ey,
-        };
+        Kind = ColliderShapeKind.Box;
+        Centre = centre;
+        Half = half;
+        Cos = cos;
+        Sin = sin;
+        Radius = 0f;
+        MinX = centre.X - ex;
+        MaxX = centre.X + ex;
+        MinY = centre.Y - ey;
+        MaxY = centre.Y + ey;
     }
 
     public static Shape2D Circle(Vector2 centre, float radius) => new()

@@ -190,6 +190,23 @@ public class QueryTests
         carrier.SetActive(false);
         Assert.Null(world.OverlapPoint(new(-2, 1)));
         carrier.SetActive(true);
+
+        // Moved deeper, under another tree: moves of its new ancestors reach it, moves of the old one do not.
+        var rack = e.Add(new SceneObject("rack"));
+        var arm = new SceneObject("arm");
+        rack.AddChild(arm);
+        unit.SetParent(arm);
+        carrier.Transform.LocalPosition = new Vector3(5, 5, 0);
+        Assert.Equal("unit", Name(world.OverlapPoint(new(-3, -1))));
+        rack.Transform.LocalPosition = new Vector3(0, 4, 0);
+        Assert.Equal("unit", Name(world.OverlapPoint(new(-3, 3))));
+        arm.Transform.LocalPosition = new Vector3(1, 0, 0);
+        Assert.Equal("unit", Name(world.OverlapPoint(new(-2, 3))));
+        unit.SetParent(carrier);
+        rack.Transform.LocalPosition = Vector3.Zero;
+        carrier.Transform.LocalPosition = new Vector3(1, 2, 0);
+        Assert.Equal("unit", Name(world.OverlapPoint(new(-2, 1))));
+
         e.Destroy(carrier);
         Assert.Null(world.OverlapPoint(new(-2, 1)));
         Assert.Equal(0, world.ColliderCount);
