@@ -11,7 +11,7 @@ namespace ShellSiege.Units.Enemy;
 /// takes the player's hits through <see cref="addRabbitHealth"/>, flashes, dies, pays energy or coins and goes
 /// back to its pool by deactivating itself. Set-up fields come from its template and are never written here.
 /// </summary>
-public sealed partial class RabbitController : Behaviour
+public sealed partial class RabbitController : UnitController
 {
     public const int Sword = 1;
     public const int Stone = 2;
@@ -30,57 +30,22 @@ public sealed partial class RabbitController : Behaviour
     /// <summary>How far ahead a magic gate stops a unit.</summary>
     public const float GateReach = 1f;
 
-    /// <summary>Seconds a slow lasts.</summary>
-    public const float SlowTime = 2f;
-
     /// <summary>Surviving hits that make a Ninja escape.</summary>
     public const int NinjaHits = 5;
 
     public int sortRabbit;
-    public float totalHealth;
     public float totalDamage;
     public float cooldown;
-    public float range;
-    public float speed;
     public float cost;
     public int coin;
-    public SceneObject? effectStun;
-    public Rigidbody2D? body;
-    public Collider2D? col;
-    public SkeletonAnimator? sklanm;
-    public SkeletonRenderer? meshRenderer;
-    public string idle = "idle";
-    public string walk = "walk";
-    public string skill1 = "skill1";
-    public string skill2 = "skill2";
-    public string skill3 = "skill3";
     public string skill4 = "skill4";
     public string skill5 = "";
-    public string die = "die";
-    public string effectPlace = "effectPlace";
     public string eventAttack = "attack";
-    public float realHealth;
-    public int stun;
-    public int status;
-    public int slow;
-    public int slowlevel;
-    public float timeStun;
-    public float timeslow;
-    public int dead;
-    public int noMove;
-    public AnimationState? anmState;
     public Skeleton? skeleton;
-    public Bone? eventBone;
     public Vector3 pos;
-    public RendererPropertyBlock? block;
-    public int fillAlpha;
-    public int fillColor;
     private HitFlash? flash;
     public RaycastHit2D hit;
-    public int mask;
-    public int maskFly;
     public int maskTower;
-    public int maskGate;
     public SceneObject? ef;
     public float line = 2f;
     public int checkSkill;
@@ -174,29 +139,7 @@ public sealed partial class RabbitController : Behaviour
         var p = Owner.Transform.Position;
         Owner.Transform.Position = new Vector3(p.X, p.Y, -0.01f * p.X);
         float dt = Engine.Clock.DeltaTime;
-        if (slow == 1)
-        {
-            timeslow -= dt;
-            if (timeslow <= 0f)
-            {
-                slow = 0;
-                if (stun == 1) stun = 0;
-                if (noMove != 1) CheckStatus(false, 0f);
-            }
-        }
-        if (noMove == 1)
-        {
-            timeStun -= dt;
-            if (timeStun <= 0f)
-            {
-                noMove = 0;
-                if (stun == 2)
-                {
-                    stun = 0;
-                    CheckStatus(false, 0f);
-                }
-            }
-        }
+        StepAilments(dt);
         if (Battle is { gs: GameState.gameover } && dead == 0) Freeze();
         if (Engine.Clock.Time < stepAt) return;
         stepAt = NoStep;
@@ -243,7 +186,7 @@ public sealed partial class RabbitController : Behaviour
     }
 
     /// <summary>Applies the pair (status, stun) to velocity, animation speed and the stun marker.</summary>
-    public void CheckStatus(bool beStun, float timer)
+    public override void CheckStatus(bool beStun, float timer)
     {
         if (status == 2)
         {

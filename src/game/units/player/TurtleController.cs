@@ -11,7 +11,7 @@ namespace ShellSiege.Units.Player;
 /// its pool by deactivating itself. Set-up fields come from the unit's template; no battle code writes them.
 /// The same class, on inactive scene objects, describes each unit type to the deploy buttons.
 /// </summary>
-public sealed partial class TurtleController : Behaviour, IPlayerUnit
+public sealed partial class TurtleController : UnitController, IPlayerUnit
 {
     public const int Swordman = 1;
     public const int Archer = 2;
@@ -47,64 +47,29 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     /// </summary>
     public const float ProbeLift = 0.05f;
 
-    /// <summary>Seconds a slow lasts.</summary>
-    public const float SlowTime = 2f;
-
     /// <summary>The Fire Touch stays, unseen, this long after it falls.</summary>
     public const float FireTouchLinger = 1f;
 
     public int sortTurtle;
     public int totalPrice;
-    public float totalHealth;
     public float totalDamage;
     public float totalCooldown;
-    public float range;
-    public float speed;
     public float recharge;
     public VectorDrawing? avata;
     public float maxHealth;
     public float damage;
-    public SceneObject? effectStun;
-    public Rigidbody2D? body;
-    public Collider2D? col;
-    public SkeletonAnimator? sklanm;
-    public SkeletonRenderer? meshRenderer;
-    public string idle = "idle";
-    public string walk = "walk";
-    public string skill1 = "skill1";
-    public string skill2 = "skill2";
-    public string skill3 = "skill3";
-    public string die = "die";
-    public string effectPlace = "effectPlace";
     public string eventAttack1 = "attack1";
     public string eventAttack2 = "attack2";
     public int level;
-    public float realHealth;
-    public int stun;
-    public int status;
-    public int slow;
-    public int slowlevel;
-    public float timeStun;
-    public float timeslow;
-    public int dead;
-    public int noMove;
-    public AnimationState? anmState;
     public Skeleton? skl;
-    public Bone? eventBone;
-    public RendererPropertyBlock? block;
     private HitFlash? flash;
-    public int fillAlpha;
-    public int fillColor;
     public RoutineHandle routine;
     public RoutineHandle skillRoutine;
     public SceneObject? effect1;
     public SceneObject? effect2;
     public SceneObject? effect3;
     public SceneObject? effect4;
-    public int mask;
-    public int maskFly;
     public int maskRival;
-    public int maskGate;
 
     /// <summary>Witcher: its summoned minions alive. Never reset by activation.</summary>
     public int numberSkill;
@@ -327,29 +292,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
         var p = t.Position;
         t.Position = new Vector3(p.X, p.Y, -0.01f * p.X);
         float dt = Engine.Clock.DeltaTime;
-        if (slow == 1)
-        {
-            timeslow -= dt;
-            if (timeslow <= 0f)
-            {
-                slow = 0;
-                if (stun == 1) stun = 0;
-                if (noMove != 1) CheckStatus(false, 0f);
-            }
-        }
-        if (noMove == 1)
-        {
-            timeStun -= dt;
-            if (timeStun <= 0f)
-            {
-                noMove = 0;
-                if (stun == 2)
-                {
-                    stun = 0;
-                    CheckStatus(false, 0f);
-                }
-            }
-        }
+        StepAilments(dt);
         if (GameController.gameController is { IsDestroyed: false, gs: GameState.gameover } && dead == 0) Freeze();
     }
 
@@ -363,7 +306,7 @@ public sealed partial class TurtleController : Behaviour, IPlayerUnit
     }
 
     /// <summary>Turns (<see cref="status"/>, <see cref="stun"/>) into velocity, animation speed and the stun marker.</summary>
-    public void CheckStatus(bool beStun, float timer)
+    public override void CheckStatus(bool beStun, float timer)
     {
         if (status == 2)
         {
