@@ -2,11 +2,26 @@ using System.Numerics;
 
 namespace ShellSiege.Platform;
 
-/// <summary>Orthographic camera looking at the object's position; ViewHeight world units fill the screen's height.</summary>
+/// <summary>
+/// Orthographic camera looking at the object's position; ViewHeight world units fill the screen's height, unless the
+/// screen is narrower than <see cref="MinAspect"/>: then the view keeps that width and shows more height instead.
+/// </summary>
 public sealed class Camera : Component
 {
     public float ViewHeight { get; set; } = 10f;
     public Color32 Background { get; set; } = new(0x8F, 0xD3, 0xFF);
+
+    /// <summary>The narrowest width to height the view keeps (0: none), so that what a wide view was laid out to show
+    /// stays in it on a squarer window.</summary>
+    public float MinAspect { get; set; }
+
+    /// <summary>World units the screen's height shows.</summary>
+    public float ShownHeight(Vector2 screen)
+    {
+        if (screen.X <= 0 || screen.Y <= 0) return ViewHeight;
+        float aspect = screen.X / screen.Y;
+        return aspect < MinAspect ? ViewHeight * MinAspect / aspect : ViewHeight;
+    }
 
     public Vector2 Centre
     {
@@ -17,10 +32,10 @@ public sealed class Camera : Component
         }
     }
 
-    public float ViewWidth(Vector2 screen) => screen.Y <= 0 ? 0 : ViewHeight * screen.X / screen.Y;
+    public float ViewWidth(Vector2 screen) => screen.Y <= 0 ? 0 : ShownHeight(screen) * screen.X / screen.Y;
 
     /// <summary>Pixels per world unit on a screen of that size.</summary>
-    public float PixelsPerUnit(Vector2 screen) => screen.Y / ViewHeight;
+    public float PixelsPerUnit(Vector2 screen) => screen.Y / ShownHeight(screen);
 
     /// <summary>Screen pixels (origin top-left, y down) to world units (y up).</summary>
     public Vector2 ScreenToWorld(Vector2 point, Vector2 screen)

@@ -128,4 +128,23 @@ public class ArtAndParticleTests
         Assert.Equal(p.X, back.X, 4);
         Assert.Equal(p.Y, back.Y, 4);
     }
+
+    [Theory]
+    [InlineData(1280, 720, 17.7778f, 10f)] // exactly the aspect kept: nothing changes
+    [InlineData(1920, 1080, 17.7778f, 10f)]
+    [InlineData(2560, 1080, 23.7037f, 10f)] // wider: more width, the same height
+    [InlineData(1024, 768, 17.7778f, 13.3333f)] // squarer: the width kept, more height
+    [InlineData(720, 900, 17.7778f, 22.2222f)]
+    public void A_minimum_aspect_keeps_the_view_wide_on_a_squarer_screen(int w, int h, float width, float height)
+    {
+        var engine = new Engine();
+        var cam = engine.Add(new SceneObject("Camera")).AddComponent<Camera>();
+        cam.MinAspect = 16f / 9f;
+        var screen = new Vector2(w, h);
+
+        Assert.Equal((width, height), (MathF.Round(cam.ViewWidth(screen), 4), MathF.Round(cam.ShownHeight(screen), 4)));
+        Assert.Equal(-width / 2, cam.ScreenToWorld(new Vector2(0, h / 2f), screen).X, 3);
+        Assert.Equal(height / 2, cam.ScreenToWorld(new Vector2(w / 2f, 0), screen).Y, 3);
+        if (w * 9 == h * 16) Assert.Equal(h / 10f, cam.PixelsPerUnit(screen));
+    }
 }
