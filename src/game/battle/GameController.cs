@@ -491,34 +491,24 @@ public sealed partial class GameController : Behaviour
 
     public void ButtonSound()
     {
-        if (DataParam.sound == 0)
-        {
-            DataParam.sound = 1;
-            ShowSwitch(btnSound, 1);
-        }
-        else if (DataParam.sound == 1)
-        {
-            DataParam.sound = 0;
-            ShowSwitch(btnSound, 0);
-        }
+        Flip(ref DataParam.sound, btnSound);
         SoundController.Live?.SetOnOff();
         Click();
     }
 
     public void ButtonMusic()
     {
-        if (DataParam.music == 0)
-        {
-            DataParam.music = 1;
-            ShowSwitch(btnMusic, 1);
-        }
-        else if (DataParam.music == 1)
-        {
-            DataParam.music = 0;
-            ShowSwitch(btnMusic, 0);
-        }
+        Flip(ref DataParam.music, btnMusic);
         SetMusic();
         Click();
+    }
+
+    /// <summary>A switch of 0 (on) or 1 (muted) turns over, its button showing the new state; other values stay.</summary>
+    private void Flip(ref int value, SceneObject? button)
+    {
+        if (value is not (0 or 1)) return;
+        value = 1 - value;
+        ShowSwitch(button, value);
     }
 
     /// <summary>Army tab: the army bar comes into view, the skill bar goes below the screen.</summary>
