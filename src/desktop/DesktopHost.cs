@@ -19,6 +19,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly AudioOutput? audioOutput;
     private readonly bool audio;
     private bool focused = true;
+    private bool prebakeDue;
     private bool paused;
 
     public DesktopHost(Options options)
@@ -42,7 +43,13 @@ internal sealed class DesktopHost : IDisposable
 
         fonts = new Fonts();
         baker = new ShapeBaker();
-        engine.Scenes.Loaded += _ => baker.SceneChanged();
+        engine.Scenes.Loaded += scene =>
+        {
+            baker.SceneChanged();
+            // A battle keeps its units and effects asleep in pools: their art is baked while it loads, not when each
+            // first shows mid-fight. The menus bake as they show (a faster start).
+            prebakeDue = scene == GameScenes.Play;
+        };
         world = new WorldRenderer(baker);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
@@ -131,6 +138,12 @@ internal sealed class DesktopHost : IDisposable
             audioOutput?.Update();
 
             Raylib.BeginDrawing();
+            if (prebakeDue)
+            {
+                // After the battle's first step, when its pools are built.
+                prebakeDue = false;
+                world.Prebake(engine, screen);
+            }
             world.Draw(engine, screen);
             ui.Draw(engine);
             long drawn = Stopwatch.GetTimestamp();

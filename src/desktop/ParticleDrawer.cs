@@ -18,11 +18,7 @@ internal sealed class ParticleDrawer(ShapeBaker baker) : IRendererDrawer
         var registry = effect.Engine.Renderers;
         var particles = effect.Particles;
         if (particles.IsEmpty) return;
-        var art = effect.Sprite ?? Dot;
-        float unit = MathF.Max(art.Size.X, art.Size.Y);
-        if (unit <= 0f) return;
-        float largest = MathF.Max(effect.Settings.StartSize, effect.Settings.EndSize);
-        var baked = baker.Get(art, largest / unit * view.PixelsPerUnit);
+        if (!Bake(effect, view, out var baked, out float unit)) return;
         if (effect.Additive)
         {
             // Premultiplied texels added straight onto the scene: glowing sparks.
@@ -38,5 +34,22 @@ internal sealed class ParticleDrawer(ShapeBaker baker) : IRendererDrawer
             ShapeBaker.Draw(baked, view.Camera.WorldToScreen(p.Position, view.Screen), new Vector2(k), 0f, registry.Shown(effect, effect.ColourAt(t)));
         }
         if (effect.Additive) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    public void Prepare(Renderer renderer, in WorldView view) => Bake((ParticleEffect)renderer, view, out _, out _);
+
+    /// <summary>The effect's art baked for its largest particle, and the art's size in art units.</summary>
+    private bool Bake(ParticleEffect effect, in WorldView view, out BakedArt baked, out float unit)
+    {
+        var art = effect.Sprite ?? Dot;
+        unit = MathF.Max(art.Size.X, art.Size.Y);
+        if (unit <= 0f)
+        {
+            baked = null!;
+            return false;
+        }
+        float largest = MathF.Max(effect.Settings.StartSize, effect.Settings.EndSize);
+        baked = baker.Get(art, largest / unit * view.PixelsPerUnit);
+        return true;
     }
 }

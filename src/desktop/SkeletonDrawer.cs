@@ -38,6 +38,24 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     {
         var r = (SkeletonRenderer)renderer;
         if (r.Animator is not { HasRig: true } animator) return;
+        bool flash = r.FillAlpha > 0f && BeginFill(r);
+        DrawPose(animator.Skeleton, ObjectToScreen(r, view), r.Color, view.Screen);
+        if (flash) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Every attachment of the rig, shown now or not, as its bone now places it.</summary>
+    public void Prepare(Renderer renderer, in WorldView view)
+    {
+        var r = (SkeletonRenderer)renderer;
+        if (r.Animator is not { HasRig: true } animator) return;
+        var m = ObjectToScreen(r, view);
+        var attachments = animator.Skeleton.Attachments;
+        for (int i = 0; i < attachments.Count; i++) Baked(attachments[i], attachments[i].Bone.SkeletonTransform * m);
+        if (drawn.Length < attachments.Count) drawn = new (BakedArt, Matrix3x2, Color32)[attachments.Count];
+    }
+
+    private static Matrix3x2 ObjectToScreen(SkeletonRenderer r, in WorldView view)
+    {
         var t = r.Owner.Transform;
         var pos = t.Position;
         var toWorld = Matrix3x2.CreateScale(t.Scale) * Matrix3x2.CreateRotation(t.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pos.X, pos.Y);
@@ -45,11 +63,7 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         float ppu = view.PixelsPerUnit;
         var toScreen = Matrix3x2.CreateTranslation(-centre.X, -centre.Y) * Matrix3x2.CreateScale(ppu, -ppu)
             * Matrix3x2.CreateTranslation(view.Screen.X * 0.5f, view.Screen.Y * 0.5f);
-        var objectToScreen = toWorld * toScreen;
-
-        bool flash = r.FillAlpha > 0f && BeginFill(r);
-        DrawPose(animator.Skeleton, objectToScreen, r.Color, view.Screen);
-        if (flash) Raylib.EndShaderMode();
+        return toWorld * toScreen;
     }
 
     /// <summary>Screen pixels around an attachment's art bounds that its baked quad may cover (the bake's padding).</summary>

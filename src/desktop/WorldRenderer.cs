@@ -18,6 +18,9 @@ internal readonly struct WorldView(Camera camera, Vector2 screen)
 internal interface IRendererDrawer
 {
     void Draw(Renderer renderer, in WorldView view);
+
+    /// <summary>Bakes all the renderer can come to show, at the scale its object stands at.</summary>
+    void Prepare(Renderer renderer, in WorldView view);
 }
 
 /// <summary>Draws every visible renderer through the main camera, in sorting order, one drawer per renderer type.</summary>
@@ -29,6 +32,34 @@ internal sealed class WorldRenderer(ShapeBaker baker)
     public ShapeBaker Baker { get; } = baker;
 
     public void Register<T>(IRendererDrawer drawer) where T : Renderer => drawers[typeof(T)] = drawer;
+
+    /// <summary>
+    /// Bakes what every renderer of the game can show, asleep or not: the pools of a battle are built with the scene,
+    /// so a part or an effect's frame first shown mid-battle is already baked and that frame allocates and bakes
+    /// nothing.
+    /// </summary>
+    public void Prebake(Engine engine, Vector2 screen)
+    {
+        if (engine.MainCamera is not { IsDestroyed: false } camera) return;
+        var view = new WorldView(camera, screen);
+        int renderers = 0;
+        foreach (var root in engine.Roots) renderers += Prebake(root, view);
+        visible.EnsureCapacity(renderers);
+        Baker.FinishBakes();
+    }
+
+    private int Prebake(SceneObject obj, in WorldView view)
+    {
+        int renderers = 0;
+        foreach (var c in obj.Components)
+        {
+            if (c is not Renderer r || !drawers.TryGetValue(r.GetType(), out var drawer)) continue;
+            drawer.Prepare(r, view);
+            renderers++;
+        }
+        foreach (var child in obj.Children) renderers += Prebake(child, view);
+        return renderers;
+    }
 
     public void Draw(Engine engine, Vector2 screen)
     {
@@ -62,8 +93,21 @@ internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
         var scale = t.Scale * view.PixelsPerUnit;
         if (sprite.FlipX) scale.X = -scale.X;
         if (sprite.FlipY) scale.Y = -scale.Y;
-        float needed = MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
-        var baked = baker.Get(art, needed);
+        var baked = baker.Get(art, Needed(scale));
         ShapeBaker.Draw(baked, view.ToScreen(t.Position), scale, t.Rotation, sprite.Engine.Renderers.Shown(sprite, sprite.Color));
     }
+
+    /// <summary>The sprite, and every frame of its clips at the largest scale their keys give it.</summary>
+    public void Prepare(Renderer renderer, in WorldView view)
+    {
+        var sprite = (SpriteRenderer)renderer;
+        float needed = Needed(sprite.Owner.Transform.Scale * view.PixelsPerUnit);
+        if (sprite.Sprite is { } art) baker.Get(art, needed);
+        if (sprite.Owner.GetComponent<ClipAnimator>()?.Clips is not { } clips) return;
+        foreach (var state in clips.States)
+            foreach (var frame in state.Frames)
+                baker.Get(frame, needed * state.PeakScale);
+    }
+
+    private static float Needed(Vector2 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
 }

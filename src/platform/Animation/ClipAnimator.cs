@@ -21,6 +21,7 @@ public sealed class ClipState
         Frame = frame;
         Frames = frames;
         Events = events;
+        PeakScale = scale == null ? 1f : scale.X.Max(static v => MathF.Abs(v));
     }
 
     public string Name { get; }
@@ -36,6 +37,9 @@ public sealed class ClipState
     public FloatTimeline? Frame { get; }
     public IReadOnlyList<VectorDrawing> Frames { get; }
     public IReadOnlyList<ClipEvent> Events { get; }
+
+    /// <summary>The largest factor its keys put on the object's scale (1 without scale keys).</summary>
+    public float PeakScale { get; }
 }
 
 /// <summary>
