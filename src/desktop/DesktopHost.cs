@@ -19,7 +19,9 @@ internal sealed class DesktopHost : IDisposable
     private readonly AudioOutput? audioOutput;
     private readonly bool audio;
     private bool focused = true;
-    private bool prebakeDue;
+    // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
+    private bool battleLoaded;
+    private Vector2 bakedFor;
     private bool paused;
 
     public DesktopHost(Options options)
@@ -48,7 +50,8 @@ internal sealed class DesktopHost : IDisposable
             baker.SceneChanged();
             // A battle keeps its units and effects asleep in pools: their art is baked while it loads, not when each
             // first shows mid-fight. The menus bake as they show (a faster start).
-            prebakeDue = scene == GameScenes.Play;
+            battleLoaded = scene == GameScenes.Play;
+            bakedFor = Vector2.Zero;
         };
         world = new WorldRenderer(baker);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
@@ -138,10 +141,10 @@ internal sealed class DesktopHost : IDisposable
             audioOutput?.Update();
 
             Raylib.BeginDrawing();
-            if (prebakeDue)
+            if (battleLoaded && screen != bakedFor)
             {
                 // After the battle's first step, when its pools are built.
-                prebakeDue = false;
+                bakedFor = screen;
                 world.Prebake(engine, screen);
             }
             world.Draw(engine, screen);
