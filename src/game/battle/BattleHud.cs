@@ -102,9 +102,10 @@ public static class BattleHud
         var track = UiBuild.Image(slider.Owner, "Track", engine.Art.Get("minimap"));
         track.Element.Place(UiAnchor.Centre, Vector2.Zero, new Vector2(MiniMapWidth, 48f));
         track.PreserveAspect = false;
-        MiniMapMarkers.Build(engine, track.Owner, MiniMapWidth);
+        var markers = MiniMapMarkers.Build(engine, track.Owner, MiniMapWidth);
         var handle = UiBuild.Image(slider.Owner, "Handle", engine.Art.Get("minimap_view"));
         handle.Element.Size = new Vector2(ViewWidth * scale, 48f);
+        markers.View = handle.Element;
         handle.Element.HitTest = false;
         handle.PreserveAspect = false;
         slider.Handle = handle.Element;

@@ -21,6 +21,9 @@ public sealed class MiniMapMarkers : Behaviour
     /// <summary>The track's width in canvas design units (the whole field).</summary>
     public float Width { get; set; } = 560f;
 
+    /// <summary>The frame of the camera's view on the map, kept as wide as the view (a wider window sees more).</summary>
+    public UiElement? View { get; set; }
+
     private int[] turtlePools = [];
     private int[] rabbitPools = [];
 
@@ -43,6 +46,11 @@ public sealed class MiniMapMarkers : Behaviour
         var pools = ObjectPoolerManager.Instance is { IsDestroyed: false } p ? p : null;
         Show(pools, turtlePools, turtles);
         Show(pools, rabbitPools, rabbits);
+        if (View != null && Engine.MainCamera is { } camera)
+        {
+            float width = Width * MathF.Min(camera.ViewWidth(Engine.Ui.ScreenSize) / (2f * FieldHalfWidth), 1f);
+            if (View.Size.X != width) View.Size = new Vector2(width, View.Size.Y);
+        }
     }
 
     private void Show(ObjectPoolerManager? pools, int[] indices, UiElement?[] markers)

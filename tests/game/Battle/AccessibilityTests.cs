@@ -93,6 +93,12 @@ public sealed class AccessibilityTests : StaticsTest
         flyer.Owner.SetActive(false);
         field.Run.Step();
         Assert.DoesNotContain(markers.turtles.Concat(markers.rabbits), m => m!.Owner.ActiveSelf);
+
+        // The view's frame spans what the camera sees of the 40-unit field: 16/9 × 10 units, more on a wider window.
+        Assert.Equal(markers.Width * (160f / 9f) / 40f, markers.View!.Size.X, 2);
+        field.Engine.Ui.ScreenSize = new System.Numerics.Vector2(2560, 1080);
+        field.Run.Step();
+        Assert.Equal(markers.Width * (10f * 2560 / 1080) / 40f, markers.View.Size.X, 2);
     }
 
     /// <summary>
