@@ -72,6 +72,11 @@ internal sealed class WorldRenderer(ShapeBaker baker)
         var bg = camera.Background;
         Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
         var view = new WorldView(camera, screen);
+        if (camera.Floor is { } floor)
+        {
+            int top = Math.Max(0, (int)MathF.Floor(view.ToScreen(new Vector3(0f, camera.FloorY, 0f)).Y));
+            if (top < screen.Y) Raylib.DrawRectangle(0, top, (int)screen.X, (int)screen.Y - top, new Color(floor.R, floor.G, floor.B, floor.A));
+        }
         engine.Renderers.CollectVisible(visible);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Baker.ResumeBlend = BlendMode.AlphaPremultiply;

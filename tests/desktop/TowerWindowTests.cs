@@ -42,6 +42,20 @@ public class TowerWindowTests
     }
 
     [SkippableFact]
+    public void A_portrait_window_keeps_the_field_wide_with_the_players_tower_in_view_over_plain_earth()
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why != null, why);
+        // 720×900 shows the field as wide as 16:9 does (40.5 pixels a unit): the tower at the left edge, the ground's
+        // drawing ending near y 677 and the camera's earth under it, down to the bottom strip.
+        var png = Battle(720, 900, 150, "F7");
+        Assert.True(Near(png, LightStone, 0, 330, 100, 540) > 400, "the player's tower is not in view");
+        Assert.True(Near(png, Earth, 0, 690, 720, 800) > 15_000, "no earth below the ground");
+    }
+
+    private static readonly (byte, byte, byte) Earth = (0xC9, 0xA8, 0x6B);
+
+    [SkippableFact]
     public void A_damaged_tower_smokes_and_burns_and_a_fallen_one_lies_in_rubble()
     {
         var why = WindowRun.Unavailable();

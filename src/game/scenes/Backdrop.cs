@@ -16,9 +16,10 @@ public static class Backdrop
     /// <summary>The sky and ground are uniform across, so one narrow drawing stretched this wide covers any window.</summary>
     private const float StretchWidth = 64f;
 
-    /// <summary>Where the ground's drawing ends below the lane, and how far the plain earth goes on under it.</summary>
-    private const float GroundBottom = -4.6f;
-    private const float EarthDepth = 30f;
+    /// <summary>A little above where the ground's drawing ends below the lane, and the colour of its earth: the camera
+    /// paints it below there, for windows squarer than 16:9, which show more below the lane.</summary>
+    public const float EarthTop = -4.55f;
+    public static readonly Color32 Earth = Color32.Parse("#C9A86B");
 
     /// <summary>Builds the backdrop; returns the part that follows the camera.</summary>
     public static SceneObject Build(Engine engine, Vector2 cameraAt)
@@ -42,8 +43,6 @@ public static class Backdrop
         for (int i = 0; i < 6; i++)
             Piece(field, "NearHills", art.Get("hills_near"), new Vector3(-26f + i * 10.5f, -0.6f, 0f), new Vector2(i % 2 == 0 ? -1f : 1.05f, 0.9f + 0.1f * (i % 3)), 3);
         Piece(field, "Ground", art.Get("ground"), new Vector3(0f, -1f, 0f), new Vector2(StretchWidth, 1f), 4);
-        // Plain earth under the ground's drawing, for windows squarer than 16:9, which show more below the lane.
-        Piece(field, "Earth", art.Get("ground_deep"), new Vector3(0f, GroundBottom + 0.05f, 0f), new Vector2(StretchWidth, EarthDepth), 4);
         for (int i = 0; i < 22; i++)
         {
             float x = -27f + i * 2.6f + (i % 3) * 0.5f;

@@ -42,6 +42,8 @@ public static class PlayScene
         // The camera's bounds, the thunder line and the skill targets are laid out for a 16:9 view: a squarer window
         // shows more sky and ground rather than cut the towers at the field's ends.
         camera.MinAspect = 16f / 9f;
+        camera.Floor = Backdrop.Earth;
+        camera.FloorY = Backdrop.EarthTop;
         camera.Background = Color32.Parse("#8FD3FF");
         engine.MainCamera = camera;
         var background = Backdrop.Build(engine, new Vector2(LeftBound, CameraY));

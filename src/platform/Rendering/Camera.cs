@@ -11,6 +11,12 @@ public sealed class Camera : Component
     public float ViewHeight { get; set; } = 10f;
     public Color32 Background { get; set; } = new(0x8F, 0xD3, 0xFF);
 
+    /// <summary>With <see cref="Floor"/>, the background below this world height (the earth under a field).</summary>
+    public float FloorY { get; set; }
+
+    /// <summary>The background's colour below <see cref="FloorY"/>, if it has one.</summary>
+    public Color32? Floor { get; set; }
+
     /// <summary>The narrowest width to height the view keeps (0: none), so that what a wide view was laid out to show
     /// stays in it on a squarer window.</summary>
     public float MinAspect { get; set; }
