@@ -141,7 +141,7 @@ internal sealed class DesktopHost : IDisposable
             audioOutput?.Update();
 
             Raylib.BeginDrawing();
-            if (battleLoaded && screen != bakedFor)
+            if (battleLoaded && screen != bakedFor && screen.X > 0 && screen.Y > 0)
             {
                 // After the battle's first step, when its pools are built.
                 bakedFor = screen;
