@@ -44,7 +44,6 @@ public sealed class ButtonController : Behaviour
     public UiText? priceText;
     public int used;
 
-
     /// <summary>Set-up on the first frame the button is shown.</summary>
     protected override void Start()
     {

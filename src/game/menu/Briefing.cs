@@ -17,8 +17,8 @@ public static class Briefing
         var dim = Dimmer(canvas, "MissionInfoPanel");
         var info = dim.AddComponent<MissionInfoPanel>();
         var frame = UiBuild.ParchmentPanel(dim, "Briefing", "Mission", new Vector2(980f, 540f), info.CLose, "BriefingClose");
-        info.titleText = frame.Owner.Children.First(c => c.Name == "Header").Children[0].GetComponent<UiText>();
-        var body = frame.Owner.Children.First(c => c.Name == "Body");
+        info.titleText = frame.Owner.Find("Header")!.Children[0].GetComponent<UiText>();
+        var body = frame.Owner.Find("Body")!;
 
         Header(body, "ArmyHeader", "Army", new Vector2(28f, 12f));
         ShopLink(body, "BriefingArmy", "Change", new Vector2(470f, 10f), () => mc.BtnChange(ShopPanel.UnitsTab));
@@ -138,7 +138,7 @@ public static class Briefing
     {
         var shade = Dimmer(briefing, "UnlockSlotPanel");
         var dialog = UiBuild.ParchmentPanel(shade, "UnlockDialog", "More Skill Slots", new Vector2(540f, 320f), () => info.ShowUnLockPanel(1), "UnlockClose");
-        var body = dialog.Owner.Children.First(c => c.Name == "Body");
+        var body = dialog.Owner.Find("Body")!;
         var text = UiBuild.Text(body, "Offer", "Open three more skill slots for every battle from now on.", UiStyle.BodySize);
         text.Element.Place(UiAnchor.Top, new Vector2(0f, 20f), new Vector2(440f, 90f));
         text.Wrap = true;

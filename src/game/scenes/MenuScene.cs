@@ -130,7 +130,7 @@ public static class MenuScene
     {
         var shade = Briefing.Dimmer(canvas, "SettingsPanel");
         var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 668f : 598f), () => mc.BtnSetting(1), "SettingsClose");
-        var body = frame.Owner.Children.First(c => c.Name == "Body");
+        var body = frame.Owner.Find("Body")!;
         mc.btnsound = SwitchRow(engine, body, "Sound", "Sound effects", "icon_sound", 24f, () => mc.BtnSound(0));
         mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", 100f, () => mc.BtnSound(1));
         var open = UiBuild.Button(body, "Tool", "Balancing tool", UiStyle.Info, tool.OpenTool);

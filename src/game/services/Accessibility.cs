@@ -4,8 +4,8 @@ namespace ShellSiege;
 
 /// <summary>
 /// Accessibility choices of the settings panel, kept in the settings store: "reducedflashing" 1 softens the hit
-/// flashes (one faint tint instead of the white and red blinks), the screen flashes, the camera shake and the
-/// bright bursts; "uiscale" is the UI scale in percent (100, 110, 125 or 150).
+/// flashes (one faint tint instead of the white and red blinks) and dims the bright bursts; "uiscale" is the UI
+/// scale in percent (100, 110, 125 or 150).
 /// </summary>
 public static class Accessibility
 {

@@ -18,7 +18,7 @@ public static class ToolPanel
         var tool = canvas.AddComponent<ToolController>();
         var frame = UiBuild.ParchmentPanel(canvas, "ToolPanel", "Balancing Tool", new Vector2(1240f, 700f), tool.Quit, "ToolQuit");
         tool.ToolPanel = frame.Owner;
-        var body = frame.Owner.Children.First(c => c.Name == "Body");
+        var body = frame.Owner.Find("Body")!;
         tool.fu = new ObjectTemplate("FieldUnit", BuildRow);
         tool.Grid1 = Table(body, "Grid1", "Player units", 6f, 226f);
         tool.Grid2 = Table(body, "Grid2", "Enemy units", 286f, 200f);

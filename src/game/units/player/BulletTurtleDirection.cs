@@ -218,6 +218,4 @@ public sealed class BulletTurtleDirection : Behaviour
         effect.GetComponent<EffectTurtle>()?.Info(myRen?.SortingOrder ?? 0);
         effect.SetActive(true);
     }
-
-
 }

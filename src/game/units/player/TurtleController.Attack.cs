@@ -312,7 +312,6 @@ public sealed partial class TurtleController
 
     private static RivalController? Rival(in RaycastHit2D hit) => hit.Object?.GetComponent<RivalController>();
 
-
     /// <summary>A blow on the first foe ahead on the own lane, else on the enemy tower in reach.</summary>
     private void Melee()
     {

@@ -119,7 +119,6 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     /// <summary>True once health has run out: every further blow is ignored.</summary>
     public bool Dying => realHealth <= 0f;
 
-
     /// <summary>One-time set-up on the first activation: the track and skeleton, and the flash parameters.</summary>
     protected override void Awake()
     {
