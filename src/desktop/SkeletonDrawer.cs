@@ -51,7 +51,7 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         var m = ObjectToScreen(r, view);
         var attachments = animator.Skeleton.Attachments;
         for (int i = 0; i < attachments.Count; i++) Baked(attachments[i], attachments[i].Bone.SkeletonTransform * m);
-        if (drawn.Length < attachments.Count) drawn = new (BakedArt, Matrix3x2, Color32)[attachments.Count];
+        RoomFor(attachments.Count);
     }
 
     private static Matrix3x2 ObjectToScreen(SkeletonRenderer r, in WorldView view)
@@ -78,7 +78,7 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     {
         // By index: a foreach over the read-only list would box an enumerator every frame.
         var attachments = skeleton.Attachments;
-        if (drawn.Length < attachments.Count) drawn = new (BakedArt, Matrix3x2, Color32)[attachments.Count];
+        RoomFor(attachments.Count);
         // Bakes first, then the sheets' mipmaps once, then the quads.
         int n = 0;
         for (int i = 0; i < attachments.Count; i++)
@@ -96,6 +96,11 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     }
 
     private (BakedArt Art, Matrix3x2 M, Color32 Colour)[] drawn = [];
+
+    private void RoomFor(int attachments)
+    {
+        if (drawn.Length < attachments) drawn = new (BakedArt, Matrix3x2, Color32)[attachments];
+    }
 
     private static bool OffScreen(VectorDrawing art, Matrix3x2 m, Vector2 screen)
     {

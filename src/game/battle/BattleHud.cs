@@ -27,8 +27,10 @@ public static class BattleHud
     private static readonly Color32 CooldownTint = Color32.Parse("#2B2233").WithAlpha(0.7f);
 
     /// <summary>Battlefield x span the minimap draws, and the camera's x span inside it.</summary>
-    private const float FieldWidth = 40f;
-    private const float CameraSpan = 21f;
+    private const float FieldWidth = 2f * MiniMapMarkers.FieldHalfWidth;
+    private const float CameraSpan = Scenes.PlayScene.RightBound - Scenes.PlayScene.LeftBound;
+
+    /// <summary>The view's width at 16:9, until the markers give the frame the camera's own.</summary>
     private const float ViewWidth = 17.8f;
     private const float MiniMapWidth = 560f;
 
