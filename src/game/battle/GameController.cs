@@ -192,9 +192,14 @@ public sealed partial class GameController : Behaviour
         }
     }
 
+    /// <summary>
+    /// The battle's scene ends: whatever slowed or sped its time last (a tower falling during the fade-out), the
+    /// scene that follows starts at normal speed.
+    /// </summary>
     protected override void OnDestroy()
     {
         if (gameController == this) gameController = null;
+        Engine.Clock.TimeScale = NormalSpeed;
     }
 
     private IEnumerator ChangeState()
@@ -454,37 +459,39 @@ public sealed partial class GameController : Behaviour
         gs = GameState.play;
     }
 
-    public void ButtonRestart()
-    {
-        Click();
-        gs = GameState.gameover;
-        Engine.Clock.TimeScale = 1f;
-        StartRoutine(Leave(RestartDelay, GameScenes.Play));
-    }
+    public void ButtonRestart() => Leave(RestartDelay, GameScenes.Play);
 
     public void ButtonMainMenu()
     {
-        Click();
-        gs = GameState.gameover;
-        Engine.Clock.TimeScale = 1f;
         DataParam.outfromgameplay = 1;
-        StartRoutine(Leave(LeaveDelay, GameScenes.MainMenu));
+        Leave(LeaveDelay, GameScenes.MainMenu);
     }
 
     public void ButtonNext()
     {
-        Click();
-        gs = GameState.gameover;
         DataParam.outfromgameplay = 1;
         DataParam.nextmission = 1;
-        StartRoutine(Leave(LeaveDelay, GameScenes.MainMenu));
+        Leave(LeaveDelay, GameScenes.MainMenu);
     }
 
-    /// <summary>Restart, MainMenu and Next: fade out, wait, then load the scene.</summary>
-    private IEnumerator Leave(float wait, string scene)
+    /// <summary>
+    /// Restart, MainMenu and Next: the battle ends and time goes back to normal speed, whatever the speed switch
+    /// said, so the fade, the wait and the scene that follows (the menu, or a battle whose switch shows 1×) all
+    /// run at their own length; then the scene loads.
+    /// </summary>
+    private void Leave(float wait, string scene)
     {
+        Click();
+        gs = GameState.gameover;
+        speed = NormalSpeed;
+        Engine.Clock.TimeScale = NormalSpeed;
         SaveMetEnemies();
         StartRoutine(AppearFinish());
+        StartRoutine(LoadAfter(wait, scene));
+    }
+
+    private IEnumerator LoadAfter(float wait, string scene)
+    {
         yield return YielderSc.Get(wait);
         Engine.Scenes.Load(scene);
     }

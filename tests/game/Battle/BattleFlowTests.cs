@@ -116,17 +116,27 @@ public class BattleFlowTests : StaticsTest
         { "PauseRestart", true, GameController.RestartDelay, GameScenes.Play, 0, 0 },
         { "PauseMenu", true, GameController.LeaveDelay, GameScenes.MainMenu, 1, 0 },
         { "WinRestart", false, GameController.RestartDelay, GameScenes.Play, 0, 0 },
+        { "WinSeedReplay", false, GameController.RestartDelay, GameScenes.Play, 0, 0 },
         { "WinMenu", false, GameController.LeaveDelay, GameScenes.MainMenu, 1, 0 },
         { "WinNext", false, GameController.LeaveDelay, GameScenes.MainMenu, 1, 1 },
+        { "LoseRestart", false, GameController.RestartDelay, GameScenes.Play, 0, 0 },
+        { "LoseSeedReplay", false, GameController.RestartDelay, GameScenes.Play, 0, 0 },
         { "LoseMenu", false, GameController.LeaveDelay, GameScenes.MainMenu, 1, 0 },
     };
 
+    /// <summary>
+    /// Played at double speed: leaving puts time back to normal at once, so the wait lasts its length, and the scene
+    /// that follows runs at normal speed (a new battle with its switch showing 1×).
+    /// </summary>
     [Theory]
     [MemberData(nameof(Exits))]
-    public void Each_way_out_fades_to_black_waits_and_loads_its_scene(string button, bool fromPause, float wait, string scene, int outfromgameplay, int nextmission)
+    public void Each_way_out_fades_to_black_waits_and_loads_its_scene_at_normal_speed(string button, bool fromPause, float wait, string scene, int outfromgameplay, int nextmission)
     {
         var run = BattleRun.Playing();
         var gc = run.Gc;
+        var clock = run.Engine.Clock;
+        run.Click(BattleHud.SpeedName);
+        Assert.Equal(GameController.FastSpeed, clock.TimeScale);
         if (fromPause) run.Click("Pause");
         else if (button.StartsWith("Lose", StringComparison.Ordinal))
         {
@@ -141,7 +151,7 @@ public class BattleFlowTests : StaticsTest
         }
 
         run.Click(button);
-        Assert.Equal((GameState.gameover, 1f), (gc.gs, run.Engine.Clock.TimeScale));
+        Assert.Equal((GameState.gameover, 1f), (gc.gs, clock.TimeScale));
         Assert.Equal((outfromgameplay, nextmission), (DataParam.outfromgameplay, DataParam.nextmission));
         Assert.True(gc.startPanel!.ActiveSelf);
         run.Run.RunFrames(40);
@@ -153,6 +163,24 @@ public class BattleFlowTests : StaticsTest
         Assert.Equal(scene, run.Engine.Scenes.Current);
         Assert.NotSame(gc, GameController.gameController);
         Assert.Equal(scene == GameScenes.Play, GameController.gameController != null);
+
+        double before = clock.Time;
+        run.Run.RunFrames(60);
+        Assert.Equal(1.0, clock.Time - before, 3);
+        if (GameController.gameController is { } next)
+            Assert.Equal((GameController.NormalSpeed, "1×"), (next.speed, next.speedText!.Text));
+    }
+
+    [Fact]
+    public void A_tower_falling_during_the_fade_out_does_not_slow_the_menu()
+    {
+        var run = BattleRun.Playing();
+        run.Click("Pause");
+        run.Click("PauseMenu");
+        var tower = run.Engine.Find("Tower")!.GetComponent<TowerController>()!;
+        tower.addTowerHealth(tower.totalHealth);
+        Assert.True(run.Run.RunUntil(() => run.Engine.Scenes.Current == GameScenes.MainMenu, 300));
+        Assert.Equal(1f, run.Engine.Clock.TimeScale);
     }
 
     [Fact]
