@@ -52,11 +52,14 @@ internal sealed class ArmyField
         return obj.GetComponent<RabbitController>()!;
     }
 
-    /// <summary>Holds an enemy where it stands: a very long stun without its marker, renewed by nothing it does.</summary>
+    /// <summary>
+    /// Holds an enemy where it stands, frozen, with health enough for any test: it neither senses, walks nor strikes
+    /// again (its pending step goes with its routines), and only a blow that stuns or slows it touches its animation.
+    /// </summary>
     public static void Hold(RabbitController rabbit)
     {
         rabbit.realHealth = 1e6f;
-        rabbit.StopAllRoutines();
+        rabbit.StopActing();
         rabbit.status = 1;
         rabbit.body!.Velocity = Vector2.Zero;
         rabbit.anmState!.TimeScale = 0f;

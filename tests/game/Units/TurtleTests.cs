@@ -55,6 +55,7 @@ public sealed class TurtleTests : StaticsTest
         Assert.Equal(unit.idle, unit.anmState!.Current!.AnimationName);
         f.Seconds(0.15f + strikeAt);
         Assert.Equal(health - 2 * unit.totalDamage, foe.realHealth);
+        Assert.Equal(unit.totalHealth, unit.realHealth);
 
         foe.Owner.SetActive(false);
         Assert.True(f.Run.RunUntil(() => unit.status == 0, (int)((attack.Duration + unit.totalCooldown) * 60) + 5));

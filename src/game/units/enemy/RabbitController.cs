@@ -154,8 +154,8 @@ public sealed partial class RabbitController : UnitController
         stepAttacks = attacks;
     }
 
-    /// <summary>Ends the unit's routines and its pending step.</summary>
-    private void StopActing()
+    /// <summary>Ends the unit's routines and its pending step (which is no routine, so stopping the routines alone leaves it due).</summary>
+    internal void StopActing()
     {
         StopAllRoutines();
         stepAt = NoStep;
