@@ -367,23 +367,68 @@ public sealed class ShotTests : StaticsTest
         Assert.Equal(1e6f - 10f, foe.realHealth);
     }
 
-    [Fact]
-    public void The_witchers_count_settles_when_minions_fall_before_the_summon_has_ended()
+    public enum Falls
+    {
+        /// <summary>The three fall while the summon still plays.</summary>
+        MinionsFirst,
+
+        /// <summary>The Witcher falls in the middle of its summon, then its three; the pooled Witcher comes back.</summary>
+        WitcherFirst,
+
+        /// <summary>The Witcher falls in the middle of its summon and comes back before its old three fall.</summary>
+        WitcherBackFirst,
+    }
+
+    [Theory]
+    [InlineData(Falls.MinionsFirst)]
+    [InlineData(Falls.WitcherFirst)]
+    [InlineData(Falls.WitcherBackFirst)]
+    public void The_witchers_count_is_its_live_minions_whatever_falls_first_and_it_summons_again(Falls order)
     {
         var f = new ArmyField();
         Held(f, -5f);
         var witcher = f.Turtle(T.Witcher, -10f);
-        Assert.True(f.Run.RunUntil(() => f.Pools.turtleSummonPooler.PooledObjects.Count(o => o.ActiveSelf) == 3, 240));
-        Assert.Equal(witcher.skill2, witcher.anmState!.Current!.AnimationName);
-        // The summon is held before its end while the three fall and count themselves off.
+        List<T> Minions() => f.Pools.turtleSummonPooler.PooledObjects.Where(o => o.ActiveSelf).Select(o => o.GetComponent<T>()!).ToList();
+        void Fell(IEnumerable<T> units)
+        {
+            var gone = units.ToList();
+            foreach (var u in gone) u.addTurtleHealth(u.realHealth, false, 0, 0, false, 0f);
+            Assert.True(f.Run.RunUntil(() => gone.All(u => !u.Owner.ActiveSelf), 300));
+        }
+        void Back()
+        {
+            Assert.Same(witcher, f.Turtle(T.Witcher, -10f));
+            Assert.Equal(0, witcher.numberSkill);
+        }
+
+        Assert.True(f.Run.RunUntil(() => Minions().Count == 3, 240));
+        Assert.Equal((witcher.skill2, 3), (witcher.anmState!.Current!.AnimationName, witcher.numberSkill));
+        var first = Minions();
+        // The summon is held before its end.
         witcher.anmState.TimeScale = 0f;
-        var minions = f.Pools.turtleSummonPooler.PooledObjects.Where(o => o.ActiveSelf).Select(o => o.GetComponent<T>()!).ToList();
-        foreach (var m in minions) m.addTurtleHealth(m.realHealth, false, 0, 0, false, 0f);
-        Assert.True(f.Run.RunUntil(() => minions.All(m => !m.Owner.ActiveSelf), 300));
-        Assert.Equal(-3, witcher.numberSkill);
-        witcher.anmState.TimeScale = 1f;
-        Assert.True(f.Run.RunUntil(() => witcher.numberSkill == 0, 120));
-        // Back at none alive, its next cycle summons again.
-        Assert.True(f.Run.RunUntil(() => f.Pools.turtleSummonPooler.PooledObjects.Count(o => o.ActiveSelf) == 3, (int)(witcher.totalCooldown * 60) + 240));
+        switch (order)
+        {
+            case Falls.MinionsFirst:
+                Fell(first);
+                Assert.Equal(0, witcher.numberSkill);
+                witcher.anmState.TimeScale = 1f;
+                break;
+            case Falls.WitcherFirst:
+                Fell([witcher]);
+                Fell(first);
+                Back();
+                break;
+            case Falls.WitcherBackFirst:
+                Fell([witcher]);
+                Back();
+                break;
+        }
+
+        // Three more beside any old ones still standing (the pool hands the fallen ones out again).
+        int standing = first.Count(m => m.Owner.ActiveSelf);
+        Assert.True(f.Run.RunUntil(() => Minions().Count == standing + 3, (int)(witcher.totalCooldown * 60) + 240), "no second summon");
+        if (order == Falls.WitcherBackFirst) Fell(first);
+        Assert.Equal(3, witcher.numberSkill);
+        Assert.All(Minions(), m => Assert.Same(witcher, m.turtleController));
     }
 }

@@ -61,8 +61,6 @@ public sealed partial class TurtleController
     {
         private const int Walking = 0, Attacking = 1, Attacked = 2, Leaving = 3;
 
-        private bool summons;
-
         public override bool MoveNext()
         {
             var u = unit;
@@ -82,11 +80,10 @@ public sealed partial class TurtleController
                         Step = Attacking;
                         break;
                     case Attacking:
-                        if (u.NextAttack(out summons) is { } attack) return Wait(u.Play(attack, false), Attacked);
+                        if (u.NextAttack() is { } attack) return Wait(u.Play(attack, false), Attacked);
                         Step = Leaving;
                         break;
                     case Attacked:
-                        if (summons) u.numberSkill += 3;
                         if (!u.InReach())
                         {
                             Step = Leaving;
@@ -111,10 +108,9 @@ public sealed partial class TurtleController
     }
 
     /// <summary>The attack animation for what is in reach now, or null when nothing is; the Witcher summons while none of its minions lives.</summary>
-    private string? NextAttack(out bool summons)
+    private string? NextAttack()
     {
-        summons = sortTurtle == Witcher && numberSkill == 0;
-        if (summons) return skill2;
+        if (sortTurtle == Witcher && numberSkill == 0) return skill2;
         return sortTurtle switch
         {
             Archer or DarkArcher or FireTouch or Giant => ProbeGround() ? skill1 : ProbeAir() ? skill2 : ProbeTower() ? skill1 : null,
@@ -411,7 +407,10 @@ public sealed partial class TurtleController
         fx.SetActive(true);
     }
 
-    /// <summary>Three minions beside the Witcher on the ground lane; they count themselves off its tally when they fall.</summary>
+    /// <summary>
+    /// Three minions beside the Witcher on the ground lane, each counted as it appears and counting itself off when
+    /// it falls, so the tally is right whichever falls first, a minion or the Witcher in the middle of its summon.
+    /// </summary>
     private void SummonMinions()
     {
         if (ObjectPoolerManager.Instance?.turtleSummonPooler is not { } pool) return;
@@ -420,8 +419,10 @@ public sealed partial class TurtleController
         {
             bullet = pool.GetPooledObject();
             bullet.Transform.Position = new Vector3(x + dx, y, 0f);
-            bullet.GetComponent<TurtleController>()?.SummonInfo(this, order);
+            if (bullet.GetComponent<TurtleController>() is not { } minion) continue;
+            minion.SummonInfo(this, order);
             bullet.SetActive(true);
+            numberSkill++;
         }
     }
 

@@ -71,11 +71,16 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     public SceneObject? effect4;
     public int maskRival;
 
-    /// <summary>Witcher: its summoned minions alive. Never reset by activation.</summary>
+    /// <summary>Witcher: its minions of this life that are alive, counted as they appear and as they fall.</summary>
     public int numberSkill;
 
     /// <summary>Minion: the Witcher that summoned it.</summary>
     public TurtleController? turtleController;
+
+    // Lives of this pooled object so far, and a minion's note of which life of its Witcher summoned it: a minion of an
+    // earlier life that falls later is no longer that Witcher's to count off.
+    private int life;
+    private int summonerLife;
 
     /// <summary>Fire Touch: target points of the death burst.</summary>
     public readonly List<Vector2> listFt = [];
@@ -139,6 +144,8 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
         dead = 0;
+        life++;
+        numberSkill = 0;
         loadSkeleton.Start(this);
     }
 
@@ -221,6 +228,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     public void SummonInfo(TurtleController tlC, int ln)
     {
         turtleController = tlC;
+        summonerLife = tlC.life;
         if (meshRenderer != null) meshRenderer.SortingOrder = ln;
     }
 
@@ -257,7 +265,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
                     if (u.meshRenderer != null) u.meshRenderer.Enabled = false;
                     return Wait(u.Play(u.idle, false), Fallen);
                 case Fallen:
-                    if (u.turtleController != null) u.turtleController.numberSkill--;
+                    if (u.turtleController is { } witcher && witcher.life == u.summonerLife) witcher.numberSkill--;
                     break;
             }
             u.Owner.SetActive(false);
