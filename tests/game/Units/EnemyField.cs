@@ -23,6 +23,8 @@ internal sealed class TestTurtle : Behaviour, IPlayerUnit
     }
 
     public float Taken => Hits.Sum(h => h.Damage);
+
+    public bool Dying => Health <= 0f;
 }
 
 /// <summary>The real "Play" scene with the shipped templates, no waves of its own, and helpers to place units, targets and gates.</summary>

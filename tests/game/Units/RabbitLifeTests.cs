@@ -160,8 +160,15 @@ public sealed class RabbitLifeTests : StaticsTest
         }
     }
 
-    [Fact]
-    public void A_shot_whose_target_went_back_to_its_pool_lands_where_it_was_seen_and_deals_nothing()
+    /// <summary>
+    /// The target goes back to its pool in flight and stays there, or comes back elsewhere as a new life before the shot
+    /// lands, or first falls and then comes back at once (the shot never sees it away).
+    /// </summary>
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void A_shot_gives_up_a_target_that_fell_or_went_back_to_its_pool_and_never_follows_its_next_life(bool back, bool fellFirst)
     {
         var field = new EnemyField();
         var turtle = field.AddTurtle(-5f);
@@ -170,7 +177,20 @@ public sealed class RabbitLifeTests : StaticsTest
         shot.GetComponent<BulletRabbit>()!.Info(10f, turtle.Owner, 1);
         shot.SetActive(true);
         field.Run.RunFrames(10);
+        if (fellFirst)
+        {
+            turtle.addTurtleHealth(turtle.Health, false, 0, 0, false, 0f);
+            field.Run.Step();
+        }
         turtle.Owner.SetActive(false);
+        if (back)
+        {
+            if (!fellFirst) field.Run.Step();
+            turtle.Health = 1000f;
+            turtle.Hits.Clear();
+            turtle.Owner.Transform.Position = new Vector3(-8f, EnemyField.Lane, 0f);
+            turtle.Owner.SetActive(true);
+        }
         Assert.True(field.RunUntil(() => !shot.ActiveSelf, 2f), "the shot never landed");
         Assert.Equal(-4.5f, shot.Transform.Position.X);
         turtle.Owner.SetActive(true);

@@ -274,6 +274,20 @@ public sealed class TurtleTests : StaticsTest
     }
 
     [Fact]
+    public void A_falling_unit_takes_no_heal_and_falls_only_once()
+    {
+        var f = new ArmyField();
+        var unit = f.Turtle(T.Swordman, -12f);
+        f.Run.RunFrames(2);
+        unit.addTurtleHealth(unit.realHealth + 5f, false, 0, 0, false, 0f);
+        unit.helpTurtleHealth(50f);
+        Assert.Equal(-5f, unit.realHealth);
+        // Still falling, so the next blow is ignored rather than starting the death again.
+        unit.addTurtleHealth(1f, false, 0, 0, false, 0f);
+        Assert.Equal(-5f, unit.realHealth);
+    }
+
+    [Fact]
     public void A_blow_without_its_status_flag_neither_stuns_nor_slows()
     {
         var f = new ArmyField();

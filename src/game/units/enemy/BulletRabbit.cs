@@ -6,7 +6,9 @@ namespace ShellSiege.Units.Enemy;
 
 /// <summary>
 /// The Poison's homing shot: it follows its target a fixed step per frame and deals its damage on arrival, then
-/// goes back to its pool. Shots of any kind but <see cref="Homing"/> neither move nor deal damage.
+/// goes back to its pool. Shots of any kind but <see cref="Homing"/> neither move nor deal damage. A target that
+/// falls or goes back to its pool in flight is given up for good: the shot flies on to where it last saw it and
+/// hurts no one, even once the pool has sent that object out again.
 /// </summary>
 public sealed class BulletRabbit : Behaviour
 {
@@ -37,19 +39,28 @@ public sealed class BulletRabbit : Behaviour
     {
         if (sort != Homing) return;
         check = 1;
+        lost = false;
         if (target == null) return;
+        unit = target.GetComponent<IPlayerUnit>();
         var t = target.Transform.Position;
         aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
     }
 
-    // Where the shot is going: the target's aim point, or where it was last seen once it went back to its pool.
+    // Where the shot is going: the target's aim point, or where it was last seen once given up.
     private Vector2 aim;
+    private bool lost;
+    private IPlayerUnit? unit;
 
     protected override void Update()
     {
         if (check != 1 || sort != Homing || target == null) return;
+        if (!lost && (!target.ActiveInHierarchy || unit is { Dying: true }))
+        {
+            lost = true;
+            unit = null;
+        }
         var t = target.Transform.Position;
-        if (target.ActiveInHierarchy) aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
+        if (!lost) aim = new Vector2(t.X + AimOffset, t.Y + AimOffset);
         var p = Owner.Transform.Position;
         var at = UnitMotion.Toward(new Vector2(p.X, p.Y), aim, Step);
         Owner.Transform.Position = new Vector3(at, p.Z);
@@ -60,14 +71,11 @@ public sealed class BulletRabbit : Behaviour
         }
     }
 
-    /// <summary>
-    /// Arrival: back to the pool, and the damage to a player unit or the player's tower. A target that went back to
-    /// its pool meanwhile is not struck, so a later life of that pooled object never takes an old shot.
-    /// </summary>
+    /// <summary>Arrival: back to the pool, and the damage to the player unit or the player's tower unless it was given up.</summary>
     public void Attack()
     {
         Owner.SetActive(false);
-        if (sort != Homing || target is not { ActiveInHierarchy: true }) return;
+        if (sort != Homing || lost || target is not { ActiveInHierarchy: true }) return;
         if (target.Tag == "Turtle") target.GetComponent<IPlayerUnit>()?.addTurtleHealth(damage, false, 0, 0, false, 0f);
         else if (target.Tag == "Tower") target.GetComponent<TowerController>()?.addTowerHealth(damage);
     }

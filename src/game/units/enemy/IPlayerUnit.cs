@@ -11,4 +11,7 @@ public interface IPlayerUnit
     /// stuns for <paramref name="tm"/> seconds (marker shown when <paramref name="bt"/>), 1 slows at level <paramref name="lv"/>.
     /// </summary>
     void addTurtleHealth(float getdamage, bool cst, int st, int lv, bool bt, float tm);
+
+    /// <summary>True once the unit's health has run out: it takes no more blows, and a shot following it gives it up.</summary>
+    bool Dying { get; }
 }

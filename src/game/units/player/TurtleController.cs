@@ -218,10 +218,10 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
         BeAttacked();
     }
 
-    /// <summary>Heals up to full health; a unit at full health gains nothing.</summary>
+    /// <summary>Heals up to full health; a unit at full health gains nothing, and a falling one takes no heal.</summary>
     public void helpTurtleHealth(float getHealth)
     {
-        if (realHealth < maxHealth) realHealth = MathF.Min(maxHealth, realHealth + getHealth);
+        if (!Dying && realHealth < maxHealth) realHealth = MathF.Min(maxHealth, realHealth + getHealth);
     }
 
     /// <summary>Minion set-up before activation: the Witcher that counts it, and its drawing order.</summary>
