@@ -43,20 +43,20 @@ public sealed partial class GameController
         {
             case ArrowRainFunction:
                 UpList(1);
-                skill1 = Kept(ref rains).Rain(tr1, damage, RainLead, rocket: false).Start(this);
+                skill1 = Kept(ref arrowRains).With(damage).Start(this);
                 break;
             case ThunderFunction:
-                Kept(ref thunders).Strike(damage).Start(this);
+                Kept(ref thunderGods).With(damage).Start(this);
                 break;
             case RocketFunction:
                 UpList(2);
-                skill2 = Kept(ref rains).Rain(tr2, damage, 0f, rocket: true).Start(this);
+                skill2 = Kept(ref rocketBombs).With(damage).Start(this);
                 break;
             case DoubleSpeedFunction:
-                Kept(ref speeds).Start(this);
+                Kept(ref doubleSpeeds).Start(this);
                 break;
             case MagicGateFunction:
-                Kept(ref gates).Start(this);
+                Kept(ref magicGates).Start(this);
                 break;
             case ButtonController.RefillFunction:
                 CoinChange();
@@ -83,10 +83,11 @@ public sealed partial class GameController
 
     // The skills' routines, kept: a press starts no new routine object. Presses of one skill may overlap, so each
     // skill keeps a set.
-    private KeptRoutines<RainRoutine>? rains;
-    private KeptRoutines<ThunderRoutine>? thunders;
-    private KeptRoutines<DoubleSpeedRoutine>? speeds;
-    private KeptRoutines<GateRoutine>? gates;
+    private KeptRoutines<ArrowRain>? arrowRains;
+    private KeptRoutines<ThunderGod>? thunderGods;
+    private KeptRoutines<RocketBomb>? rocketBombs;
+    private KeptRoutines<DoubleSpeed>? doubleSpeeds;
+    private KeptRoutines<MagicGate>? magicGates;
 
     private T Kept<T>(ref KeptRoutines<T>? set) where T : SkillRoutine, new() => (set ??= NewSet<T>()).Idle();
 
@@ -103,32 +104,41 @@ public sealed partial class GameController
         public GameController Gc = null!;
     }
 
-    /// <summary>
-    /// One projectile every 0.05 s on a point of its list taken at random, until the list is empty: rainbow arrows
-    /// on the arrow-rain list, coming in from the left, or rockets on the rocket list, falling straight down.
-    /// </summary>
-    private sealed class RainRoutine : SkillRoutine
+    /// <summary>A skill's routine that strikes for a damage given at the press.</summary>
+    private abstract class StrikeRoutine : SkillRoutine
     {
-        private List<Transform> list = null!;
-        private float damage, lead;
-        private bool rocket;
+        protected float Damage { get; private set; }
 
-        public RainRoutine Rain(List<Transform> points, float damage, float lead, bool rocket)
+        public StrikeRoutine With(float damage)
         {
-            (list, this.damage, this.lead, this.rocket) = (points, damage, lead, rocket);
+            Damage = damage;
             return this;
         }
-
-        public override bool MoveNext() =>
-            (Step == 0 || Gc.ServeNext(list, damage, lead, rocket)) && Wait(YielderSc.Get(RainStep), 1);
     }
 
     /// <summary>
-    /// Sends one projectile at a random point of the list and takes the point off. False when there is nothing left
+    /// One projectile every 0.05 s on a point of its list taken at random, until the list is empty: the arrow rain's
+    /// rainbow arrows or the rocket bomb's rockets.
+    /// </summary>
+    private abstract class FallingShots(bool rocket) : StrikeRoutine
+    {
+        public override bool MoveNext() => (Step == 0 || Gc.ServeNext(rocket, Damage)) && Wait(YielderSc.Get(RainStep), 1);
+    }
+
+    /// <summary>Rainbow arrows on the arrow-rain list, coming in from the left.</summary>
+    private sealed class ArrowRain() : FallingShots(rocket: false);
+
+    /// <summary>Rockets on the rocket list, falling straight down.</summary>
+    private sealed class RocketBomb() : FallingShots(rocket: true);
+
+    /// <summary>
+    /// Sends one projectile at a random point of its list and takes the point off. False when there is nothing left
     /// to serve, or the battle has ended: projectiles sent after the end would never start flying.
     /// </summary>
-    private bool ServeNext(List<Transform> list, float damage, float lead, bool rocket)
+    private bool ServeNext(bool rocket, float damage)
     {
+        var list = rocket ? tr2 : tr1;
+        float lead = rocket ? 0f : RainLead;
         if (list.Count == 0 || gs == GameState.gameover || ObjectPoolerManager.Instance is not { } pools) return false;
         int i = Engine.Random.Range(0, list.Count);
         var p = list[i].Position;
@@ -142,20 +152,12 @@ public sealed partial class GameController
     }
 
     /// <summary>At the end of the frame: a strike on every enemy crossed by the line between the camera's thunder markers, then on every one crossed by that line raised by <see cref="line"/>.</summary>
-    private sealed class ThunderRoutine : SkillRoutine
+    private sealed class ThunderGod : StrikeRoutine
     {
-        private float damage;
-
-        public ThunderRoutine Strike(float damage)
-        {
-            this.damage = damage;
-            return this;
-        }
-
         public override bool MoveNext()
         {
             if (Step == 0) return Wait(YielderSc.EndFrame, 1);
-            Gc.Thunder(damage);
+            Gc.Thunder(Damage);
             return false;
         }
     }
@@ -190,7 +192,7 @@ public sealed partial class GameController
     }
 
     /// <summary>Energy regeneration tripled for 15 s: every tick that ends within them gives three times as much.</summary>
-    private sealed class DoubleSpeedRoutine : SkillRoutine
+    private sealed class DoubleSpeed : SkillRoutine
     {
         public override bool MoveNext()
         {
@@ -205,7 +207,7 @@ public sealed partial class GameController
     }
 
     /// <summary>The two magic gates stand for 20 s.</summary>
-    private sealed class GateRoutine : SkillRoutine
+    private sealed class MagicGate : SkillRoutine
     {
         public override bool MoveNext()
         {

@@ -7,8 +7,9 @@ using ShellSiege.Units.Enemy;
 namespace ShellSiege.Battle;
 
 /// <summary>
-/// The enemy waves: <see cref="AutoSpawn"/> paces the cycles (turns) and <see cref="SendWave"/> sends one wave
-/// from the mission's list of kinds, each unit from its kind's pool onto a lane at the enemy spawn marker.
+/// The enemy waves: <see cref="AutoSpawn"/> paces the cycles (turns) and each <see cref="EnemySpawn"/>, started by
+/// <see cref="SendWave"/>, sends one wave from the mission's list of kinds, each unit from its kind's pool onto a
+/// lane at the enemy spawn marker.
 /// </summary>
 public sealed partial class GameController
 {
@@ -98,12 +99,13 @@ public sealed partial class GameController
     }
 
     // The waves' routines, kept: a wave starts no new routine object. Two overlap only when a test sends them so.
-    private KeptRoutines<WaveRoutine>? waves;
+    private KeptRoutines<EnemySpawn>? waves;
 
-    /// <summary>Starts one wave: a first step by the mission's length of kind list and the turn band, one second, then a second step.</summary>
-    public RoutineHandle SendWave() => (waves ??= new KeptRoutines<WaveRoutine>(() => new WaveRoutine(this))).Idle().Start(this);
+    /// <summary>Starts one wave, <see cref="EnemySpawn"/>.</summary>
+    public RoutineHandle SendWave() => (waves ??= new KeptRoutines<EnemySpawn>(() => new EnemySpawn(this))).Idle().Start(this);
 
-    private sealed class WaveRoutine(GameController gc) : KeptRoutine
+    /// <summary>One wave: a first step by the mission's length of kind list and the turn band, one second, then a second step.</summary>
+    private sealed class EnemySpawn(GameController gc) : KeptRoutine
     {
         private const int Three = 1, Second = 2;
 

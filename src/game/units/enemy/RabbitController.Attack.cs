@@ -163,7 +163,7 @@ public sealed partial class RabbitController
         {
             wait = 1;
             anmState?.SetAnimation(idle, true);
-            StepIn(cooldown, attacks: true);
+            WaitCooldown();
         }
         else
         {
@@ -171,8 +171,11 @@ public sealed partial class RabbitController
         }
     }
 
+    /// <summary>The cooldown between two blows: the next attack step comes <see cref="cooldown"/> seconds from now.</summary>
+    private void WaitCooldown() => StepIn(cooldown, attacks: true);
+
     /// <summary>The Ninja's escape: into smoke, hidden, a step back, out again, healed by a fifth of its full health.</summary>
-    private sealed class EscapeRoutine(RabbitController unit) : KeptRoutine
+    private sealed class NinjaSkill(RabbitController unit) : KeptRoutine
     {
         private const int Smoke = 1, Hidden = 2, Out = 3;
 

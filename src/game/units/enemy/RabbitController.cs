@@ -66,8 +66,8 @@ public sealed partial class RabbitController : UnitController
     // kept and restarted, so none of them starts a new routine object.
     private readonly DelayedCall loadSkeleton;
     private readonly FlyRoutine fly;
-    private readonly EscapeRoutine escape;
-    private readonly DeathRoutine death;
+    private readonly NinjaSkill ninjaSkill;
+    private readonly DisableObject disableObject;
 
     public RabbitController()
     {
@@ -75,8 +75,8 @@ public sealed partial class RabbitController : UnitController
         endAnimation = EndAnimation;
         loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
         fly = new FlyRoutine(this);
-        escape = new EscapeRoutine(this);
-        death = new DeathRoutine(this);
+        ninjaSkill = new NinjaSkill(this);
+        disableObject = new DisableObject(this);
     }
 
     private static GameController? Battle => GameController.gameController is { IsDestroyed: false } gc ? gc : null;
@@ -350,7 +350,7 @@ public sealed partial class RabbitController : UnitController
             status = 2;
             CheckStatus(false, 0f);
             if (col != null) col.Enabled = false;
-            death.Start(this);
+            disableObject.Start(this);
             return;
         }
         if (sortRabbit == Ninja)
@@ -371,7 +371,7 @@ public sealed partial class RabbitController : UnitController
             ShowStun(false);
             if (col != null) col.Enabled = false;
             SetVelocity(0f);
-            escape.Start(this);
+            ninjaSkill.Start(this);
             return;
         }
         if (cst)
@@ -393,7 +393,7 @@ public sealed partial class RabbitController : UnitController
     private void Flash() => flash?.Restart(this);
 
     /// <summary>Death: the fall, then energy or coins at even odds, then back to the pool.</summary>
-    private sealed class DeathRoutine(RabbitController unit) : KeptRoutine
+    private sealed class DisableObject(RabbitController unit) : KeptRoutine
     {
         private const int Falling = 1, Fallen = 2, Gone = 3;
 

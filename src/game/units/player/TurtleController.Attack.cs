@@ -89,8 +89,7 @@ public sealed partial class TurtleController
                             Step = Leaving;
                             break;
                         }
-                        // The Giant's gun fires back to back.
-                        if (u.sortTurtle == Giant)
+                        if (GiantGun(u.sortTurtle))
                         {
                             Step = Attacking;
                             break;
@@ -106,6 +105,9 @@ public sealed partial class TurtleController
             }
         }
     }
+
+    /// <summary>Whether the kind's attack cycle is the Giant's, GiantGun: its gun fires back to back, never idling a cooldown.</summary>
+    private static bool GiantGun(int kind) => kind == Giant;
 
     /// <summary>The attack animation for what is in reach now, or null when nothing is; the Witcher summons while none of its minions lives.</summary>
     private string? NextAttack()
@@ -441,7 +443,7 @@ public sealed partial class TurtleController
     /// One burst shot every 0.075 s at a point drawn from the list, until the list is empty; one routine for the
     /// whole burst rather than one per shot, kept by the unit.
     /// </summary>
-    private sealed class BurstRoutine(TurtleController unit) : KeptRoutine
+    private sealed class FireTouchSkill(TurtleController unit) : KeptRoutine
     {
         public override bool MoveNext()
         {
@@ -462,10 +464,10 @@ public sealed partial class TurtleController
         {
             bullet = shots.GetPooledObject();
             bullet.Transform.Position = new Vector3(origin, 0f);
-            var shot = bullet.GetComponent<BulletFireTouch>();
-            shot?.Info(MathF.Round(damage / BurstShots), point, meshRenderer?.SortingOrder ?? 0, gravityScale);
+            blft = bullet.GetComponent<BulletFireTouch>();
+            blft?.Info(MathF.Round(damage / BurstShots), point, meshRenderer?.SortingOrder ?? 0, gravityScale);
             bullet.SetActive(true);
-            shot?.Shoot(xVelo, yVelo);
+            blft?.Shoot(xVelo, yVelo);
         }
         listFt.RemoveAt(pick);
     }

@@ -87,6 +87,9 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
 
     public RabbitController? rbController;
 
+    /// <summary>Fire Touch: the burst shot last thrown.</summary>
+    public BulletFireTouch? blft;
+
     public SceneObject? bullet;
     public SceneObject? effect;
     public RaycastHit2D hit1;
@@ -109,16 +112,16 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     // Kept and restarted each life, so a deployment, a fight and a death start no new routine objects.
     private readonly DelayedCall loadSkeleton;
     private readonly FightRoutine fight;
-    private readonly DeathRoutine death;
-    private readonly BurstRoutine burst;
+    private readonly DisableObject disableObject;
+    private readonly FireTouchSkill fireTouchSkill;
 
     public TurtleController()
     {
         turtleSkill = TurtleSkill;
         loadSkeleton = new DelayedCall(YielderSc.EndFrame, LoadSkeleton);
         fight = new FightRoutine(this);
-        death = new DeathRoutine(this);
-        burst = new BurstRoutine(this);
+        disableObject = new DisableObject(this);
+        fireTouchSkill = new FireTouchSkill(this);
     }
 
     /// <summary>True once health has run out: every further blow is ignored.</summary>
@@ -200,7 +203,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
             status = 2;
             CheckStatus(false, 0f);
             if (col != null) col.Enabled = false;
-            death.Start(this);
+            disableObject.Start(this);
             return;
         }
         if (cst)
@@ -236,7 +239,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     private void BeAttacked() => flash?.Restart(this);
 
     /// <summary>Death by kind; the object goes back to its pool at the end.</summary>
-    private sealed class DeathRoutine(TurtleController unit) : KeptRoutine
+    private sealed class DisableObject(TurtleController unit) : KeptRoutine
     {
         private const int Falling = 1, Fallen = 2, Gone = 3;
 
@@ -254,7 +257,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
                             u.anmState?.SetAnimation(u.idle, true);
                             if (u.meshRenderer != null) u.meshRenderer.Enabled = false;
                             u.ResetList();
-                            u.skillRoutine = u.burst.Start(u);
+                            u.skillRoutine = u.fireTouchSkill.Start(u);
                             return Wait(YielderSc.Get(FireTouchLinger), Gone);
                         default:
                             u.DeathEffect();
