@@ -376,7 +376,7 @@ public sealed class ShopPanel : Behaviour
         int price = diamonds > 0 ? diamonds : coins;
         int have = diamonds > 0 ? DataParam.diamond : DataParam.coin;
         Set(confirmText, what + " for " + Purse.Amount(price, kind) + "?\nYou have " + Purse.Amount(have, kind)
-            + "; " + Purse.Amount(have - price, kind) + " will be left.");
+            + ", " + ShopScreen.Number(have - price) + " after.");
         pending = buy;
         confirmPanel?.SetActive(true);
     }
