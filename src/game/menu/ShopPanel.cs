@@ -205,7 +205,7 @@ public sealed class ShopPanel : Behaviour
     }
 
     /// <summary>"Win mission 12 to unlock": coins buy a type once that many missions are won, and missions are won in order.</summary>
-    public static string MissionNeeded(Sheldon s)
+    private static string MissionNeeded(Sheldon s)
     {
         ArgumentNullException.ThrowIfNull(s);
         return "Win mission " + Number(s.levelunlock) + " to unlock";
@@ -361,7 +361,7 @@ public sealed class ShopPanel : Behaviour
     }
 
     /// <summary>True when a purchase asks first: it costs diamonds, or more than <see cref="AskShare"/> of the coins.</summary>
-    public static bool Asks(int coins, int diamonds) => diamonds > 0 || coins > DataParam.coin * AskShare;
+    private static bool Asks(int coins, int diamonds) => diamonds > 0 || coins > DataParam.coin * AskShare;
 
     /// <summary>Buys at once, or asks first ("Unlock Spear for 20 diamonds?") and buys on <see cref="BuyConfirm"/>.</summary>
     public void Offer(int coins, int diamonds, string what, Action buy)
