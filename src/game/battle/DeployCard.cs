@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Units.Player;
 
@@ -12,12 +13,6 @@ namespace ShellSiege.Battle;
 public sealed class DeployCard : Behaviour
 {
     public const string CardName = "DeployCard";
-
-    public static readonly string[] UnitNames =
-    [
-        "Swordman", "Archer", "Spearman", "Shield", "Paladin", "Gunner", "Blaster", "Dark Archer", "Bomber", "Mage",
-        "Wizard", "Witcher", "Punisher", "Giant", "Fire Touch", "Angel",
-    ];
 
     public static readonly string[] Rows = ["Health", "Damage", "Range", "Speed", "Attack every", "Recharge", "Price", "Hits"];
 
@@ -63,7 +58,7 @@ public sealed class DeployCard : Behaviour
     public void Fill(TurtleController unit)
     {
         int kind = unit.sortTurtle;
-        if (title != null) title.Text = kind >= 1 && kind <= UnitNames.Length ? UnitNames[kind - 1] : "Unit";
+        if (title != null) title.Text = Looks.UnitName(kind - 1);
         Set(0, Whole(unit.totalHealth));
         Set(1, Whole(unit.totalDamage));
         // Range and speed in the tables' tenths of a unit, as the shop shows them.

@@ -79,7 +79,6 @@ public static class DataParam
     public const string FAIL = "Fail";
     public const string NOGIFT = "Daily Gift not available";
     public const string NOTENOUGH = "Not Enough";
-    public const string WARNINGPASSMISSION = "Pass mission require to unlock";
     public const string MAX = "Max";
 
     /// <summary>The seed the next battle is to use (its result panel's "same seed" button sets it), or null for a new one.</summary>

@@ -83,13 +83,14 @@ public sealed class IAPController : Behaviour
         var at = Owner.GetComponent<UiElement>();
         if (DataParam.diamond < price)
         {
-            mc?.DisplayWarningText(at, "NOT ENOUGH DIAMOND");
+            mc?.DisplayWarningText(at, Purse.Short(DataParam.DIAMOND));
         }
         else
         {
             DataParam.AddDiamond(-price);
             if (name == DataParam.COIN) DataParam.AddCoin(number);
-            mc?.DisplayWarningText(at, DataParam.SUCCESS);
+            string paid = name == DataParam.COIN ? " · " + Purse.Paid(number, DataParam.COIN) : "";
+            mc?.DisplayWarningText(at, Purse.Spent(price, DataParam.DIAMOND) + paid);
             mc?.DisplayResources();
             DataController.SaveSoon(Engine.Settings);
         }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
 
@@ -16,18 +17,18 @@ public sealed class EnemyGuide : Behaviour
     public const string OpenName = "EnemyGuide";
     public const string CloseName = "EnemyGuideClose";
 
-    public static readonly (int Kind, string File, string Name)[] Kinds =
+    public static readonly (int Kind, string File)[] Kinds =
     [
-        (RabbitController.Sword, "sword", "Sword"), (RabbitController.Stone, "stone", "Stone thrower"),
-        (RabbitController.Spear, "spear", "Spear"), (RabbitController.Archer, "archer", "Archer"),
-        (RabbitController.Fighter, "fighter", "Fighter"), (RabbitController.Ninja, "ninja", "Ninja"),
-        (RabbitController.Gun, "gun", "Gunner"), (RabbitController.Poison, "poison", "Poisoner"),
-        (RabbitController.Knight, "knight", "Knight"), (RabbitController.Flyer, "flyer", "Balloon"),
+        (RabbitController.Sword, "sword"), (RabbitController.Stone, "stone"), (RabbitController.Spear, "spear"),
+        (RabbitController.Archer, "archer"), (RabbitController.Fighter, "fighter"), (RabbitController.Ninja, "ninja"),
+        (RabbitController.Gun, "gun"), (RabbitController.Poison, "poison"), (RabbitController.Knight, "knight"),
+        (RabbitController.Flyer, "flyer"),
     ];
 
     public static readonly string[] Rows = ["Health", "Damage", "Range", "Speed", "Attack every"];
 
     private readonly SceneObject?[] covers = new SceneObject?[Kinds.Length];
+    private readonly UiText?[] titles = new UiText?[Kinds.Length];
 
     /// <summary>The kinds a battle has shown (one bit each): the guide opens their cards from now on.</summary>
     public static void Meet(SettingsStore? store, int kinds)
@@ -47,14 +48,16 @@ public sealed class EnemyGuide : Behaviour
         var body = frame.Owner.Find("Body")!;
         for (int i = 0; i < Kinds.Length; i++)
         {
-            var (_, file, name) = Kinds[i];
+            var (_, file) = Kinds[i];
             var t = RabbitTemplate.Load(engine.Resources, "Templates/rabbit_" + file);
             var card = UiBuild.Panel(body, "Enemy" + file, Color32.Parse("#EAD6B0"), 12f, UiStyle.Frame, 2f);
             card.Element.Place(UiAnchor.TopLeft, new Vector2(14f + (i % 5) * 226f, 12f + (i / 5) * 282f), new Vector2(214f, 270f));
             var portrait = UiBuild.Image(card.Owner, "Portrait", engine.Art.Get("portrait_rabbit_" + file));
             portrait.Element.Place(UiAnchor.Top, new Vector2(0f, 6f), new Vector2(96f, 96f));
-            var title = UiBuild.Text(card.Owner, "Name", name, UiStyle.BodySize);
+            // Named from the enemy table when opened: the table is read after the scene is built.
+            var title = UiBuild.Text(card.Owner, "Name", "", UiStyle.BodySize);
             title.Element.Place(UiAnchor.Top, new Vector2(0f, 102f), new Vector2(200f, 30f));
+            guide.titles[i] = title;
             string[] values =
             [
                 Whole(t.TotalHealth), Whole(t.TotalDamage), Whole(t.Range * 10f), Whole(t.Speed * 10f), Tenths(t.Cooldown) + " s",
@@ -84,7 +87,11 @@ public sealed class EnemyGuide : Behaviour
 
     public void Open()
     {
-        for (int i = 0; i < Kinds.Length; i++) covers[i]?.SetActive(!Met(Engine.Settings, Kinds[i].Kind));
+        for (int i = 0; i < Kinds.Length; i++)
+        {
+            covers[i]?.SetActive(!Met(Engine.Settings, Kinds[i].Kind));
+            if (titles[i] is { } title) title.Text = Looks.EnemyName(Kinds[i].Kind);
+        }
         Owner.SetActive(true);
     }
 

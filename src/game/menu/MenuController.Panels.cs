@@ -30,6 +30,7 @@ public sealed partial class MenuController
     public List<float> energyrecharge = UpgradeLines.EnergyPerSecond();
     public List<float> hptower = UpgradeLines.TowerHealth();
     public List<float> manabow = UpgradeLines.BowMana();
+    public List<float> bowreach = UpgradeLines.BowReach();
     public List<float> bowdamage = UpgradeLines.BowDamage();
     public List<float> bowspeed = UpgradeLines.BowInterval();
 

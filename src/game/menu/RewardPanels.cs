@@ -16,6 +16,9 @@ public sealed class DailyGiftPanel : Behaviour
 
     /// <summary>Builds a row for one gift (the scene's row template).</summary>
     public Func<SceneObject, int, BouderDailyGift>? bdg;
+
+    /// <summary>The take button: it waits, greyed, while the floating message shows.</summary>
+    public UiButton? takeButton;
     private bool built;
 
     public void InitDailyGift()
@@ -44,6 +47,12 @@ public sealed class DailyGiftPanel : Behaviour
             else if (day is >= 21 and <= Days) sr.VerticalPosition = 0f;
         }
         foreach (var row in bdgs) row.Display();
+        Update();
+    }
+
+    protected override void Update()
+    {
+        if (takeButton != null) takeButton.Interactable = MenuController.mc is not { WarningShown: true };
     }
 
     public void BtnGetReward()
@@ -65,7 +74,7 @@ public sealed class DailyGiftPanel : Behaviour
         DataParam.currentday++;
         DateTimeUtils.GetInstance().PutDateTime(Engine.Clock.LocalNow().AddMinutes(WaitMinutes), DataParam.TIMEDAILY, Engine.Settings);
         mc.DisplayResources();
-        mc.DisplayWarningText(at, DataParam.SUCCESS);
+        mc.DisplayWarningText(at, Purse.Paid(gift.numberreward, gift.namereward ?? ""));
         DataParam.cantakedailygift = 0;
         mc.warningDailygift?.SetActive(false);
         Progress.Count(ProgressEvent.DailyGiftTaken);
@@ -141,6 +150,15 @@ public sealed class ArchivmentPanel : Behaviour
     protected override void OnEnable()
     {
         foreach (var row in rows) row.Display();
+        Update();
+    }
+
+    /// <summary>Claim buttons wait, greyed, while the floating message shows: a press then would go unseen.</summary>
+    protected override void Update()
+    {
+        bool free = MenuController.mc is not { WarningShown: true };
+        foreach (var row in rows)
+            if (row.claimButton is { } b) b.Interactable = free;
     }
 }
 
@@ -150,6 +168,7 @@ public sealed class BouderArchivment : Behaviour
     public UiText? nameText, desText, getText;
     public int index;
     public SceneObject? btnGet;
+    public UiButton? claimButton;
     public SceneObject? doneObj;
     public UiImage? displayrewardImg;
 
@@ -187,7 +206,7 @@ public sealed class BouderArchivment : Behaviour
         MenuController.Pay(a.namereward, a.numberget);
         a.done = 1;
         Display();
-        mc.DisplayWarningText(Owner.GetComponent<UiElement>(), DataParam.SUCCESS);
+        mc.DisplayWarningText(Owner.GetComponent<UiElement>(), Purse.Paid(a.numberget, a.namereward ?? ""));
         mc.DisplayResources();
         mc.CheckWarningArchivment();
         DataController.SaveSoon(Engine.Settings);

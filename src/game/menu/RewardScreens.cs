@@ -77,6 +77,9 @@ public static class RewardScreens
         panel.bdg = (grid, i) => GiftCell(engine, grid, i);
         var take = UiBuild.Button(body, "GiftTake", "Take Gift", UiStyle.Go, panel.BtnGetReward, UiStyle.HeaderSize);
         take.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -14f), new Vector2(240f, 66f));
+        panel.takeButton = take;
+        var purse = Purse.Build(engine, body, "GiftPurse");
+        purse.Owner.GetComponent<UiElement>()!.Place(UiAnchor.BottomLeft, new Vector2(24f, -27f), new Vector2(Purse.Width, 40f));
         dim.SetActive(false);
         return panel;
     }
@@ -133,6 +136,7 @@ public static class RewardScreens
         var claim = UiBuild.Button(card.Owner, "Claim" + N(i + 1), "Claim", UiStyle.Go, row.BtnGet, UiStyle.BodySize + 2f);
         claim.Element.Place(UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(150f, 60f));
         row.btnGet = claim.Owner;
+        row.claimButton = claim;
         var done = UiBuild.Element(card.Owner, "Done");
         done.Place(UiAnchor.Right, new Vector2(-16f, 0f), new Vector2(200f, 60f));
         ShopScreen.Icon(done.Owner, "Check", engine.Art.Get("menu_check"), UiAnchor.Left, Vector2.Zero, 50f);
@@ -228,6 +232,8 @@ public static class RewardScreens
             + "every seventh daily gift and the great achievements pay them.", UiStyle.BodySize + 2f);
         how.Element.Place(UiAnchor.Top, new Vector2(0f, 180f), new Vector2(700f, 120f));
         how.Wrap = true;
+        var purse = Purse.Build(engine, body, "ExchangePurse");
+        purse.Owner.GetComponent<UiElement>()!.Place(UiAnchor.TopRight, new Vector2(-16f, 16f), new Vector2(Purse.Width, 40f));
         iap.Tabs.Add(coins.Owner);
         iap.Tabs.Add(diamonds.Owner);
 

@@ -35,8 +35,19 @@ public sealed class ShopPanel : Behaviour
     public readonly List<UiSkeleton> charSelectedImgs = [];
     public SceneObject? bouderUnlock;
 
-    /// <summary>The "Owned" mark in place of the buy buttons.</summary>
+    /// <summary>The "Owned" mark in place of the buy buttons; it reads "In Army" while the type is in a slot.</summary>
     public SceneObject? ownedObj;
+    public UiText? ownedText;
+
+    /// <summary>Takes the current type out of the army (shown instead of the select button while it is in).</summary>
+    public UiButton? btnRemove;
+
+    /// <summary>The line under the army: how to fill a slot, or what an empty army means.</summary>
+    public UiText? slotHint;
+
+    /// <summary>The question before a purchase that costs diamonds or a large share of the coins.</summary>
+    public SceneObject? confirmPanel;
+    public UiText? confirmText;
 
     /// <summary>The "Empty" look of each army slot.</summary>
     public readonly List<SceneObject> emptySlots = [];
@@ -65,9 +76,16 @@ public sealed class ShopPanel : Behaviour
     public Action? buildRows;
     private int readySelect;
     private bool prepared;
+    private Action? pending;
+
+    /// <summary>A coin purchase above this share of the coins asks first (any diamond purchase always does).</summary>
+    public const float AskShare = 0.25f;
+    public const string InArmy = "In Army";
+    public const string Owned = "Owned";
+    public const string SlotHelp = "Select a unit, then tap a slot.";
+    public const string EmptyArmy = "Put at least one unit in your army";
 
     public static readonly Color32 SelectColour = UiStyle.Info;
-    public static readonly Color32 SelectedColour = UiStyle.Go;
 
     /// <summary>1 while the player is choosing a slot for <see cref="currentChar"/>.</summary>
     public int ReadySelect => readySelect;
@@ -142,7 +160,7 @@ public sealed class ShopPanel : Behaviour
     {
         if (Current(currentChar) is not { } s) return;
         if (selectObj != null && currentChar < chars.Count) chars[currentChar].AddChild(selectObj);
-        Set(levelunlockText, "Pass Mission " + Number(s.levelunlock));
+        Set(levelunlockText, MissionNeeded(s));
         Set(damageText, Number(s.damage));
         Set(hpText, Number(s.hp));
         Set(speedText, Number(s.speed));
@@ -154,12 +172,13 @@ public sealed class ShopPanel : Behaviour
         Set(pricediamondText, Number(s.pricediamondunlock));
         Set(infoText, s.des ?? "");
         Set(typeText, s.type == 1 ? "Ground" : "Ground + Air");
-        Set(nameChar, s.name ?? "");
+        Set(nameChar, Looks.UnitName(currentChar));
         ShowShowcase();
         ownedObj?.SetActive(s.unlock == 1);
         if (s.unlock is not (0 or 1))
         {
             btnselect?.Owner.SetActive(false);
+            btnRemove?.Owner.SetActive(false);
             btnCoin?.SetActive(false);
             btnDiamond?.SetActive(false);
             bouderUnlock?.SetActive(false);
@@ -167,7 +186,7 @@ public sealed class ShopPanel : Behaviour
         }
         else if (s.unlock == 1)
         {
-            ShowSelect(InArmy(currentChar));
+            ShowSelect(InTheArmy(currentChar));
             btnCoin?.SetActive(false);
             btnDiamond?.SetActive(false);
             bouderUnlock?.SetActive(false);
@@ -175,11 +194,21 @@ public sealed class ShopPanel : Behaviour
         else
         {
             btnselect?.Owner.SetActive(false);
+            btnRemove?.Owner.SetActive(false);
             btnCoin?.SetActive(true);
             bool needsMissions = DataParam.totalmission < s.levelunlock;
+            // Coins wait for the missions; diamonds buy a locked type at once.
+            if (btnCoin?.GetComponent<UiButton>() is { } coin) coin.Interactable = !needsMissions;
             btnDiamond?.SetActive(needsMissions);
             bouderUnlock?.SetActive(needsMissions);
         }
+    }
+
+    /// <summary>"Win mission 12 to unlock": coins buy a type once that many missions are won, and missions are won in order.</summary>
+    private static string MissionNeeded(Sheldon s)
+    {
+        ArgumentNullException.ThrowIfNull(s);
+        return "Win mission " + Number(s.levelunlock) + " to unlock";
     }
 
     private static void Set(UiText? text, string value)
@@ -195,18 +224,18 @@ public sealed class ShopPanel : Behaviour
         showcase.FitTo(animator.Skeleton);
     }
 
-    /// <summary>The select button: "Select" while the type is out of the army, "In Army" (press to remove) while in it.</summary>
+    /// <summary>An owned type: the mark says whether it is in the army; select puts it in, remove takes it out.</summary>
     private void ShowSelect(bool selected)
     {
-        if (btnselect == null) return;
-        btnselect.Owner.SetActive(true);
-        if (btnselect.Target != null) btnselect.Target.Color = selected ? SelectedColour : SelectColour;
-        if (btnselectLabel != null) btnselectLabel.Text = selected ? "In Army" : "Select";
+        Set(ownedText, selected ? InArmy : Owned);
+        btnselect?.Owner.SetActive(!selected);
+        btnRemove?.Owner.SetActive(selected);
     }
 
-    public bool SelectShowsSelected => btnselectLabel?.Text == "In Army";
+    /// <summary>True while the current type's mark reads "In Army".</summary>
+    public bool ShowsInArmy => ownedText?.Text == InArmy;
 
-    private static bool InArmy(int type)
+    private static bool InTheArmy(int type)
     {
         var army = DataController.charselected;
         for (int i = 0; i < army.typeChar.Count; i++)
@@ -227,28 +256,46 @@ public sealed class ShopPanel : Behaviour
             UnitRigs.ShowIdle(animator, RigReader.Load(Engine.Resources, MenuController.mc?.RigOf(army.typeChar[i]) ?? UnitRigs.Fallback));
             slot.FitTo(animator.Skeleton);
         }
+        bool empty = ArmyEmpty();
+        Set(slotHint, empty ? EmptyArmy : SlotHelp);
+        if (slotHint != null) slotHint.Color = empty ? UiStyle.Close : UiStyle.Ink;
     }
 
+    private static bool ArmyEmpty()
+    {
+        var army = DataController.charselected;
+        for (int i = 0; i < army.indexSlot.Count; i++)
+            if (army.indexSlot[i] == 1 && army.typeChar[i] >= 0) return false;
+        return true;
+    }
+
+    /// <summary>Starts choosing a slot for the current type (a type already in the army is taken out with <see cref="BtnRemove"/>).</summary>
     public void BtnSelect()
     {
-        if (readySelect != 0) return;
+        if (readySelect != 0 || InTheArmy(currentChar)) return;
         Click();
-        if (InArmy(currentChar))
-        {
-            ShowSelect(false);
-            var army = DataController.charselected;
-            for (int i = 0; i < army.typeChar.Count; i++)
-            {
-                if (army.typeChar[i] != currentChar) continue;
-                army.typeChar[i] = -1;
-                army.indexSlot[i] = -1;
-            }
-            DisplayCharSelected();
-            DataController.SaveSoon(Engine.Settings);
-            return;
-        }
         readySelect = 1;
         foreach (var a in animcharselected) a.Play(SelectedClip);
+    }
+
+    /// <summary>Takes the current type out of every slot holding it; an army left empty says what that means.</summary>
+    public void BtnRemove()
+    {
+        if (!InTheArmy(currentChar)) return;
+        Click();
+        readySelect = 0;
+        StopHighlights();
+        var army = DataController.charselected;
+        for (int i = 0; i < army.typeChar.Count; i++)
+        {
+            if (army.typeChar[i] != currentChar) continue;
+            army.typeChar[i] = -1;
+            army.indexSlot[i] = -1;
+        }
+        ShowSelect(false);
+        DisplayCharSelected();
+        if (ArmyEmpty()) Message(EmptyArmy + " to play.");
+        DataController.SaveSoon(Engine.Settings);
     }
 
     public void ClickSlot(int i)
@@ -276,41 +323,94 @@ public sealed class ShopPanel : Behaviour
     {
         if (Current(currentChar) is not { unlock: 0 } s) return;
         Click();
+        string name = Looks.UnitName(currentChar);
+        int type = currentChar;
         if (i != 0)
         {
-            if (DataParam.diamond < s.pricediamondunlock)
-            {
-                Message(DataParam.NOTENOUGH);
-                return;
-            }
-            DataParam.AddDiamond(-s.pricediamondunlock);
+            int price = s.pricediamondunlock;
+            if (DataParam.diamond < price) Message(Purse.Short(DataParam.DIAMOND));
+            else Offer(0, price, "Unlock " + name, () => Unlock(type, 0, price));
+        }
+        else if (DataParam.totalmission < s.levelunlock)
+        {
+            Message(MissionNeeded(s));
         }
         else if (DataParam.coin < s.pricecoinunlock)
         {
-            Message(DataParam.NOTENOUGH);
-            return;
-        }
-        else if (DataParam.totalmission >= s.levelunlock)
-        {
-            DataParam.AddCoin(-s.pricecoinunlock);
+            Message(Purse.Short(DataParam.COIN));
         }
         else
         {
-            Message(DataParam.WARNINGPASSMISSION);
-            return;
+            int price = s.pricecoinunlock;
+            Offer(price, 0, "Unlock " + name, () => Unlock(type, price, 0));
         }
+    }
+
+    private void Unlock(int type, int coins, int diamonds)
+    {
+        if (Current(type) is not { unlock: 0 } s) return;
+        DataParam.AddCoin(-coins);
+        DataParam.AddDiamond(-diamonds);
         s.unlock = 1;
-        ShowLock(currentChar, false);
-        Message(DataParam.SUCCESS);
-        bouderUnlock?.SetActive(false);
-        btnDiamond?.SetActive(false);
-        btnCoin?.SetActive(false);
-        ShowSelect(false);
-        ownedObj?.SetActive(true);
-        MenuController.mc?.DisplayResources();
+        ShowLock(type, false);
+        Bought(coins, diamonds, Looks.UnitName(type) + " unlocked");
+        if (type == currentChar) DisplayChar();
         Progress.Count(ProgressEvent.UnitKindUnlocked);
         MenuController.mc?.CheckWarningArchivment();
         DataController.SaveSoon(Engine.Settings);
+    }
+
+    /// <summary>True when a purchase asks first: it costs diamonds, or more than <see cref="AskShare"/> of the coins.</summary>
+    private static bool Asks(int coins, int diamonds) => diamonds > 0 || coins > DataParam.coin * AskShare;
+
+    /// <summary>Buys at once, or asks first ("Unlock Spear for 20 diamonds?") and buys on <see cref="BuyConfirm"/>.</summary>
+    public void Offer(int coins, int diamonds, string what, Action buy)
+    {
+        ArgumentNullException.ThrowIfNull(buy);
+        if (!Asks(coins, diamonds))
+        {
+            buy();
+            return;
+        }
+        string kind = diamonds > 0 ? DataParam.DIAMOND : DataParam.COIN;
+        int price = diamonds > 0 ? diamonds : coins;
+        int have = diamonds > 0 ? DataParam.diamond : DataParam.coin;
+        Set(confirmText, what + " for " + Purse.Amount(price, kind) + "?\nYou have " + Purse.Amount(have, kind)
+            + ", " + ShopScreen.Number(have - price) + " after.");
+        pending = buy;
+        confirmPanel?.SetActive(true);
+    }
+
+    /// <summary>True while a purchase waits for the player's answer.</summary>
+    public bool Asking => confirmPanel is { ActiveSelf: true };
+
+    public void BuyConfirm()
+    {
+        var buy = pending;
+        if (buy == null) return;
+        Click();
+        CancelPurchase();
+        buy();
+    }
+
+    public void BuyCancel()
+    {
+        Click();
+        CancelPurchase();
+    }
+
+    private void CancelPurchase()
+    {
+        pending = null;
+        confirmPanel?.SetActive(false);
+    }
+
+    /// <summary>After a purchase: what it cost and what it gave ("−150 coins · Spear unlocked").</summary>
+    public void Bought(int coins, int diamonds, string gained)
+    {
+        string cost = coins > 0 ? Purse.Spent(coins, DataParam.COIN) : Purse.Spent(diamonds, DataParam.DIAMOND);
+        Message(cost + " · " + gained);
+        MenuController.mc?.DisplayResources();
     }
 
     /// <summary>"Skill slots: bought / usable".</summary>
@@ -332,15 +432,20 @@ public sealed class ShopPanel : Behaviour
         int price = row.Price;
         if (DataParam.coin < price)
         {
-            Message(DataParam.NOTENOUGH);
+            Message(Purse.Short(DataParam.COIN));
             return;
         }
+        int index = row.index, next = row.Level + 1;
+        Offer(price, 0, "Raise " + UpgradeLines.Names[index] + " to level " + Number(next), () => Upgrade(row, price));
+    }
+
+    private void Upgrade(BouderTower row, int price)
+    {
         DataParam.AddCoin(-price);
         UpgradeLines.Line(row.index).level++;
         row.Display();
         row.DisplayInfoAgain();
-        Message(DataParam.SUCCESS);
-        MenuController.mc?.DisplayResources();
+        Bought(price, 0, UpgradeLines.Names[row.index] + " level " + Number(row.Level));
         Progress.Count(ProgressEvent.UpgradeBought);
         MenuController.mc?.CheckWarningArchivment();
         DataController.SaveSoon(Engine.Settings);

@@ -24,19 +24,19 @@ public sealed class BouderSkillShop : Behaviour
         if (displayImg != null && mc != null && index < mc.allskillsp.Count) displayImg.Sprite = mc.allskillsp[index];
         if (desText != null) desText.Text = k.des ?? "";
         if (priceText != null) priceText.Text = k.priceunlock.ToString(CultureInfo.InvariantCulture);
-        if (nameText != null) nameText.Text = k.name ?? "";
+        if (nameText != null) nameText.Text = Looks.SkillName(index);
         btnunlock?.SetActive(k.unlock != 1);
         boughtObj?.SetActive(k.unlock == 1);
     }
 
     public void BtnUnLock()
     {
-        if (Record is not { unlock: not 1 } k || MenuController.mc is not { } mc) return;
+        if (Record is not { unlock: not 1 } k || MenuController.mc is not { shopPanel: { } shop } mc) return;
         SoundManager.PlaySound(SoundManager.soundGame.buttonclick);
         var at = Owner.GetComponent<UiElement>();
         if (DataParam.coin < k.priceunlock)
         {
-            mc.DisplayWarningText(at, DataParam.NOTENOUGH);
+            mc.DisplayWarningText(at, Purse.Short(DataParam.COIN));
             return;
         }
         if (mc.skillselected.Count >= DataParam.countslotskill)
@@ -44,12 +44,19 @@ public sealed class BouderSkillShop : Behaviour
             mc.DisplayWarningText(at, "Full Slot");
             return;
         }
+        int price = k.priceunlock;
+        shop.Offer(price, 0, "Buy " + Looks.SkillName(index), () => Buy(k, price));
+    }
+
+    private void Buy(Skill k, int price)
+    {
+        if (MenuController.mc is not { } mc) return;
         k.unlock = 1;
-        DataParam.AddCoin(-k.priceunlock);
-        mc.DisplayResources();
+        DataParam.AddCoin(-price);
         mc.skillselected.Add(index);
         Display();
         mc.shopPanel?.ShowSlotCount();
+        mc.shopPanel?.Bought(price, 0, Looks.SkillName(index) + " ready for the next battle");
         DataController.SaveSoon(Engine.Settings);
     }
 }
@@ -91,27 +98,38 @@ public sealed class BouderTower : Behaviour
     private static float At(List<float>? list, int entry) =>
         list != null && list.Count > 0 ? list[Math.Clamp(entry, 0, list.Count - 1)] : 0f;
 
+    /// <summary>A figure now and at the next level ("Max Energy: 120 → 140"); at the top level, or when the level leaves it as it is, the figure alone.</summary>
+    private static string Step(string name, string now, string next, bool top) => name + ": " + Change(now, next, top);
+
+    private static string Change(string now, string next, bool top) => top || now == next ? now : now + " → " + next;
+
+    /// <summary>The volley of a bow power level: its effect, or the single arrow below the first one.</summary>
+    private static string Volley(int level) => UpgradeLines.BowEffect(level) is { Length: > 0 } effect ? effect : "1 Arrow";
+
     public void Display()
     {
         if (MenuController.mc is not { } mc) return;
         int l = Level;
+        bool top = AtTop;
         if (nameText != null) nameText.Text = UpgradeLines.Names[index];
         temp = UpgradeLines.BowEffect(l);
         nexttemp = UpgradeLines.BowEffect(l + 1);
-        string lv = "Lv." + N(l);
+        string lv = top ? "Lv." + N(l) + " (max)" : "Lv." + N(l) + " → " + N(l + 1);
+        string Figure(string name, List<float> list, string unit = "") =>
+            Step(name, N(At(list, l - 1)) + unit, N(At(list, l)) + unit, top);
         string text = index switch
         {
-            0 => lv + "\nMax Energy: " + N(At(mc.maxsheldonenergy, l - 1)),
-            1 => lv + "\nEnergy Recharge: " + N(At(mc.energyrecharge, l - 1)) + "/s",
-            2 => lv + "\nTower HP: " + N(At(mc.hptower, l - 1)) + " Bow Mana: " + N(At(mc.manabow, l - 1)),
-            3 => lv,
-            4 => lv + "\nBow Damage: " + N(At(mc.bowdamage, l - 1)) + (temp.Length > 0 ? " Effect: " + temp : ""),
-            _ => lv + "\nBow Speed: " + N(At(mc.bowspeed, l - 1)) + "s",
+            0 => Figure("Max Energy", mc.maxsheldonenergy),
+            1 => Figure("Energy Recharge", mc.energyrecharge, "/s"),
+            2 => Figure("Tower HP", mc.hptower) + " · " + Figure("Mana", mc.manabow),
+            3 => Figure("Bow Range", mc.bowreach),
+            4 => Figure("Bow Damage", mc.bowdamage) + " · " + Change(Volley(l), Volley(l + 1), top),
+            _ => Figure("Reload", mc.bowspeed, "s"),
         };
-        if (levelText != null) levelText.Text = text;
-        priceLine?.SetActive(!AtTop);
-        topObj?.SetActive(AtTop);
-        if (!AtTop && priceText != null) priceText.Text = N(Price);
+        if (levelText != null) levelText.Text = lv + "\n" + text;
+        priceLine?.SetActive(!top);
+        topObj?.SetActive(top);
+        if (!top && priceText != null) priceText.Text = N(Price);
         if (ShopPanel.bt == this) mc.shopPanel?.ShowUpgradeButton();
     }
 
@@ -125,7 +143,7 @@ public sealed class BouderTower : Behaviour
             0 => next + "\nIncrease Max Energy: " + N(At(mc.maxsheldonenergy, l)),
             1 => next + "\nIncrease Energy Recharge: " + N(At(mc.energyrecharge, l)) + "/s",
             2 => next + "\nIncrease Tower HP: " + N(At(mc.hptower, l)) + " Increase Bow Mana: " + N(At(mc.manabow, l)),
-            3 => next + "\nIncrease Bow Range",
+            3 => next + "\nIncrease Bow Range: " + N(At(mc.bowreach, l)),
             4 => next + "\nIncrease Bow Damage: " + N(At(mc.bowdamage, l)) + (nexttemp.Length > 0 ? " Effect: " + nexttemp : ""),
             _ => next + "\nIncrease Bow Speed: " + N(At(mc.bowspeed, l)) + "s",
         };

@@ -10,6 +10,9 @@ namespace ShellSiege.Menu;
 public static class ShopScreen
 {
     public const string ShopClose = "ShopClose";
+    public const string RemoveUnit = "RemoveUnit";
+    public const string BuyConfirm = "BuyConfirm";
+    public const string BuyCancel = "BuyCancel";
     public static readonly string[] TabNames = ["ShopUnits", "ShopSkills", "ShopUpgrades"];
     private static readonly string[] TabLabels = ["Units", "Skills", "Upgrades"];
     private static readonly string[] FigureNames = ["Damage", "HP", "Speed", "Range", "Cost", "Recharge", "Cooldown", "Type"];
@@ -45,11 +48,32 @@ public static class ShopScreen
             b.Element.Place(UiAnchor.TopLeft, new Vector2(16f + i * 196f, 10f), new Vector2(186f, 52f));
             shop.tabButtons.Add(b.Target!);
         }
+        // The frame covers the resource bar: the purse shows beside the tabs on every tab.
+        var purse = Purse.Build(engine, body, "ShopPurse");
+        purse.Owner.GetComponent<UiElement>()!.Place(UiAnchor.TopRight, new Vector2(-16f, 16f), new Vector2(Purse.Width, 40f));
         shop.Tabs.Add(UnitsTab(engine, Area(body, "UnitsTab"), shop));
         shop.Tabs.Add(SkillsTab(engine, Area(body, "SkillsTab"), shop, mc));
         shop.Tabs.Add(UpgradesTab(engine, Area(body, "UpgradesTab"), shop));
+        ConfirmDialog(dim, shop);
         dim.SetActive(false);
         return shop;
+    }
+
+    /// <summary>The question before a large purchase: the price, the purse before and after, Cancel or Buy.</summary>
+    private static void ConfirmDialog(SceneObject dim, ShopPanel shop)
+    {
+        var shade = Briefing.Dimmer(dim, "BuyConfirmPanel");
+        var dialog = UiBuild.ParchmentPanel(shade, "BuyConfirmDialog", "Confirm", new Vector2(600f, 320f));
+        var body = dialog.Owner.Find("Body")!;
+        shop.confirmText = UiBuild.Text(body, "Question", "", UiStyle.BodySize + 2f);
+        shop.confirmText.Element.Place(UiAnchor.Top, new Vector2(0f, 20f), new Vector2(520f, 110f));
+        shop.confirmText.Wrap = true;
+        var no = UiBuild.Button(body, BuyCancel, "Cancel", UiStyle.Close, shop.BuyCancel, UiStyle.HeaderSize - 2f);
+        no.Element.Place(UiAnchor.BottomLeft, new Vector2(16f, -14f), new Vector2(200f, 64f));
+        var yes = UiBuild.Button(body, BuyConfirm, "Buy", UiStyle.Go, shop.BuyConfirm, UiStyle.HeaderSize - 2f);
+        yes.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -14f), new Vector2(200f, 64f));
+        shop.confirmPanel = shade;
+        shade.SetActive(false);
     }
 
     private static void OpenTab(ShopPanel shop, int tab)
@@ -182,10 +206,11 @@ public static class ShopScreen
         var owned = UiBuild.Element(page, "Owned");
         owned.Place(UiAnchor.TopLeft, new Vector2(866f, 180f), new Vector2(280f, 66f));
         Icon(owned.Owner, "Check", engine.Art.Get("menu_check"), UiAnchor.Left, Vector2.Zero, 56f);
-        var ownedText = UiBuild.Text(owned.Owner, "Text", "Owned", UiStyle.HeaderSize, UiStyle.Go);
+        var ownedText = UiBuild.Text(owned.Owner, "Text", ShopPanel.Owned, UiStyle.HeaderSize, UiStyle.Go);
         ownedText.Element.Place(UiAnchor.Left, new Vector2(68f, 0f), new Vector2(200f, 44f));
         ownedText.Horizontal = UiAlign.Start;
         shop.ownedObj = owned.Owner;
+        shop.ownedText = ownedText;
         var (coin, coinPrice) = PriceButton(engine, page, "BuyCoin", "coin", UiStyle.Go, () => shop.BtnUnlock(0));
         coin.Element.Place(UiAnchor.TopLeft, new Vector2(866f, 180f), new Vector2(280f, 66f));
         shop.btnCoin = coin.Owner;
@@ -194,6 +219,10 @@ public static class ShopScreen
         diamond.Element.Place(UiAnchor.TopLeft, new Vector2(866f, 262f), new Vector2(280f, 66f));
         shop.btnDiamond = diamond.Owner;
         shop.pricediamondText = diamondPrice;
+        // Shown with the diamond price only, while the missions hold the coin price back.
+        var now = UiBuild.Text(diamond.Owner, "Note", "or unlock it now with diamonds", UiStyle.SmallSize + 2f, UiStyle.Frame);
+        now.Element.Place(UiAnchor.Bottom, new Vector2(0f, 38f), new Vector2(300f, 30f));
+        now.Element.HitTest = false;
 
         Label(page, "ArmyLabel", "Army", UiStyle.HeaderSize - 2f, new Vector2(16f, 462f), new Vector2(90f, 40f));
         var highlight = MenuScene.LoadClips(engine, "Templates/Clips/menu_slot_highlight");
@@ -219,8 +248,12 @@ public static class ShopScreen
         select.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -16f), new Vector2(240f, 70f));
         shop.btnselectLabel = UiBuild.Text(select.Owner, "Label", "Select", UiStyle.HeaderSize).OnDark();
         shop.btnselect = select;
-        var hint = Label(page, "SlotHint", "Select a unit, then tap a slot.", UiStyle.SmallSize + 2f, new Vector2(692f, 470f), new Vector2(200f, 60f));
-        hint.Wrap = true;
+        var remove = UiBuild.Button(page, RemoveUnit, "Remove", UiStyle.Close, shop.BtnRemove, UiStyle.HeaderSize);
+        remove.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -16f), new Vector2(240f, 70f));
+        remove.Owner.SetActive(false);
+        shop.btnRemove = remove;
+        shop.slotHint = Label(page, "SlotHint", ShopPanel.SlotHelp, UiStyle.SmallSize + 2f, new Vector2(692f, 462f), new Vector2(200f, 76f));
+        shop.slotHint.Wrap = true;
         return page;
     }
 

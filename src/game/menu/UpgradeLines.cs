@@ -2,6 +2,7 @@ using System.Text.Json;
 using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
+using ShellSiege.Scenes;
 
 namespace ShellSiege.Menu;
 
@@ -62,6 +63,14 @@ public static class UpgradeLines
     }
 
     public static List<float> BowMana() => [.. GameController.ManaMaxByLevel];
+
+    /// <summary>How far the bow reaches from the tower, by level, in tenths of a unit as the shop gives unit ranges.</summary>
+    public static List<float> BowReach()
+    {
+        var list = new List<float>();
+        foreach (float x in CameraController.RightTargetByLevel) list.Add(MathF.Round((x - PlayScene.PlayerTowerGround.X) * 10f));
+        return list;
+    }
 
     public static List<float> BowDamage() => [.. GunController.DamageByLevel];
 

@@ -21,8 +21,6 @@ public static class MenuScene
     /// <summary>Opens store pages; the desktop's system opener unless a test puts its own.</summary>
     public static IUrlLauncher Launcher { get; set; } = new SystemUrlLauncher();
 
-    private static readonly string[] SkillArt = ["menu_skill_arrows", "menu_skill_thunder", "menu_skill_rocket", "menu_skill_speed", "menu_skill_gate", "menu_skill_energy"];
-
     public static void Build(Engine engine)
     {
         Accessibility.Apply(engine);
@@ -58,7 +56,7 @@ public static class MenuScene
         mc.resourcessp.Add(art.Get("coin"));
         mc.resourcessp.Add(art.Get("diamond"));
         for (int star = 0; star <= 3; star++) mc.bouderstarmissions.Add(art.Get("menu_stars" + star));
-        foreach (var name in SkillArt) mc.allskillsp.Add(art.Get(name));
+        foreach (var name in Looks.SkillIcons) mc.allskillsp.Add(art.Get(name));
         mc.allcharsp.AddRange(UnitRigs.Paths(engine.Resources, UnitRigs.Kinds.Length));
         var links = new StoreLinks(engine.Settings, Launcher, Assembly.GetEntryAssembly()?.GetName().Name ?? "ShellSiege");
         if (links.Configured) mc.storeLinks = links;

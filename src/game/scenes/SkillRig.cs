@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Data;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Scenes;
@@ -11,10 +12,6 @@ namespace ShellSiege.Scenes;
 /// </summary>
 public static class SkillRig
 {
-    /// <summary>Skill button pictures by skill function 1 … 6.</summary>
-    public static readonly string[] SkillIcons =
-        ["skill_arrow_rain", "skill_thunder", "skill_rocket", "skill_double_speed", "skill_magic_gate", "skill_energy"];
-
     public const string LeftGateName = "LeftGate";
     public const string RightGateName = "RightGate";
 
@@ -31,7 +28,7 @@ public static class SkillRig
 
     public static void Build(Engine engine, GameController gc, CameraController cc)
     {
-        foreach (string icon in SkillIcons) gc.listSkillSprite.Add(engine.Art.Get(icon));
+        foreach (string icon in Looks.SkillIcons) gc.listSkillSprite.Add(engine.Art.Get(icon));
         gc.maskRabbit = engine.Physics.GetMask("Rabbit", "RabbitFly");
 
         var target = engine.Art.Get("skill_target");

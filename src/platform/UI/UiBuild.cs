@@ -125,11 +125,12 @@ public static class UiBuild
         return s;
     }
 
-    /// <summary>A clipped scroll view on a panel; rows go under <c>Content</c>, laid out by its grid.</summary>
+    /// <summary>A clipped scroll view on a panel; rows go under <c>Content</c>, laid out by its grid; its edges cue more content.</summary>
     public static UiScrollView ScrollView(SceneObject parent, string name, bool horizontal, Vector2 cell, int columns)
     {
         var s = With<UiScrollView>(parent, name);
-        s.Owner.AddComponent<UiImage>().Panel(Color32.Parse("#EAD6B0"), 10f, UiStyle.Frame, 2f);
+        var back = Color32.Parse("#EAD6B0");
+        s.Owner.AddComponent<UiImage>().Panel(back, 10f, UiStyle.Frame, 2f);
         s.Horizontal = horizontal;
         s.Vertical = !horizontal;
         var content = Element(s.Owner, "Content");
@@ -137,6 +138,7 @@ public static class UiBuild
         grid.Cell = cell;
         grid.Columns = columns;
         s.Content = content;
+        UiScrollCue.Attach(s, back);
         return s;
     }
 

@@ -58,7 +58,7 @@ public sealed class SkillButtonTests : StaticsTest
             var button = Button(run, function);
             Assert.True(button.Owner.ActiveInHierarchy);
             Assert.Equal(function, button.sttFunction);
-            Assert.Same(run.Engine.Art.Get(SkillRig.SkillIcons[function - 1]), button.avata!.Sprite);
+            Assert.Same(run.Engine.Art.Get(Looks.SkillIcons[function - 1]), button.avata!.Sprite);
         }
         Assert.Equal(["50", "200", "350", "200", "350"], Enumerable.Range(1, 5).Select(f => Button(run, f).priceText!.Text));
         Assert.False(Button(run, 6).priceText!.Owner.ActiveSelf);

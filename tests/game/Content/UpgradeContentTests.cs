@@ -4,6 +4,7 @@ using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Menu;
 using ShellSiege.Platform;
+using ShellSiege.Scenes;
 using ShellSiege.Tests.Battle;
 
 namespace ShellSiege.Tests.Content;
@@ -15,8 +16,10 @@ public sealed partial class UpgradeContentTests : StaticsTest
     [GeneratedRegex(@"-?\d+(\.\d+)?")]
     private static partial Regex Numbers();
 
+    /// <summary>The figures a row shows for its current level: each part's value before any "→ next".</summary>
     private static float[] Shown(string text) =>
-        [.. Numbers().Matches(text).Select(m => float.Parse(m.Value, CultureInfo.InvariantCulture))];
+        [.. text.Split('\n', '·').SelectMany(part => Numbers().Matches(part.Split('→')[0]))
+            .Select(m => float.Parse(m.Value, CultureInfo.InvariantCulture))];
 
     [Fact]
     public void Every_line_has_a_price_for_each_level_below_its_top()
@@ -68,18 +71,18 @@ public sealed partial class UpgradeContentTests : StaticsTest
         Assert.Equal([energy, gc.energyMax], Shown(rows[0]));
         Assert.Equal([recharge, MathF.Round(gc.energyGift / GameController.TickPeriodByLevel[recharge - 1], 1)], Shown(rows[1]));
         Assert.Equal([tower, field.totalHealth, gc.manaMax], Shown(rows[2]));
-        Assert.Equal([range], Shown(rows[3]));
+        Assert.Equal([range, MathF.Round((camera.rightTargetGun - PlayScene.PlayerTowerGround.X) * 10f)], Shown(rows[3]));
         Assert.Equal(CameraController.RightTargetByLevel[range - 1], camera.rightTargetGun);
         Assert.Equal([power, gun.damage, .. Effect(gun)], Shown(rows[4]));
         Assert.Equal([speed, gc._shootTime!.Seconds], Shown(rows[5]));
     }
 
-    /// <summary>The arrow count the row's effect text names, from the bow the battle set up (none for a single arrow).</summary>
+    /// <summary>The arrow count the row's volley names, from the bow the battle set up (a single arrow has no effect text).</summary>
     private static float[] Effect(GunController gun)
     {
         string kind = gun.sort switch { 3 => "Rocket", 2 => "Fire Arrow", _ => "Arrow" };
         var text = gun.ArrowCount == 1 && gun.sort == 1 ? "" : gun.ArrowCount.ToString(CultureInfo.InvariantCulture) + " " + kind;
         Assert.Equal(text, UpgradeLines.BowEffect(DataController.bowpower.level));
-        return text.Length == 0 ? [] : [gun.ArrowCount];
+        return [gun.ArrowCount];
     }
 }

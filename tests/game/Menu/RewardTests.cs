@@ -44,7 +44,7 @@ public class RewardTests : StaticsTest
         var first = Mc.dailyGiftPanel.bdgs[0];
         Assert.False(first.lockObj!.ActiveSelf);
         run.Click("GiftTake");
-        Assert.Equal((50, 2, DataParam.SUCCESS), (DataParam.coin, DataParam.currentday, Message));
+        Assert.Equal((50, 2, "+50 coins"), (DataParam.coin, DataParam.currentday, Message));
         Assert.True(first.doneObj!.ActiveSelf);
         Assert.False(Mc.warningDailygift.ActiveSelf);
         Assert.Equal(1, DataController.archis[14].numbercurrent);
@@ -90,7 +90,7 @@ public class RewardTests : StaticsTest
         Assert.False(Mc.archivmentPanel.rows[2].btnGet!.ActiveSelf);
         Assert.Equal("1 / 10", Mc.archivmentPanel.rows[2].progressText!.Text);
         run.Click("Claim2");
-        Assert.Equal((100, 1, DataParam.SUCCESS), (DataParam.coin, DataController.archis[1].done, Message));
+        Assert.Equal((100, 1, "+100 coins"), (DataParam.coin, DataController.archis[1].done, Message));
         Assert.True(row.doneObj!.ActiveSelf);
         Assert.False(row.btnGet.ActiveSelf);
         Assert.False(Mc.warningArchivment.ActiveSelf);
@@ -101,25 +101,34 @@ public class RewardTests : StaticsTest
     }
 
     [Fact]
-    public void The_floating_message_blocks_the_reward_buttons()
+    public void Reward_buttons_wait_greyed_while_the_message_shows_then_take_presses_and_say_what_they_paid()
     {
         var run = MenuRun.Open();
         Progress.Count(ProgressEvent.BattleWon);
         run.Map();
         run.Click("DailyGift");
+        var take = run.Find<UiButton>("GiftTake");
         Mc.DisplayWarningText(null, "Hello");
-        int clicks = run.Clicks;
+        run.Run.Step();
+        Assert.False(take.Interactable);
         run.Click("GiftTake");
         Assert.Equal((0, 1, 1), (DataParam.coin, DataParam.currentday, DataParam.cantakedailygift));
-        run.Click("GiftClose");
-        run.Click("Achievements");
-        Mc.DisplayWarningText(null, "Hello");
-        clicks = run.Clicks;
-        run.Click("Claim2");
-        Assert.Equal((0, 0, clicks), (DataParam.coin, DataController.archis[1].done, run.Clicks));
         Settle(run);
+        Assert.True(take.Interactable);
+        run.Click("GiftTake");
+        Assert.Equal((50, "+50 coins"), (DataParam.coin, Message));
+        run.Click("GiftClose");
+
+        run.Click("Achievements");
+        var claim = run.Find<UiButton>("Claim2");
+        Assert.False(claim.Interactable);
+        int clicks = run.Clicks;
         run.Click("Claim2");
-        Assert.Equal(100, DataParam.coin);
+        Assert.Equal((50, 0, clicks), (DataParam.coin, DataController.archis[1].done, run.Clicks));
+        Settle(run);
+        Assert.True(claim.Interactable);
+        run.Click("Claim2");
+        Assert.Equal((150, 1, "+100 coins"), (DataParam.coin, DataController.archis[1].done, Message));
     }
 
     [Fact]
@@ -161,8 +170,8 @@ public class RewardTests : StaticsTest
     }
 
     [Theory]
-    [InlineData(10, 0, 1000, DataParam.SUCCESS)]
-    [InlineData(9, 9, 0, "NOT ENOUGH DIAMOND")]
+    [InlineData(10, 0, 1000, "−10 diamonds · +1000 coins")]
+    [InlineData(9, 9, 0, "Not enough diamonds")]
     public void The_exchange_trades_exact_diamonds_and_refuses_short_ones(int diamonds, int left, int coins, string message)
     {
         var run = MenuRun.Open().Map();

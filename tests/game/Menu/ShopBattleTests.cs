@@ -38,6 +38,7 @@ public class ShopBattleTests : StaticsTest
         run.Click("Upgrade3");
         var promised = MenuRun.Mc.shopPanel!.desTownerText!.Text;
         run.Click("UpgradeTower");
+        run.Click(ShopScreen.BuyConfirm);
         Assert.Equal(2, DataController.tower.level);
         var row = MenuRun.Mc.shopPanel.towerRows[2].levelText!.Text;
         Assert.Contains("Tower HP: 230 ", row, StringComparison.Ordinal);
@@ -59,6 +60,7 @@ public class ShopBattleTests : StaticsTest
         run.Click("Shop");
         run.Click("ShopSkills");
         run.Click("BuySkill2");
+        run.Click(ShopScreen.BuyConfirm);
         Assert.Equal(0, DataParam.coin);
         run.Click(ShopScreen.ShopClose);
         PlayFromMap(run);

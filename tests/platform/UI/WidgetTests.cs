@@ -112,6 +112,25 @@ public class WidgetTests
         Assert.Same(rows[topRow].Element, ui.Engine.Ui.HitTest(new Vector2(300, 101)));
     }
 
+    // Each end's cue shows exactly while the content goes on past it; a list that fits shows neither.
+    [Theory]
+    [InlineData(60, 1f, false, true)]
+    [InlineData(60, 0.5f, true, true)]
+    [InlineData(60, 0f, true, false)]
+    [InlineData(6, 1f, false, false)]
+    public void A_list_cues_the_ends_its_content_goes_on_past_and_the_cue_takes_no_press(int count, float position, bool start, bool end)
+    {
+        var (ui, view, rows, clicks) = List(count);
+        view.VerticalPosition = position;
+        ui.Run.Step();
+        var cue = view.Owner.GetComponent<UiScrollCue>()!;
+        Assert.Equal((start, end), (cue.StartCue!.ActiveSelf, cue.EndCue!.ActiveSelf));
+        // The arrow sits over the bottom row, which still takes the click.
+        ui.Click(new Vector2(310, 380));
+        Assert.Single(clicks);
+        Assert.Contains(rows, r => r.Owner.Name == clicks[0]);
+    }
+
     [Fact]
     public void Dragging_a_list_scrolls_it_instead_of_clicking_the_row_under_the_finger()
     {
