@@ -24,6 +24,10 @@ internal static class PressBench
             Console.WriteLine($"{n,7:N0} separate presses: {f.NanosecondsPerOp,8:F0} ns per press, {f.NanosecondsPerOp * n / 1e6,7:F1} ms in all");
         }
         string[] endless = ["--press", "1-2147483647/1:key:F3"];
-        Console.WriteLine($"one press every frame to the end of time: {Figures.Of(() => Options.Parse(endless), 1).NanosecondsPerOp,8:F0} ns");
+        var one = Figures.Of(() =>
+        {
+            for (int i = 0; i < 1000; i++) Options.Parse(endless);
+        }, 1000);
+        Console.WriteLine($"one press every frame to the end of time: {one.NanosecondsPerOp,8:F0} ns");
     }
 }
