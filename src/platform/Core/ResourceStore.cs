@@ -39,21 +39,21 @@ public sealed class ResourceStore(string root)
     /// </summary>
     public T Load<T>(string path, string what, Func<string, string, ResourceStore, T> parse) where T : class
     {
-        var file = Regular(path, Locate(path) ?? throw new FileNotFoundException($"{what} '{path}' not found under {Root}", path));
+        var file = Locate(path) ?? throw new FileNotFoundException($"{what} '{path}' not found under {Root}", path);
         return (T)Parsed.GetOrAdd((typeof(T), Path.GetFullPath(file)),
-            static (key, state) => state.parse(state.path, File.ReadAllText(key.File), state.store), (parse, path, store: this));
+            static (key, state) => state.parse(state.path, Read(state.path, key.File), state.store), (parse, path, store: this));
     }
 
     /// <summary>The text of a resource; a missing one is a clear error naming it.</summary>
     public string ReadText(string path)
     {
-        var file = Regular(path, Locate(path) ?? throw new FileNotFoundException($"resource '{path}' not found under {Root}", path));
-        return File.ReadAllText(file);
+        var file = Locate(path) ?? throw new FileNotFoundException($"resource '{path}' not found under {Root}", path);
+        return Read(path, file);
     }
 
     // A pipe would hang the read and a device never ends: neither is content.
-    private static string Regular(string path, string file) =>
-        FileKind.IsRegularFile(file) ? file : throw new IOException($"{path}: not a regular file (a pipe, a device or a link to one)");
+    private static string Read(string path, string file) =>
+        FileKind.IsRegularFile(file) ? File.ReadAllText(file) : throw new IOException($"{path}: not a regular file (a pipe, a device or a link to one)");
 
     /// <summary>
     /// Files the system or a file manager leaves in a folder (hidden files, folder-view caches): never content,
