@@ -40,6 +40,9 @@ public sealed class ContentCheckTests : StaticsTest
         { "Templates/rabbit_sword.json", "\"range\": 1.0", "\"range\": 400", "'range' is 400, outside 0.05 to 40" },
         { "Templates/turtle_archer.json", "\"totalHealth\": 60", "\"totalHealth\": 0", "'totalHealth' is 0, outside 1 to" },
         { "Templates/turtle_archer.json", "\"speed\": 1.0", "\"speed\": 25", "'speed' is 25, outside" },
+        { "Templates/tower.json", "\"totalHealth\": 200", "\"totalHealth\": -5", "'totalHealth' is -5, outside 1 to 100000" },
+        { "Templates/bow.json", "\"damage\": 10", "\"damage\": 0", "'damage' is 0, outside 0.01 to 100000" },
+        { "Templates/shot_fire_burst.json", "\"radius\": 0.15", "\"radius\": 900", "'radius' is 900, outside 0.001 to 10" },
         { "Art/coin.json", "\"r\": 0.42", "\"r\": 4e7", "shape 0: 'r' is 40000000, outside -1000000 to 1000000" },
     };
 
