@@ -8,6 +8,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,
     ["physics"] = PhysicsBench.Run,
+    ["presses"] = PressBench.Run,
     ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
     ["window"] = WindowBench.Run,

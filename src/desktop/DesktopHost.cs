@@ -27,7 +27,7 @@ internal sealed class DesktopHost : IDisposable
     public DesktopHost(Options options)
     {
         this.options = options;
-        if (ScreenSize.TryGet(out int screenW, out int screenH) && (options.Width > screenW || options.Height > screenH))
+        if (ScreenSize.Find() is var (screenW, screenH) && (options.Width > screenW || options.Height > screenH))
             throw new UsageException($"--size {options.Width}x{options.Height} is larger than the screen ({screenW}x{screenH})");
         engine = CreateGame(options);
         NativeLog.Install(options.Verbose);
@@ -188,6 +188,10 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes the frame as a PNG at exactly the path, whatever its name ends in (the library picks the format by
+    /// the ending, so it writes a name of its own and moves it into place); a shot not written is an error.
+    /// </summary>
     private static void SaveScreenshot(string path)
     {
         Rlgl.DrawRenderBatchActive();
@@ -196,7 +200,14 @@ internal sealed class DesktopHost : IDisposable
         {
             var folder = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            if (!Raylib.ExportImage(image, path)) Log.Error($"could not write the screenshot to {path}");
+            bool png = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
+            string written = png ? path : path + ".part.png";
+            if (!Raylib.ExportImage(image, written)) throw new ScreenshotException(path, "the image library could not write it");
+            if (!png) File.Move(written, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ScreenshotException(path, e.Message);
         }
         finally
         {
@@ -213,3 +224,6 @@ internal sealed class DesktopHost : IDisposable
         Raylib.CloseWindow();
     }
 }
+
+/// <summary>The screenshot the options ask for could not be written: the run failed at what it was for.</summary>
+internal sealed class ScreenshotException(string path, string why) : Exception($"could not write the screenshot to {path}: {why}");

@@ -18,10 +18,12 @@ internal sealed class InputScript
     /// <summary>Frames a click waits for its button before it is given up.</summary>
     public const int PatienceFrames = 300;
 
-    private readonly List<(int Frame, string Button, Key Key)> steps = [];
+    // Each entry once, its repeats never spelt out (a range may run to the end of time); the queue holds every
+    // entry's next due frame, ties in the order the entries were given.
+    private readonly List<(int Every, int Last, string Button, Key Key)> entries = [];
+    private readonly PriorityQueue<int, (long Frame, int Entry)> due = new();
     private readonly List<(int First, int Last, Vector2 From, Vector2 To)> drags = [];
     private readonly List<(int First, int Last, Vector2 At)> hovers = [];
-    private int next;
 
     /// <summary>Adds "FRAME:BUTTON", "FRAME:key:KEY" or either with FROM-TO/EVERY for FRAME, or a drag; a bad entry is a FormatException naming it.</summary>
     public void Add(string entry)
@@ -55,8 +57,8 @@ internal sealed class InputScript
         {
             throw new FormatException($"'{entry}' is not FRAME:BUTTON or FRAME:key:KEY");
         }
-        for (int frame = from; frame <= to; frame += every) steps.Add((frame, button, key));
-        steps.Sort(static (a, b) => a.Frame.CompareTo(b.Frame));
+        entries.Add((every, to, button, key));
+        due.Enqueue(entries.Count - 1, (from, entries.Count - 1));
     }
 
     /// <summary>"FRAME" (one frame) or "FROM-TO/EVERY" (FROM, FROM + EVERY, … up to TO); frames count from 1.</summary>
@@ -135,9 +137,9 @@ internal sealed class InputScript
     /// <summary>Applies the actions due at this frame, after the window's input was sampled (which lets a scripted key go again).</summary>
     public void Apply(Engine engine, int frame)
     {
-        while (next < steps.Count && steps[next].Frame <= frame)
+        while (due.TryPeek(out int entry, out var at) && at.Frame <= frame)
         {
-            var (due, button, key) = steps[next];
+            var (every, last, button, key) = entries[entry];
             if (key != Key.None)
             {
                 engine.Input.SetKey(key, true);
@@ -146,15 +148,16 @@ internal sealed class InputScript
             {
                 b.Click();
             }
-            else if (frame - due < PatienceFrames)
+            else if (frame - at.Frame < PatienceFrames)
             {
                 return;
             }
             else
             {
-                Log.Warning($"script: no active button '{button}' from frame {due} to {frame}; skipped");
+                Log.Warning($"script: no active button '{button}' from frame {at.Frame} to {frame}; skipped");
             }
-            next++;
+            due.Dequeue();
+            if (at.Frame + every <= last) due.Enqueue(entry, (at.Frame + every, entry));
         }
     }
 }

@@ -45,6 +45,7 @@ public sealed class Options
                     break;
                 case "--screenshot":
                     o.Screenshot = FullPath(a, Value());
+                    if (Directory.Exists(o.Screenshot)) throw new FormatException($"{a}: '{o.Screenshot}' is a folder, not a file name");
                     break;
                 case "--seed":
                     o.Seed = ulong.TryParse(Value(), NumberStyles.None, CultureInfo.InvariantCulture, out ulong s)
@@ -57,7 +58,7 @@ public sealed class Options
                     o.Scene = Value();
                     break;
                 case "--profile-dir":
-                    o.ProfileDir = FullPath(a, Value());
+                    o.ProfileDir = ProfileFolder(a, Value());
                     break;
                 case "--size":
                     var parts = Value().Split('x');
@@ -95,6 +96,33 @@ public sealed class Options
         if (o.Headless && o.Frames == null) throw new FormatException("--headless needs --frames N (there is no window to close)");
         if (o.Headless && o.Screenshot != null) throw new FormatException("--headless draws nothing, so it takes no --screenshot");
         return o;
+    }
+
+    /// <summary>
+    /// A folder the profile can be written to, made when missing and tried with a file named as long as any the game
+    /// writes there: a file, a device, a folder below a file, an over-long or read-only path are refused at start
+    /// rather than found out at the first save, which would lose the run's progress without a word.
+    /// </summary>
+    private static string ProfileFolder(string option, string value)
+    {
+        string folder = FullPath(option, value);
+        for (var above = folder; above != null; above = Path.GetDirectoryName(above))
+        {
+            if (Directory.Exists(above)) break;
+            if (File.Exists(above))
+                throw new FormatException(above == folder ? $"{option}: '{value}' is not a folder" : $"{option}: '{value}' lies below the file '{above}'");
+        }
+        try
+        {
+            Directory.CreateDirectory(folder);
+            var probe = Path.Combine(folder, "write-test-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new FormatException($"{option}: '{value}' cannot hold a profile ({e.Message})");
+        }
+        return folder;
     }
 
     private static string FullPath(string option, string value)

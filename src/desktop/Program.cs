@@ -43,6 +43,11 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        catch (ScreenshotException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
         catch (ContentFaultException e)
         {
             foreach (var fault in e.Faults) Console.Error.WriteLine($"content fault: {fault}");

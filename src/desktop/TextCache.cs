@@ -79,7 +79,7 @@ internal sealed class TextCache(Fonts fonts)
         } + (layout.LineHeight - layout.FontPx) * 0.5f;
     }
 
-    public static float StartX(UiText text, float lineWidth, float left, float width) => text.Horizontal switch
+    public static float StartX(UiText text, float lineWidth, float left, float width) => text.KeepsEnd && lineWidth > width ? left + width - lineWidth : text.Horizontal switch
     {
         UiAlign.Start => left,
         UiAlign.End => left + width - lineWidth,

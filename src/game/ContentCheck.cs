@@ -2,6 +2,7 @@ using System.Text.Json;
 using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
+using ShellSiege.Units.Enemy;
 
 namespace ShellSiege;
 
@@ -15,19 +16,20 @@ public sealed class ContentFaultException(IReadOnlyList<string> faults) : Except
 /// Reads every shipped content file once, through the reader the game itself uses for its kind, before
 /// anything else starts: a broken file is one line naming the file and what is wrong in it, never a crash
 /// in the middle of a battle. The kind of a file follows from its folder, so new files of a known kind are
-/// checked without being listed; a file of no known kind is a fault, so nothing ships unchecked. What the
+/// checked without being listed; a file of no known kind is a fault, so nothing ships unchecked (only what the
+/// system or a file manager leaves behind, hidden files and folder-view caches, is passed over). What the
 /// check parses stays in the process-wide content cache, so the game does not read it again.
 /// </summary>
 public static class ContentCheck
 {
-    private static readonly Dictionary<string, Action<ResourceStore, string>> Folders = new(StringComparer.Ordinal)
+    private static readonly Dictionary<string, (string Extension, Action<ResourceStore, string> Check)> Folders = new(StringComparer.Ordinal)
     {
-        ["Art"] = static (store, path) => VectorArtReader.ReadDrawing(path, store.ReadText(path)),
-        ["Audio"] = CheckSound,
-        ["Rigs"] = static (store, path) => RigReader.Load(store, path),
-        ["Templates"] = CheckTemplate,
-        ["Templates/Clips"] = static (store, path) => TemplateClips.Parse(store, path, store.ReadText(path)),
-        ["XML"] = CheckTable,
+        ["Art"] = (".json", static (store, path) => VectorArtReader.ReadDrawing(path, store.ReadText(path))),
+        ["Audio"] = (".json", CheckSound),
+        ["Rigs"] = (".json", static (store, path) => RigReader.Load(store, path)),
+        ["Templates"] = (".json", CheckTemplate),
+        ["Templates/Clips"] = (".json", static (store, path) => TemplateClips.Parse(store, path, store.ReadText(path))),
+        ["XML"] = (".xml", CheckTable),
     };
 
     /// <summary>The faults of the content under the store's root, one line each; empty when all is well.</summary>
@@ -45,16 +47,27 @@ public static class ContentCheck
         foreach (var file in files)
         {
             var relative = Path.GetRelativePath(store.Root, file).Replace(Path.DirectorySeparatorChar, '/');
+            if (Array.Exists(relative.Split('/'), ResourceStore.IsLitter)) continue;
             var folder = Path.GetDirectoryName(relative)?.Replace(Path.DirectorySeparatorChar, '/') ?? "";
             var path = folder.Length == 0 ? Path.GetFileNameWithoutExtension(relative) : folder + "/" + Path.GetFileNameWithoutExtension(relative);
-            if (!Folders.TryGetValue(folder, out var check))
+            if (!Folders.TryGetValue(folder, out var kind))
             {
                 faults.Add($"{relative}: no reader knows files in '{folder}'");
                 continue;
             }
+            if (!string.Equals(Path.GetExtension(relative), kind.Extension, StringComparison.Ordinal))
+            {
+                faults.Add($"{relative}: not a content file (the files in '{folder}' end in {kind.Extension})");
+                continue;
+            }
+            if (!FileKind.IsRegularFile(file))
+            {
+                faults.Add($"{relative}: not a regular file (a pipe, a device or a link to one)");
+                continue;
+            }
             try
             {
-                check(store, path);
+                kind.Check(store, path);
             }
             catch (Exception e) when (e is FormatException or JsonException or TableException or IOException or KeyNotFoundException or InvalidOperationException or ArgumentException)
             {
@@ -135,9 +148,11 @@ public static class ContentCheck
 
     private static readonly Dictionary<string, Func<ResourceStore, int>> Tables = new(StringComparer.Ordinal)
     {
-        [GameTables.SheldonTable.Path] = static s => Rows(s, GameTables.SheldonTable),
-        [GameTables.RabbitTable.Path] = static s => Rows(s, GameTables.RabbitTable),
-        [GameTables.MissionTable.Path] = static s => Rows(s, GameTables.MissionTable),
+        [GameTables.SheldonTable.Path] = static s => CheckFigures(Read(s, GameTables.SheldonTable),
+            static u => UnitFigures.Check(u.damage, u.hp, u.speed, u.cost, u.recharge, u.range, u.cooldown)),
+        [GameTables.RabbitTable.Path] = static s => CheckFigures(Read(s, GameTables.RabbitTable),
+            static u => UnitFigures.Check(u.damage, u.hp, u.speed, u.cost, u.recharge, u.range, u.cooldown)),
+        [GameTables.MissionTable.Path] = static s => CheckMissions(Read(s, GameTables.MissionTable)),
         [GameTables.ArchivmentTable.Path] = static s => Rows(s, GameTables.ArchivmentTable),
         [GameTables.DailyGiftTable.Path] = static s => Rows(s, GameTables.DailyGiftTable),
         [GameTables.SkillTable.Path] = static s => Rows(s, GameTables.SkillTable),
@@ -149,10 +164,38 @@ public static class ContentCheck
         if (load(store) == 0) throw new FormatException("holds no rows");
     }
 
-    private static int Rows<T>(ResourceStore store, TableSpec<T> table)
+    private static int Rows<T>(ResourceStore store, TableSpec<T> table) => Read(store, table).Count;
+
+    private static List<T> Read<T>(ResourceStore store, TableSpec<T> table)
     {
         var rows = new List<T>();
         GameTables.Load(store, table, rows);
-        return rows.Count;
+        return rows;
+    }
+
+    private static int CheckFigures<T>(List<T> units, Func<T, string?> check)
+    {
+        for (int i = 0; i < units.Count; i++)
+            if (check(units[i]) is { } bad) throw new FormatException($"row {i + 1}: {bad}");
+        return units.Count;
+    }
+
+    /// <summary>
+    /// The battle quietly sends nothing for a kind it does not know and no waves at all for a list the wave table
+    /// has no row for, so both would change a mission without a word: here they are faults.
+    /// </summary>
+    private static int CheckMissions(List<MissionInfo> missions)
+    {
+        for (int i = 0; i < missions.Count; i++)
+        {
+            var kinds = missions[i].nameUnit;
+            string where = $"row {i + 1} (index {missions[i].index}): 'nameunit'";
+            if (kinds.Count is < GameController.FewestKinds or > GameController.MostKinds)
+                throw new FormatException($"{where} lists {kinds.Count} enemy kinds; the waves take {GameController.FewestKinds} to {GameController.MostKinds}");
+            foreach (int kind in kinds)
+                if (GameController.PoolOf(kind) < 0)
+                    throw new FormatException($"{where} kind {kind} is no enemy kind (1 to {RabbitController.Knight}, or {RabbitController.Flyer} for the flyer)");
+        }
+        return missions.Count;
     }
 }

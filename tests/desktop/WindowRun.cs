@@ -42,7 +42,10 @@ internal static class WindowRun
     /// <summary>Starts the game without a window (no display needed); the output is standard output, then standard error.</summary>
     public static (int Code, string Output) Headless(params string[] args) => Exec("dotnet", [GameDll, "--headless", .. args]);
 
-    private static (int Code, string Output) Exec(string program, string[] args)
+    /// <summary>Starts the game for a window where there is no display to open one on.</summary>
+    public static (int Code, string Output) WithoutDisplay(params string[] args) => Exec("dotnet", [GameDll, .. args], noDisplay: true);
+
+    private static (int Code, string Output) Exec(string program, string[] args, bool noDisplay = false)
     {
         var psi = new ProcessStartInfo(program)
         {
@@ -55,6 +58,11 @@ internal static class WindowRun
         var home = Path.Combine(Path.GetTempPath(), "shell-siege-test-" + Guid.NewGuid().ToString("N"));
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        if (noDisplay)
+        {
+            psi.Environment.Remove("DISPLAY");
+            psi.Environment.Remove("WAYLAND_DISPLAY");
+        }
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

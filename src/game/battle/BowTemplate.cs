@@ -28,7 +28,7 @@ public sealed class BowTemplate
         if (Idle.Count != 3 || Shoot.Count != 3) throw new FormatException($"{where}: 'idle' and 'shoot' need one animation per bow kind (3)");
         EffectPlace = ContentJson.String(root, "effectPlace", where);
         EventAttack = ContentJson.String(root, "eventAttack", where);
-        Damage = ContentJson.Number(root, "damage", where);
+        Damage = ContentJson.Within(root, "damage", where, Units.UnitSpans.MinDamage, Units.UnitSpans.MaxFigure);
         Sort = ContentJson.Integer(root, "sort", where, 1);
         Number = ContentJson.Integer(root, "number", where, 1);
         Order = ContentJson.Integer(root, "order", where, 0);

@@ -16,6 +16,9 @@ public sealed partial class GameController
     /// <summary>From this turn on, half of the cycles are fast ones.</summary>
     public const int FastFromTurn = 20;
 
+    /// <summary>The shortest and longest lists of kinds the waves know how to send; any other gives empty waves.</summary>
+    public const int FewestKinds = 3, MostKinds = 6;
+
     /// <summary>Height of the lanes above and below the middle one.</summary>
     public const float LaneOffset = 0.1f;
 
@@ -119,7 +122,7 @@ public sealed partial class GameController
                 case 0:
                     kinds = gc.MissionKinds();
                     n = kinds?.Count ?? 0;
-                    if (kinds == null || n is < 3 or > 6) return false;
+                    if (kinds == null || n is < FewestKinds or > MostKinds) return false;
                     if (n == 3)
                     {
                         gc.Send(kinds, 0);

@@ -31,8 +31,7 @@ public sealed class TowerTemplate
         Rig = ContentJson.String(root, "rig", where);
         Tag = ContentJson.String(root, "tag", where);
         Layer = ContentJson.String(root, "layer", where);
-        TotalHealth = ContentJson.Number(root, "totalHealth", where);
-        if (TotalHealth <= 0f) throw new FormatException($"{where}: 'totalHealth' must be positive");
+        TotalHealth = ContentJson.Within(root, "totalHealth", where, Units.UnitSpans.MinHealth, Units.UnitSpans.MaxFigure);
         Idle = ContentJson.String(root, "idle", where);
         Destroy = ContentJson.String(root, "destroy", where);
         Bow = ContentJson.OptionalString(root, "bow", where);

@@ -10,8 +10,9 @@ namespace ShellSiege;
 /// the "certain" value. Saving changes the in-memory records only; the tables on disk stay as shipped.
 /// </summary>
 /// <remarks>
-/// A save checks every field before it changes anything: one field that is not a number names its row and
-/// field in the floating message and leaves every record as it was, never half of them saved.
+/// A save checks every field before it changes anything: one field that is not a number, or a figure outside
+/// its span, names its row and field in the floating message and leaves every record as it was, never half of
+/// them saved.
 /// </remarks>
 public sealed class ToolController : Behaviour
 {
@@ -146,20 +147,32 @@ public sealed class ToolController : Behaviour
 
     private static string RowName(FieldUnit row) => row.nameText?.Text is { Length: > 0 } name ? name : row.Owner.Name;
 
-    /// <summary>Null when every field of the row reads; else which field does not.</summary>
+    /// <summary>Null when every field of the row reads and lies in its span; else which field does not and why.</summary>
     private static string? Read(FieldUnit row, out Figures figures)
     {
         figures = default;
-        if (!Int(row.damageIF, out int damage)) return "damage is not a whole number";
-        if (!Int(row.hpIF, out int hp)) return "hp is not a whole number";
-        if (!Int(row.speedIF, out int speed)) return "speed is not a whole number";
-        if (!Int(row.costIF, out int cost)) return "cost is not a whole number";
-        if (!Int(row.rechargeIF, out int recharge)) return "recharge is not a whole number";
-        if (!Int(row.rangeIF, out int range)) return "range is not a whole number";
-        if (!double.TryParse(row.cooldownIF?.Text, NumberStyles.Float, CultureInfo.InvariantCulture, out double cooldown) || !double.IsFinite(cooldown))
+        UiInputField?[] fields = [row.damageIF, row.hpIF, row.speedIF, row.costIF, row.rechargeIF, row.rangeIF];
+        var whole = new int[fields.Length];
+        for (int i = 0; i < fields.Length; i++)
+            if (Whole(fields[i], WholeSpans[i], out whole[i]) is { } bad) return bad;
+        string text = row.cooldownIF?.Text ?? "";
+        // The field shows a number as it is written out; one with an exponent it cannot show is refused, not bent.
+        if (text.AsSpan().IndexOfAny('e', 'E') >= 0) return $"cooldown '{text}' has an exponent; write the number out";
+        if (!double.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out double cooldown))
             return "cooldown is not a number";
-        figures = new Figures(damage, hp, speed, cost, recharge, range, cooldown);
+        if (!UnitFigures.Cooldown.Holds(cooldown)) return UnitFigures.Cooldown.Outside(cooldown);
+        figures = new Figures(whole[0], whole[1], whole[2], whole[3], whole[4], whole[5], cooldown);
         return null;
+    }
+
+    // The spans of a row's whole-number fields, in the order of its columns.
+    private static readonly FigureRange[] WholeSpans =
+        [UnitFigures.Damage, UnitFigures.Hp, UnitFigures.Speed, UnitFigures.Cost, UnitFigures.Recharge, UnitFigures.Range];
+
+    private static string? Whole(UiInputField? field, FigureRange span, out int value)
+    {
+        if (!Int(field, out value)) return $"{span.Name} is not a whole number";
+        return span.Holds(value) ? null : span.Outside(value);
     }
 
     private static bool Int(UiInputField? field, out int value) => TryInt(field?.Text ?? "", out value);

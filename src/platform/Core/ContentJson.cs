@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -64,28 +65,46 @@ public static class ContentJson
         return NumberValue(v, where, key);
     }
 
-    /// <summary>A number that must be above zero.</summary>
-    public static float Positive(JsonElement e, string key, string where)
-    {
-        float v = Number(e, key, where);
-        return v > 0f ? v : throw new FormatException($"{where}: '{key}' must be positive");
-    }
-
     public static float Number(JsonElement e, string key, string where, float fallback) =>
         e.TryGetProperty(key, out var v) ? NumberValue(v, where, key) : fallback;
+
+    /// <summary>
+    /// No figure of any content comes near this size; one beyond it is a slip (a speed of 1e30 flings a unit off
+    /// the field), refused here so no reader has to think of it.
+    /// </summary>
+    public const float Largest = 1_000_000f;
 
     /// <summary>A finite number found under <paramref name="key"/>; the message is built only when it is wrong.</summary>
     public static float NumberValue(JsonElement v, string where, string key)
     {
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f))
             throw new FormatException($"{where}: '{key}' must be a number");
+        if (MathF.Abs(f) > Largest) throw Outside(where, key, f, -Largest, Largest);
         return f;
     }
+
+    /// <summary>A required number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static float Within(JsonElement e, string key, string where, float min, float max)
+    {
+        float v = Number(e, key, where);
+        return v >= min && v <= max ? v : throw Outside(where, key, v, min, max);
+    }
+
+    /// <summary>An optional number from <paramref name="min"/> to <paramref name="max"/>.</summary>
+    public static float Within(JsonElement e, string key, string where, float min, float max, float fallback)
+    {
+        float v = Number(e, key, where, fallback);
+        return v >= min && v <= max ? v : throw Outside(where, key, v, min, max);
+    }
+
+    private static FormatException Outside(string where, string key, float value, float min, float max) =>
+        new(string.Create(CultureInfo.InvariantCulture, $"{where}: '{key}' is {value}, outside {min} to {max}"));
 
     public static int Integer(JsonElement e, string key, string where, int fallback)
     {
         if (!e.TryGetProperty(key, out var v)) return fallback;
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out int i)) throw new FormatException($"{where}: '{key}' must be a whole number");
+        if (Math.Abs((long)i) > (long)Largest) throw Outside(where, key, i, -Largest, Largest);
         return i;
     }
 

@@ -41,15 +41,28 @@ public sealed class ResourceStore(string root)
     {
         var file = Locate(path) ?? throw new FileNotFoundException($"{what} '{path}' not found under {Root}", path);
         return (T)Parsed.GetOrAdd((typeof(T), Path.GetFullPath(file)),
-            static (key, state) => state.parse(state.path, File.ReadAllText(key.File), state.store), (parse, path, store: this));
+            static (key, state) => state.parse(state.path, Read(state.path, key.File), state.store), (parse, path, store: this));
     }
 
     /// <summary>The text of a resource; a missing one is a clear error naming it.</summary>
     public string ReadText(string path)
     {
         var file = Locate(path) ?? throw new FileNotFoundException($"resource '{path}' not found under {Root}", path);
-        return File.ReadAllText(file);
+        return Read(path, file);
     }
+
+    // A pipe would hang the read and a device never ends: neither is content.
+    private static string Read(string path, string file) =>
+        FileKind.IsRegularFile(file) ? File.ReadAllText(file) : throw new IOException($"{path}: not a regular file (a pipe, a device or a link to one)");
+
+    /// <summary>
+    /// Files the system or a file manager leaves in a folder (hidden files, folder-view caches): never content,
+    /// so they are passed over rather than read.
+    /// </summary>
+    public static bool IsLitter(string name) =>
+        name.StartsWith('.') || name == "Icon\r" || Array.Exists(Droppings, d => string.Equals(d, name, StringComparison.OrdinalIgnoreCase));
+
+    private static readonly string[] Droppings = ["Thumbs.db", "ehthumbs.db", "desktop.ini", "__MACOSX"];
 
     /// <summary>Resource paths (without extension) of every file in a folder, sorted.</summary>
     public IReadOnlyList<string> List(string folder)
@@ -58,7 +71,8 @@ public sealed class ResourceStore(string root)
         if (!Directory.Exists(dir)) return [];
         var names = new List<string>();
         foreach (var file in Directory.GetFiles(dir))
-            names.Add(folder + "/" + Path.GetFileNameWithoutExtension(file));
+            if (!IsLitter(Path.GetFileName(file)))
+                names.Add(folder + "/" + Path.GetFileNameWithoutExtension(file));
         names.Sort(StringComparer.Ordinal);
         return names;
     }

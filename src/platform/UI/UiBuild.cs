@@ -150,6 +150,7 @@ public static class UiBuild
         var label = Text(f.Owner, "Text", "", UiStyle.BodySize);
         label.Element.Stretch(12f);
         label.Horizontal = UiAlign.Start;
+        label.KeepsEnd = true;
         f.Label = label;
         f.Placeholder = placeholder;
         f.ContentType = type;

@@ -97,6 +97,9 @@ public sealed class UiText : UiPart
 
     public Color32 Color { get; set; } = Color32.Parse("#3B2A1A");
     public UiAlign Horizontal { get; set; } = UiAlign.Centre;
+
+    /// <summary>A line wider than the element shows its end rather than its start (a text being typed).</summary>
+    public bool KeepsEnd { get; set; }
     public UiAlign Vertical { get; set; } = UiAlign.Centre;
 
     /// <summary>A dark rim for text on dark or busy backgrounds.</summary>

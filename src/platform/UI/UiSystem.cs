@@ -163,6 +163,8 @@ public sealed class UiSystem : IFrameSystem
             scroll.Arrange();
             clip = clip.Intersect(rect);
         }
+        // What is typed stays inside its field's text box, however long it grows.
+        bool field = parent.Widget is UiInputField;
         var children = parent.Owner.Children;
         float zoom = parent.Zoom, grow = GrowthOf(children, rect, zoom);
         for (int i = 0; i < children.Count; i++)
@@ -179,12 +181,12 @@ public sealed class UiSystem : IFrameSystem
                 e.Zoom = zoom * grow;
             }
             e.Rect = r;
-            e.ClipRect = clip;
-            e.SetInView(r.Overlaps(clip));
+            e.ClipRect = field ? clip.Intersect(r) : clip;
+            e.SetInView(r.Overlaps(e.ClipRect));
             // A callback may have switched it off.
             if (!child.ActiveInHierarchy) continue;
             drawList.Add(e);
-            LayoutChildren(e, r, clip);
+            LayoutChildren(e, r, e.ClipRect);
         }
     }
 

@@ -336,7 +336,8 @@ public enum UiContentType { Standard, Integer, Decimal }
 /// <summary>
 /// A one-line text entry. A click focuses it; typed characters (filtered by <see cref="ContentType"/>) are
 /// added at the end, Backspace removes the last one, Enter or a press elsewhere ends the edit. The label
-/// shows the text, or the placeholder in a faded colour while empty.
+/// shows the text, or the placeholder in a faded colour while empty; it is clipped to the field, and a text
+/// too long for it shows its end, where typing goes.
 /// </summary>
 public sealed class UiInputField : UiWidget
 {
@@ -383,13 +384,9 @@ public sealed class UiInputField : UiWidget
     {
         if (char.IsControl(c)) return false;
         if (CharacterLimit > 0 && current.Length >= CharacterLimit) return false;
-        return ContentType switch
-        {
-            UiContentType.Integer => char.IsAsciiDigit(c) || (c == '-' && current.Length == 0),
-            UiContentType.Decimal => char.IsAsciiDigit(c) || (c == '-' && current.Length == 0)
-                || (c == '.' && !current.Contains('.', StringComparison.Ordinal)),
-            _ => true,
-        };
+        // A number field takes every character a number is written with, wherever it is typed: dropping one would
+        // quietly make another number ("1e-300" read as 1300). Whoever reads the field refuses what is no number.
+        return ContentType == UiContentType.Standard || char.IsAsciiDigit(c) || c is '-' or '+' or '.' or 'e' or 'E';
     }
 
     internal override void PointerUp(Vector2 p, bool over)

@@ -92,6 +92,15 @@ public class ToolTests : StaticsTest
     [InlineData(false, 2, "cooldown", "fast", "cooldown")]
     [InlineData(true, 4, "range", "", "range")]
     [InlineData(true, 0, "damage", "99999999999", "damage")]
+    // Figures that read but would play nonsense, each named with its value and span.
+    [InlineData(true, 0, "hp", "-5", "'hp' is -5, outside 1 to 100000")]
+    [InlineData(true, 3, "cost", "-1", "'cost' is -1, outside 0 to 100000")]
+    [InlineData(false, 1, "cooldown", "0", "'cooldown' is 0, outside 0.05 to 60")]
+    [InlineData(false, 0, "cooldown", "-2.5", "'cooldown' is -2.5")]
+    [InlineData(true, 2, "cooldown", "1e-300", "cooldown '1e-300' has an exponent")]
+    [InlineData(true, 5, "speed", "5000", "'speed' is 5000, outside 1 to 200")]
+    [InlineData(false, 2, "recharge", "-3", "'recharge' is -3")]
+    [InlineData(false, 3, "range", "0", "'range' is 0, outside 1 to 400")]
     public void A_field_that_does_not_read_changes_nothing_and_is_named(bool player, int row, string field, string text, string named)
     {
         var (run, tool) = Open();
@@ -99,7 +108,16 @@ public class ToolTests : StaticsTest
         tool.fusheldons[0].hpIF!.Text = "999";
         tool.typeEIF!.Text = "5";
         var f = (player ? tool.fusheldons : tool.furabbits)[row];
-        var input = field switch { "cooldown" => f.cooldownIF!, "range" => f.rangeIF!, _ => f.damageIF! };
+        var input = field switch
+        {
+            "cooldown" => f.cooldownIF!,
+            "range" => f.rangeIF!,
+            "hp" => f.hpIF!,
+            "cost" => f.costIF!,
+            "speed" => f.speedIF!,
+            "recharge" => f.rechargeIF!,
+            _ => f.damageIF!,
+        };
         input.Text = text;
 
         run.Click("ToolSave");
@@ -110,6 +128,23 @@ public class ToolTests : StaticsTest
         Assert.True(MenuRun.Mc.WarningShown);
         Assert.Contains(rowName, message, StringComparison.Ordinal);
         Assert.Contains(named, message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_exponent_typed_into_a_cooldown_stays_as_typed_and_is_refused()
+    {
+        var (run, tool) = Open();
+        string before = Snapshot();
+        var cooldown = tool.fusheldons[0].cooldownIF!;
+        cooldown.Text = "";
+        run.Click("Cooldown");
+        foreach (char c in "1e-300") run.Engine.Input.Type(c);
+        run.Run.Step();
+        Assert.Equal("1e-300", cooldown.Text);
+
+        run.Click("ToolSave");
+        Assert.Equal(before, Snapshot());
+        Assert.Contains("cooldown '1e-300' has an exponent", MenuRun.Mc.warningText!.Text, StringComparison.Ordinal);
     }
 
     [Fact]

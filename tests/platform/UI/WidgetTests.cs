@@ -236,8 +236,9 @@ public class WidgetTests
 
     [Theory]
     [InlineData(UiContentType.Standard, "a1-.b", "a1-.", "a1-.b")]
-    [InlineData(UiContentType.Integer, "-12a3-", "-12", "-123")]
-    [InlineData(UiContentType.Decimal, "1.5.2x", "1.5", "1.52")]
+    [InlineData(UiContentType.Integer, "-12a3-", "-123", "-123-")]
+    [InlineData(UiContentType.Decimal, "1.5.2x", "1.5.", "1.5.2")]
+    [InlineData(UiContentType.Decimal, "1e-300 ", "1e-30", "1e-300")]
     public void Input_field_takes_typing_by_its_content_type(UiContentType type, string typed, string afterBackspace, string beforeBackspace)
     {
         var ui = new UiFixture();
@@ -263,6 +264,22 @@ public class WidgetTests
         ui.Click(new Vector2(900, 600));
         Assert.False(field.IsFocused);
         Assert.Equal([afterBackspace], ended);
+    }
+
+    [Fact]
+    public void A_text_longer_than_its_field_is_clipped_to_the_field()
+    {
+        var ui = new UiFixture();
+        var field = UiBuild.InputField(ui.Canvas, "Types", "");
+        field.Element.Place(UiAnchor.TopLeft, new Vector2(10, 20), new Vector2(120, 40));
+        var after = UiBuild.Text(ui.Canvas, "Next", "Next");
+        after.Element.Place(UiAnchor.TopLeft, new Vector2(140, 20), new Vector2(120, 40));
+        field.Text = new string('7', 200);
+        ui.Run.Step();
+
+        Assert.Equal(field.Label!.Element.Rect, field.Label.Element.ClipRect);
+        Assert.True(field.Element.Rect.Contains(new Vector2(field.Label.Element.Rect.X, field.Label.Element.Rect.Y)));
+        Assert.Equal(ui.Canvas.GetComponent<UiElement>()!.Rect, after.Element.ClipRect);
     }
 
     [Fact]

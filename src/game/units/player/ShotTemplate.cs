@@ -38,10 +38,8 @@ public sealed class ShotTemplate
         Turn = ContentJson.Number(root, "turn", where, 0f);
         if (Turn != 0f && Sort is BulletTurtleDirection.Bomb or BulletTurtleDirection.Frost)
             throw new FormatException($"{where}: the bomb and the frost shot are never turned");
-        Scale = ContentJson.Number(root, "scale", where, 1f);
-        if (Scale <= 0f) throw new FormatException($"{where}: 'scale' must be positive");
-        Radius = ContentJson.Number(root, "radius", where, 0.15f);
-        if (Radius <= 0f) throw new FormatException($"{where}: 'radius' must be positive");
+        Scale = ContentJson.Within(root, "scale", where, UnitSpans.MinSize, UnitSpans.MaxScale, 1f);
+        Radius = ContentJson.Within(root, "radius", where, UnitSpans.MinSize, UnitSpans.MaxRadius, 0.15f);
         Mask = PlayScene.LayerMask(root, "mask", where, optional: true);
         if (Sort == BulletTurtleDirection.Bomb && Mask == 0) throw new FormatException($"{where}: a bomb needs the 'mask' its blast hurts");
         string? sprite = ContentJson.OptionalString(root, "sprite", where);

@@ -50,13 +50,13 @@ public sealed class TurtleTemplate
             Avata = VectorArtReader.ReadDrawing(art, store.ReadText(art));
         }
         TotalPrice = ContentJson.Integer(root, "totalPrice", where, 0);
-        TotalHealth = ContentJson.Positive(root, "totalHealth", where);
-        TotalDamage = ContentJson.Positive(root, "totalDamage", where);
-        TotalCooldown = ContentJson.Number(root, "totalCooldown", where);
-        Range = ContentJson.Positive(root, "range", where);
-        Speed = ContentJson.Positive(root, "speed", where);
-        Recharge = ContentJson.Number(root, "recharge", where, 0f);
-        if (TotalPrice < 0 || TotalCooldown < 0f || Recharge < 0f) throw new FormatException($"{where}: price, cooldown and recharge must not be negative");
+        if (TotalPrice < 0) throw new FormatException($"{where}: 'totalPrice' must not be negative");
+        TotalHealth = ContentJson.Within(root, "totalHealth", where, UnitSpans.MinHealth, UnitSpans.MaxFigure);
+        TotalDamage = ContentJson.Within(root, "totalDamage", where, UnitSpans.MinDamage, UnitSpans.MaxFigure);
+        TotalCooldown = ContentJson.Within(root, "totalCooldown", where, 0f, UnitSpans.MaxSeconds);
+        Range = ContentJson.Within(root, "range", where, UnitSpans.MinRange, UnitSpans.MaxRange);
+        Speed = ContentJson.Within(root, "speed", where, UnitSpans.MinSpeed, UnitSpans.MaxSpeed);
+        Recharge = ContentJson.Within(root, "recharge", where, 0f, UnitSpans.MaxSeconds * 10f, 0f);
         Idle = Animation(root, "idle", where, required: true)!;
         Walk = Animation(root, "walk", where, required: true)!;
         Skill1 = Animation(root, "skill1", where, required: true)!;
