@@ -76,19 +76,29 @@ public sealed class IAPController : Behaviour
         confirmPanel?.SetActive(true);
     }
 
+    public const string NotSold = "This offer is not available";
+
+    /// <summary>Only coins are sold for diamonds; an offer of anything else, or of nothing, is refused unpaid.</summary>
+    private bool Sells => name == DataParam.COIN && number > 0;
+
+    /// <summary>The trade: the diamonds are taken only in the step that pays the coins.</summary>
     public void ConfirmBtn()
     {
         Click();
         var mc = MenuController.mc;
         var at = Owner.GetComponent<UiElement>();
-        if (DataParam.diamond < price)
+        if (!Sells)
+        {
+            mc?.DisplayWarningText(at, NotSold);
+        }
+        else if (DataParam.diamond < price)
         {
             mc?.DisplayWarningText(at, "NOT ENOUGH DIAMOND");
         }
         else
         {
             DataParam.AddDiamond(-price);
-            if (name == DataParam.COIN) DataParam.AddCoin(number);
+            DataParam.AddCoin(number);
             mc?.DisplayWarningText(at, DataParam.SUCCESS);
             mc?.DisplayResources();
             DataController.SaveSoon(Engine.Settings);

@@ -25,7 +25,7 @@ public sealed class ShopPanel : Behaviour
     public static BouderTower? bt;
     public UiText? desTownerText;
 
-    /// <summary>The current type's name (drawn as text rather than a picture).</summary>
+    /// <summary>The current type's name, drawn as text from the unit table in place of the name pictures <c>nameSp</c>.</summary>
     public UiText? nameChar;
     public UiButton? btnselect;
     public UiText? btnselectLabel;
@@ -49,8 +49,8 @@ public sealed class ShopPanel : Behaviour
     /// <summary>Tab buttons, coloured to show the open tab.</summary>
     public readonly List<UiImage> tabButtons = [];
 
-    /// <summary>The showcase: the current type's rig breathing on its stand.</summary>
-    public UiSkeleton? showcase;
+    /// <summary>The showcase: one stand whose rig is the current type's, breathing, in place of one showcase per type.</summary>
+    public UiSkeleton? sda;
 
     /// <summary>Unit entries by type id; each entry's second child is its lock overlay.</summary>
     public readonly List<SceneObject> chars = [];
@@ -66,8 +66,9 @@ public sealed class ShopPanel : Behaviour
     private int readySelect;
     private bool prepared;
 
-    public static readonly Color32 SelectColour = UiStyle.Info;
-    public static readonly Color32 SelectedColour = UiStyle.Go;
+    /// <summary>The select button's looks: not in the army, and in the army.</summary>
+    public static readonly Color32 selectSp = UiStyle.Info;
+    public static readonly Color32 selectedSp = UiStyle.Go;
 
     /// <summary>1 while the player is choosing a slot for <see cref="currentChar"/>.</summary>
     public int ReadySelect => readySelect;
@@ -189,10 +190,10 @@ public sealed class ShopPanel : Behaviour
 
     private void ShowShowcase()
     {
-        if (showcase?.Animator is not { } animator) return;
+        if (sda?.Animator is not { } animator) return;
         var path = MenuController.mc?.RigOf(currentChar) ?? UnitRigs.Fallback;
         UnitRigs.ShowIdle(animator, RigReader.Load(Engine.Resources, path));
-        showcase.FitTo(animator.Skeleton);
+        sda.FitTo(animator.Skeleton);
     }
 
     /// <summary>The select button: "Select" while the type is out of the army, "In Army" (press to remove) while in it.</summary>
@@ -200,7 +201,7 @@ public sealed class ShopPanel : Behaviour
     {
         if (btnselect == null) return;
         btnselect.Owner.SetActive(true);
-        if (btnselect.Target != null) btnselect.Target.Color = selected ? SelectedColour : SelectColour;
+        if (btnselect.Target != null) btnselect.Target.Color = selected ? selectedSp : selectSp;
         if (btnselectLabel != null) btnselectLabel.Text = selected ? "In Army" : "Select";
     }
 
