@@ -420,13 +420,8 @@ public static class BattleHud
         var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(1000f, 640f), null);
         gc.winPanel = layer;
         Stars(engine, body, gc);
-        var row = UiBuild.Element(body, "AwardRow");
+        var row = UiBuild.Grid(body, "AwardRow", new Vector2(140f, 104f), new Vector2(10f, 0f), 0).Element;
         row.Place(UiAnchor.Top, new Vector2(0f, 58f), new Vector2(0f, 104f));
-        var grid = row.Owner.AddComponent<UiGrid>();
-        grid.Cell = new Vector2(140f, 104f);
-        grid.Spacing = new Vector2(10f, 0f);
-        grid.Padding = Vector2.Zero;
-        grid.Columns = 0;
         string[] icons = ["coin", "coin", "diamond", "coin", "diamond"];
         string[] labels = ["Battle coins", "Victory bonus", "Victory bonus", "Gift", "Gift"];
         for (int i = 0; i < GameController.AwardSlots; i++)

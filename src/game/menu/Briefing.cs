@@ -133,12 +133,8 @@ public static class Briefing
     /// </summary>
     private static void Rewards(Engine engine, SceneObject body, MissionInfoPanel info)
     {
-        var list = UiBuild.Element(body, "RewardList");
+        var list = UiBuild.Grid(body, "RewardList", new Vector2(320f, 30f), new Vector2(0f, 4f), 1).Element;
         list.Place(UiAnchor.TopLeft, new Vector2(630f, 50f), new Vector2(320f, 136f));
-        var grid = list.Owner.AddComponent<UiGrid>();
-        grid.Cell = new Vector2(320f, 30f);
-        grid.Spacing = new Vector2(0f, 4f);
-        grid.Padding = Vector2.Zero;
         var coin = engine.Art.Get("coin");
         var diamond = engine.Art.Get("diamond");
 
