@@ -73,9 +73,9 @@ public class BattleWindowTests
     {
         var png = Shot(480, WinBattle);
         Landmarks.Check(png,
-            ("reward slot", 482, 170, (0xEA, 0xD6, 0xB0)),
-            ("double-reward button", 800, 290, (0x1E, 0x88, 0xE5)),
-            ("same-seed button", 820, 531, (0x1E, 0x88, 0xE5)),
+            ("reward slot", 440, 250, (0xEA, 0xD6, 0xB0)),
+            ("double-reward button", 800, 310, (0x1E, 0x88, 0xE5)),
+            ("same-seed button", 820, 546, (0x1E, 0x88, 0xE5)),
             ("next button", 880, 630, (0x43, 0xA0, 0x47)),
             ("menu button", 400, 630, (0xE5, 0x39, 0x35)));
     }

@@ -419,39 +419,52 @@ public static class BattleHud
     {
         var (layer, body) = Modal(canvas, "WinPanel", "Victory!", new Vector2(1000f, 640f), null);
         gc.winPanel = layer;
-        var note = UiBuild.Text(body, "Rewards", "Rewards", UiStyle.BodySize);
-        note.Element.Place(UiAnchor.Top, new Vector2(0f, 10f), new Vector2(400f, 30f));
-        var row = UiBuild.Element(body, "AwardRow");
-        row.Place(UiAnchor.Top, new Vector2(0f, 44f), new Vector2(0f, 88f));
-        var grid = row.Owner.AddComponent<UiGrid>();
-        grid.Cell = new Vector2(104f, 88f);
-        grid.Spacing = new Vector2(10f, 0f);
-        grid.Padding = Vector2.Zero;
-        grid.Columns = 0;
+        Stars(engine, body, gc);
+        var row = UiBuild.Grid(body, "AwardRow", new Vector2(140f, 104f), new Vector2(10f, 0f), 0).Element;
+        row.Place(UiAnchor.Top, new Vector2(0f, 58f), new Vector2(0f, 104f));
         string[] icons = ["coin", "coin", "diamond", "coin", "diamond"];
+        string[] labels = ["Battle coins", "Victory bonus", "Victory bonus", "Gift", "Gift"];
         for (int i = 0; i < GameController.AwardSlots; i++)
         {
             var slot = UiBuild.Panel(row.Owner, "Award" + i.ToString(CultureInfo.InvariantCulture), SlotFace, 12f, UiStyle.Frame, 2f);
+            var label = UiBuild.Text(slot.Owner, "Label", labels[i], UiStyle.SmallSize, UiStyle.Frame);
+            label.Element.Place(UiAnchor.Top, new Vector2(0f, 4f), new Vector2(136f, 22f));
             var icon = UiBuild.Image(slot.Owner, "Icon", engine.Art.Get(icons[i]));
-            icon.Element.Place(UiAnchor.Top, new Vector2(0f, 6f), new Vector2(42f, 42f));
+            icon.Element.Place(UiAnchor.Top, new Vector2(0f, 28f), new Vector2(38f, 38f));
             var amount = UiBuild.Text(slot.Owner, "Amount", "", UiStyle.BodySize + 2f);
-            amount.Element.Place(UiAnchor.Bottom, new Vector2(0f, -4f), new Vector2(100f, 32f));
+            amount.Element.Place(UiAnchor.Bottom, new Vector2(0f, -4f), new Vector2(136f, 32f));
             slot.Owner.SetActive(false);
             gc.award[i] = slot.Owner;
             gc.awardText[i] = amount;
         }
-        var video = PanelButton(body, "X2Video", "Watch a video", UiStyle.Info, gc.ButtonX2Video, UiAnchor.Top, new Vector2(0f, 148f), new Vector2(360f, 56f));
+        var video = PanelButton(body, "X2Video", "Watch a video", UiStyle.Info, gc.ButtonX2Video, UiAnchor.Top, new Vector2(0f, 172f), new Vector2(360f, 52f));
         var badge = UiBuild.Panel(video.Owner, "Badge", UiStyle.Energy, 16f, UiStyle.Outline, 2f);
         badge.Element.Place(UiAnchor.Left, new Vector2(12f, 0f), new Vector2(52f, 36f));
         badge.Element.HitTest = false;
         UiBuild.Text(badge.Owner, "Label", "×2", UiStyle.BodySize, UiStyle.Ink);
         gc.btnVideo = video.Owner;
-        StatsBlock(body, gc, "Win", 218f);
-        SeedRow(body, gc, "Win", new Vector2(0f, 400f));
+        StatsBlock(body, gc, "Win", 236f);
+        SeedRow(body, gc, "Win", new Vector2(0f, 414f));
         var size = new Vector2(170f, 56f);
         PanelButton(body, "WinMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-190f, -18f), size);
         PanelButton(body, "WinRestart", "Replay", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(0f, -18f), size);
         PanelButton(body, "WinNext", "Next", UiStyle.Go, gc.ButtonNext, UiAnchor.Bottom, new Vector2(190f, -18f), size);
+    }
+
+    /// <summary>The mission's three stars over the rewards, with the line that says what this win earned.</summary>
+    private static void Stars(Engine engine, SceneObject body, GameController gc)
+    {
+        var row = UiBuild.Element(body, "WinStars");
+        row.Place(UiAnchor.Top, new Vector2(0f, 6f), new Vector2(640f, 44f));
+        for (int i = 0; i < gc.winStars.Length; i++)
+        {
+            var star = UiBuild.Image(row.Owner, "Star" + (i + 1).ToString(CultureInfo.InvariantCulture), engine.Art.Get("star"));
+            star.Element.Place(UiAnchor.Left, new Vector2(i * 46f, 0f), new Vector2(42f, 42f));
+            gc.winStars[i] = star;
+        }
+        gc.starText = UiBuild.Text(row.Owner, "StarText", "", UiStyle.BodySize);
+        gc.starText.Element.Place(UiAnchor.Left, new Vector2(150f, 0f), new Vector2(490f, 40f));
+        gc.starText.Horizontal = UiAlign.Start;
     }
 
     private static readonly Color32[] SourceColours = [UiStyle.Go, UiStyle.Mana, UiStyle.Energy];

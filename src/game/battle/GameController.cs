@@ -46,10 +46,6 @@ public sealed partial class GameController : Behaviour
     /// <summary>Missions are 0 … 59; winning the last one unlocks nothing.</summary>
     public const int LastMission = 59;
 
-    /// <summary>The fixed win bonus of difficulty 1.</summary>
-    public const int EasyCoinBonus = 100;
-    public const int EasyDiamondBonus = 5;
-
     public const int AwardSlots = 5;
 
     public GameState gs;
@@ -148,6 +144,13 @@ public sealed partial class GameController : Behaviour
     public int turn;
     public int x3energy;
     public float line = 2f;
+
+    /// <summary>1 when this win raised the mission's star.</summary>
+    public int newStar;
+
+    /// <summary>The win panel's three stars of the mission, lit as far as it has earned them, and the line under them.</summary>
+    public readonly UiImage?[] winStars = new UiImage?[3];
+    public UiText? starText;
 
     /// <summary>Where the bar in view sits, and where the other one waits below the screen.</summary>
     public Vector2 barShown;
@@ -288,6 +291,7 @@ public sealed partial class GameController : Behaviour
     {
         yield return YielderSc.Get(EndDelay);
         SetInfoMenu();
+        ShowStars();
         ShowSeed();
         ShowStats();
         SaveMetEnemies();
@@ -316,6 +320,7 @@ public sealed partial class GameController : Behaviour
     /// </summary>
     public void SetInfoMenu()
     {
+        newStar = 0;
         var missions = DataController.missioninfos;
         int m = DataParam.currentmission;
         if (m < 0 || m >= missions.Count)
@@ -335,49 +340,68 @@ public sealed partial class GameController : Behaviour
                 Progress.Count(ProgressEvent.MissionCleared);
             }
             mission.star++;
+            newStar = 1;
             DataParam.totalstar++;
             Progress.Count(ProgressEvent.StarEarned);
         }
         Log.Debug(string.Create(CultureInfo.InvariantCulture, $"{mission.star}:{DataParam.currentdifficult}"));
     }
 
+    private static readonly Color32 StarUnlit = new(110, 100, 96);
+
+    /// <summary>The mission's stars after this win, and whether it earned one or what the next one needs.</summary>
+    private void ShowStars()
+    {
+        var missions = DataController.missioninfos;
+        int m = DataParam.currentmission;
+        int star = m >= 0 && m < missions.Count ? Math.Clamp(missions[m].star, 0, winStars.Length) : 0;
+        for (int i = 0; i < winStars.Length; i++)
+            if (winStars[i] is { } image) image.Color = i < star ? Color32.White : StarUnlit;
+        if (starText == null) return;
+        starText.Text = newStar == 1 ? string.Create(CultureInfo.InvariantCulture, $"New star! {star} of 3 won")
+            : star >= winStars.Length ? "All three stars won"
+            : "Win on " + Difficulty.Name(star + 1) + " for the next star";
+    }
+
+    /// <summary>Pays the win by <see cref="WinPay"/>: the battle's coins, the fixed bonus, and a gift if one comes.</summary>
     private void PayReward()
     {
-        int difficulty = DataParam.currentdifficult;
-        if (difficulty is < 1 or > 3) return;
+        var pay = WinPay.Of(DataParam.currentdifficult);
+        if (pay.PaysNothing) return;
         ShowAward(0, gold);
         DataParam.AddCoin(gold);
-        if (difficulty == 1)
+        if (pay.Coins > 0)
         {
-            ShowAward(1, EasyCoinBonus);
-            ShowAward(2, EasyDiamondBonus);
-            DataParam.AddCoin(EasyCoinBonus);
-            DataParam.AddDiamond(EasyDiamondBonus);
+            ShowAward(1, pay.Coins);
+            DataParam.AddCoin(pay.Coins);
         }
-        else
+        if (pay.Diamonds > 0)
         {
-            DrawGift(difficulty);
+            ShowAward(2, pay.Diamonds);
+            DataParam.AddDiamond(pay.Diamonds);
         }
+        DrawGift(pay);
         ShowCoin();
         DataController.SaveSoon(Engine.Settings);
     }
 
-    /// <summary>Difficulty 2 gives a gift one time in three, difficulty 3 one time in two; diamonds or coins at even odds.</summary>
-    private void DrawGift(int difficulty)
+    /// <summary>A gift comes with one win in <see cref="WinPay.GiftOneIn"/>; diamonds or coins at even odds.</summary>
+    private void DrawGift(WinPay pay)
     {
+        if (!pay.MayGift) return;
         var random = Engine.Random;
-        if (random.Range(0, difficulty == 2 ? 3 : 2) != 0) return;
+        if (random.Range(0, pay.GiftOneIn) != 0) return;
         if (random.Range(0, 2) == 1)
         {
-            gift = difficulty == 2 ? random.Range(1, 4) : random.Range(3, 6);
+            gift = random.Range(pay.DiamondGift.Min, pay.DiamondGift.Max + 1);
             ShowAward(4, gift);
             DataParam.AddDiamond(gift);
         }
         else
         {
-            gift = difficulty == 2 ? random.Range(1, 6) : random.Range(5, 11);
-            ShowAward(3, 10 * gift);
-            DataParam.AddCoin(10 * gift);
+            gift = random.Range(pay.CoinGift.Min, pay.CoinGift.Max + 1);
+            ShowAward(3, WinPay.CoinsPerGift * gift);
+            DataParam.AddCoin(WinPay.CoinsPerGift * gift);
         }
     }
 
@@ -411,23 +435,25 @@ public sealed partial class GameController : Behaviour
     /// <summary>Pays the win reward again and shows the doubled amounts; the button goes, so it pays once.</summary>
     public void Giftx2()
     {
-        int difficulty = DataParam.currentdifficult;
-        if (difficulty == 1)
-        {
-            SetAwardText(0, 2 * gold);
-            SetAwardText(1, 2 * EasyCoinBonus);
-            SetAwardText(2, 2 * EasyDiamondBonus);
-            DataParam.AddCoin(gold + EasyCoinBonus);
-            DataParam.AddDiamond(EasyDiamondBonus);
-        }
-        else if (difficulty is 2 or 3)
+        var pay = WinPay.Of(DataParam.currentdifficult);
+        if (!pay.PaysNothing)
         {
             SetAwardText(0, 2 * gold);
             DataParam.AddCoin(gold);
+            if (pay.Coins > 0)
+            {
+                SetAwardText(1, 2 * pay.Coins);
+                DataParam.AddCoin(pay.Coins);
+            }
+            if (pay.Diamonds > 0)
+            {
+                SetAwardText(2, 2 * pay.Diamonds);
+                DataParam.AddDiamond(pay.Diamonds);
+            }
             if (AwardShown(3))
             {
-                SetAwardText(3, 20 * gift);
-                DataParam.AddCoin(10 * gift);
+                SetAwardText(3, 2 * WinPay.CoinsPerGift * gift);
+                DataParam.AddCoin(WinPay.CoinsPerGift * gift);
             }
             if (AwardShown(4))
             {

@@ -76,21 +76,30 @@ public sealed class IAPController : Behaviour
         confirmPanel?.SetActive(true);
     }
 
+    public const string NotSold = "This offer is not available";
+
+    /// <summary>Only coins are sold for diamonds; an offer of anything else, or of nothing, is refused unpaid.</summary>
+    private bool Sells => name == DataParam.COIN && number > 0;
+
+    /// <summary>The trade: the diamonds are taken only in the step that pays the coins.</summary>
     public void ConfirmBtn()
     {
         Click();
         var mc = MenuController.mc;
         var at = Owner.GetComponent<UiElement>();
-        if (DataParam.diamond < price)
+        if (!Sells)
+        {
+            mc?.DisplayWarningText(at, NotSold);
+        }
+        else if (DataParam.diamond < price)
         {
             mc?.DisplayWarningText(at, Purse.Short(DataParam.DIAMOND));
         }
         else
         {
             DataParam.AddDiamond(-price);
-            if (name == DataParam.COIN) DataParam.AddCoin(number);
-            string paid = name == DataParam.COIN ? " · " + Purse.Paid(number, DataParam.COIN) : "";
-            mc?.DisplayWarningText(at, Purse.Spent(price, DataParam.DIAMOND) + paid);
+            DataParam.AddCoin(number);
+            mc?.DisplayWarningText(at, Purse.Spent(price, DataParam.DIAMOND) + " · " + Purse.Paid(number, DataParam.COIN));
             mc?.DisplayResources();
             DataController.SaveSoon(Engine.Settings);
         }

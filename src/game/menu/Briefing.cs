@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 
@@ -9,7 +10,7 @@ namespace ShellSiege.Menu;
 public static class Briefing
 {
     public const string MedalRig = "Rigs/menu_medal";
-    private static readonly string[] DifficultyNames = ["Easy", "Normal", "Hard"];
+    private static readonly Color32 Warning = Color32.Parse("#D64545");
 
     public static MissionInfoPanel Build(Engine engine, SceneObject canvas, MenuController mc)
     {
@@ -21,7 +22,7 @@ public static class Briefing
         var body = frame.Owner.Find("Body")!;
 
         Header(body, "ArmyHeader", "Army", new Vector2(28f, 12f));
-        ShopLink(body, "BriefingArmy", "Change", new Vector2(470f, 10f), () => mc.BtnChange(ShopPanel.UnitsTab));
+        info.armyButtonText = ShopLink(body, "BriefingArmy", "Change", new Vector2(470f, 10f), () => mc.BtnChange(ShopPanel.UnitsTab));
         for (int i = 0; i < 6; i++)
         {
             var slot = UiBuild.Panel(body, "ArmySlot" + (i + 1).ToString(CultureInfo.InvariantCulture), Color32.Parse("#EAD6B0"), 12f, UiStyle.Frame, 2f);
@@ -33,6 +34,12 @@ public static class Briefing
             rigView.Owner.AddComponent<SkeletonAnimator>();
             info.charselectedImgs.Add(rigView.Owner.AddComponent<UiSkeleton>());
         }
+        var notice = UiBuild.Panel(body, "EmptyArmy", Warning, 12f, UiStyle.Outline, UiStyle.OutlineWidth);
+        notice.Element.Place(UiAnchor.TopLeft, new Vector2(28f, 84f), new Vector2(556f, 48f));
+        notice.Element.HitTest = false;
+        UiBuild.Text(notice.Owner, "Text", MissionInfoPanel.EmptyArmy, UiStyle.BodySize - 2f).OnDark().Element.Stretch(6f);
+        notice.Owner.SetActive(false);
+        info.armyNotice = notice.Owner;
 
         Header(body, "SkillHeader", "Skills", new Vector2(28f, 178f));
         ShopLink(body, "BriefingSkills", "Buy Skills", new Vector2(470f, 176f), () => mc.BtnChange(ShopPanel.SkillsTab));
@@ -54,21 +61,18 @@ public static class Briefing
         hint.Wrap = true;
 
         Header(body, "RewardHeader", "Rewards", new Vector2(630f, 12f));
-        info.coinText = RewardLine(body, "CoinReward", art.Get("coin"), new Vector2(630f, 52f)).Text;
-        var diamonds = RewardLine(body, "DiamondReward", art.Get("diamond"), new Vector2(790f, 52f));
-        info.diamondText = diamonds.Text;
-        info.diamondLine = diamonds.Line;
-        var boss = UiBuild.Panel(body, "BossPreview", Color32.Parse("#D64545"), 12f, UiStyle.Outline, UiStyle.OutlineWidth);
-        boss.Element.Place(UiAnchor.TopLeft, new Vector2(630f, 104f), new Vector2(300f, 56f));
-        var bossText = UiBuild.Text(boss.Owner, "Text", "Boss battle: triple rewards", UiStyle.BodySize - 2f).OnDark();
-        bossText.Element.Stretch(6f);
+        Rewards(engine, body, info);
+        var boss = UiBuild.Panel(body, "BossPreview", Warning, 12f, UiStyle.Outline, UiStyle.OutlineWidth);
+        boss.Element.Place(UiAnchor.TopLeft, new Vector2(28f, 376f), new Vector2(560f, 50f));
+        info.bossText = UiBuild.Text(boss.Owner, "Text", "Boss mission", UiStyle.BodySize - 2f).OnDark();
+        info.bossText.Element.Stretch(6f);
         info.bossPreview = boss.Owner;
 
-        Header(body, "DifficultyHeader", "Difficulty", new Vector2(630f, 172f));
+        Header(body, "DifficultyHeader", "Difficulty", new Vector2(630f, 188f));
         for (int i = 0; i < 3; i++)
         {
-            var button = UiBuild.Element(body, DifficultyNames[i]);
-            button.Place(UiAnchor.TopLeft, new Vector2(630f + i * 102f, 210f), new Vector2(96f, 104f));
+            var button = UiBuild.Element(body, Difficulty.Names[i]);
+            button.Place(UiAnchor.TopLeft, new Vector2(630f + i * 102f, 226f), new Vector2(96f, 104f));
             int level = i + 1;
             button.Owner.AddComponent<UiButton>().Clicked += () => info.BtnSelectDifficult(level);
             var medal = UiBuild.Element(button.Owner, "Medal");
@@ -79,7 +83,7 @@ public static class Briefing
             view.UnitHeight = 1.2f;
             view.Root = new Vector2(0.5f, 0.5f);
             info.selectDifficult.Add(animator);
-            var label = UiBuild.Text(button.Owner, "Label", DifficultyNames[i], UiStyle.BodySize - 2f);
+            var label = UiBuild.Text(button.Owner, "Label", Difficulty.Names[i], UiStyle.BodySize - 2f);
             label.Element.Place(UiAnchor.Bottom, Vector2.Zero, new Vector2(96f, 26f));
         }
 
@@ -92,6 +96,7 @@ public static class Briefing
         glow.Owner.SetActive(false);
         info.effectplay = clip;
         var play = UiBuild.Button(body, "BriefingPlay", "Play", UiStyle.Go, info.BtnPlay, UiStyle.HeaderSize + 2f);
+        info.playButton = play;
         play.Element.Place(UiAnchor.BottomRight, new Vector2(-26f, -20f), new Vector2(220f, 72f));
 
         info.UnlockSlotPanel = UnlockDialog(engine, dim, info);
@@ -107,11 +112,12 @@ public static class Briefing
         return dim.Owner;
     }
 
-    /// <summary>A small button that opens the shop on a tab.</summary>
-    private static void ShopLink(SceneObject body, string name, string label, Vector2 at, Action click)
+    /// <summary>A small button that opens the shop on a tab; returns its label.</summary>
+    private static UiText ShopLink(SceneObject body, string name, string label, Vector2 at, Action click)
     {
         var b = UiBuild.Button(body, name, label, UiStyle.Info, click, UiStyle.SmallSize + 2f);
         b.Element.Place(UiAnchor.TopLeft, at, new Vector2(120f, 38f));
+        return b.Owner.Find("Label")!.GetComponent<UiText>()!;
     }
 
     private static void Header(SceneObject body, string name, string text, Vector2 at)
@@ -121,15 +127,53 @@ public static class Briefing
         t.Horizontal = UiAlign.Start;
     }
 
-    private static (UiText Text, SceneObject Line) RewardLine(SceneObject body, string name, VectorDrawing icon, Vector2 at)
+    /// <summary>
+    /// The reward preview, a column of rows of which only those the chosen difficulty pays are shown: the fixed bonus,
+    /// the gift's chance and amounts, and the battle's own coins.
+    /// </summary>
+    private static void Rewards(Engine engine, SceneObject body, MissionInfoPanel info)
     {
-        var line = UiBuild.Element(body, name);
-        line.Place(UiAnchor.TopLeft, at, new Vector2(150f, 44f));
+        var list = UiBuild.Grid(body, "RewardList", new Vector2(320f, 30f), new Vector2(0f, 4f), 1).Element;
+        list.Place(UiAnchor.TopLeft, new Vector2(630f, 50f), new Vector2(320f, 136f));
+        var coin = engine.Art.Get("coin");
+        var diamond = engine.Art.Get("diamond");
+
+        var bonus = UiBuild.Element(list.Owner, "BonusReward").Owner;
+        (info.coinText, info.coinLine) = RewardLine(bonus, "CoinReward", coin, 0f);
+        (info.diamondText, info.diamondLine) = RewardLine(bonus, "DiamondReward", diamond, 150f);
+        info.bonusRow = bonus;
+
+        info.giftChanceText = RowText(list.Owner, "GiftChance", UiStyle.BodySize - 2f);
+        var gift = UiBuild.Element(list.Owner, "GiftReward").Owner;
+        info.giftCoinText = RewardLine(gift, "GiftCoins", coin, 0f).Text;
+        var or = UiBuild.Text(gift, "Or", "or", UiStyle.BodySize - 2f);
+        or.Element.Place(UiAnchor.Left, new Vector2(136f, 0f), new Vector2(34f, 30f));
+        info.giftDiamondText = RewardLine(gift, "GiftDiamonds", diamond, 176f).Text;
+        info.giftRow = gift;
+
+        var battle = RowText(list.Owner, "BattleCoins", UiStyle.SmallSize + 2f);
+        battle.Text = "Plus the coins won in battle";
+        battle.Color = UiStyle.Frame;
+    }
+
+    /// <summary>A row of the list that is a text itself, so that hiding the text closes its gap.</summary>
+    private static UiText RowText(SceneObject list, string name, float size)
+    {
+        var text = UiBuild.Text(list, name, "", size);
+        text.Horizontal = UiAlign.Start;
+        return text;
+    }
+
+    /// <summary>An icon and an amount, at <paramref name="x"/> along a reward row.</summary>
+    private static (UiText Text, SceneObject Line) RewardLine(SceneObject row, string name, VectorDrawing icon, float x)
+    {
+        var line = UiBuild.Element(row, name);
+        line.Place(UiAnchor.Left, new Vector2(x, 0f), new Vector2(150f, 30f));
         var image = UiBuild.Image(line.Owner, "Icon", icon);
-        image.Element.Place(UiAnchor.Left, Vector2.Zero, new Vector2(44f, 44f));
+        image.Element.Place(UiAnchor.Left, Vector2.Zero, new Vector2(30f, 30f));
         image.Element.HitTest = false;
-        var text = UiBuild.Text(line.Owner, "Amount", "+0", UiStyle.HeaderSize - 2f);
-        text.Element.Place(UiAnchor.Left, new Vector2(50f, 0f), new Vector2(100f, 40f));
+        var text = UiBuild.Text(line.Owner, "Amount", "+0", UiStyle.BodySize + 2f);
+        text.Element.Place(UiAnchor.Left, new Vector2(36f, 0f), new Vector2(110f, 30f));
         text.Horizontal = UiAlign.Start;
         return (text, line.Owner);
     }

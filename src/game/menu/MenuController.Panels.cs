@@ -14,12 +14,13 @@ public sealed partial class MenuController
 
     public SceneObject? GridAvatar;
     public SceneObject? selectAvatarObj;
+    /// <summary>The avatar row last pressed, which the confirmation takes; rows are built by <see cref="avatarRow"/>.</summary>
     public BouderAvatar? bava;
     public SceneObject? selectavatarPanel;
     public SceneObject? selectavatarconfirmPanel;
     public UiScrollView? scrollAvatar;
 
-    /// <summary>Builds an avatar row for a unit type (the scene's row template).</summary>
+    /// <summary>Builds an avatar row for a unit type: the row template, which is kept apart from the pressed row <see cref="bava"/>.</summary>
     public Func<SceneObject, int, BouderAvatar>? avatarRow;
     private readonly List<BouderAvatar> avatarRows = [];
 

@@ -66,7 +66,7 @@ public sealed partial class MenuController : Behaviour
     private float st;
     public AudioPlayer? au;
 
-    /// <summary>The avatar on the resource bar: the chosen unit's rig.</summary>
+    /// <summary>The avatar on the resource bar (<c>avatarDisplayImg</c>): the chosen unit's rig rather than a picture.</summary>
     public SkeletonAnimator? avatarDisplay;
     public readonly List<MissionNode> missionNodes = [];
     public StoreLinks? storeLinks;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 
@@ -12,6 +13,8 @@ namespace ShellSiege.Menu;
 /// <remarks>
 /// The briefing shows the difficulty that will be played: it opens on the kept difficulty (easy from the map),
 /// lowered to the hardest one the mission's stars open, and the reward preview follows the difficulty buttons.
+/// The preview reads what a win pays from <see cref="WinPay"/>, the table the battle pays by. An empty army does
+/// not go into battle: the briefing says so and offers the shop.
 /// </remarks>
 public sealed class MissionInfoPanel : Behaviour
 {
@@ -19,6 +22,8 @@ public sealed class MissionInfoPanel : Behaviour
     public const int FullSlots = 6;
     public const int FirstExtraSlot = 3;
     public const float PlayExtraWait = 0.3f;
+    public const string EmptyArmy = "Put at least one unit in your army";
+    public const string AllSlotsOpen = "All six skill slots are open";
 
     public SceneObject? UnlockSlotPanel;
     public readonly List<UiImage> skillImgs = [];
@@ -37,8 +42,27 @@ public sealed class MissionInfoPanel : Behaviour
     public UiText? coinText;
 
     public UiText? titleText;
+
+    /// <summary>The fixed bonus: its row, and its coin and diamond lines, each shown while the win pays it.</summary>
+    public SceneObject? bonusRow;
+    public SceneObject? coinLine;
     public SceneObject? diamondLine;
+
+    /// <summary>The chance of a gift and its two amounts, shown while a win may bring one.</summary>
+    public UiText? giftChanceText;
+    public SceneObject? giftRow;
+    public UiText? giftCoinText;
+    public UiText? giftDiamondText;
+
     public SceneObject? bossPreview;
+    public UiText? bossText;
+
+    /// <summary>Shown over the army slots while the army is empty.</summary>
+    public SceneObject? armyNotice;
+
+    /// <summary>The label of the button that opens the shop on the units.</summary>
+    public UiText? armyButtonText;
+    public UiButton? playButton;
     private bool playing;
 
     private static MissionInfo? Mission =>
@@ -56,6 +80,7 @@ public sealed class MissionInfoPanel : Behaviour
         DataParam.currentdifficult = Math.Clamp(DataParam.currentdifficult, 1, HardestOpen(m.star));
         if (titleText != null) titleText.Text = "Mission " + m.index.ToString(CultureInfo.InvariantCulture);
         bossPreview?.SetActive(m.boss == 1);
+        if (m.boss == 1 && bossText != null) bossText.Text = BossLine();
         DisplayCharSelect();
         DisplaySKill();
         Owner.SetActive(true);
@@ -77,15 +102,43 @@ public sealed class MissionInfoPanel : Behaviour
     private bool Open(int button) =>
         button < selectDifficult.Count && selectDifficult[button].Owner.GetComponent<UiElement>() is { HitTest: true };
 
-    /// <summary>Reward preview of the mission at the chosen difficulty; diamonds only until the first star.</summary>
+    /// <summary>What a win at the chosen difficulty pays, besides the coins the battle earns.</summary>
     private void ShowReward()
     {
-        if (Mission is not { } m) return;
-        int d = DataParam.currentdifficult;
-        bool boss = m.boss == 1;
-        if (coinText != null) coinText.Text = "+" + (d * (boss ? 300 : 100)).ToString(CultureInfo.InvariantCulture);
-        if (diamondText != null) diamondText.Text = "+" + (d * (boss ? 3 : 1)).ToString(CultureInfo.InvariantCulture);
-        diamondLine?.SetActive(m.star == 0);
+        var pay = WinPay.Of(DataParam.currentdifficult);
+        bonusRow?.SetActive(pay.Coins > 0 || pay.Diamonds > 0);
+        coinLine?.SetActive(pay.Coins > 0);
+        diamondLine?.SetActive(pay.Diamonds > 0);
+        if (coinText != null) coinText.Text = "+" + N(pay.Coins);
+        if (diamondText != null) diamondText.Text = "+" + N(pay.Diamonds);
+        giftChanceText?.Owner.SetActive(pay.MayGift);
+        giftRow?.SetActive(pay.MayGift);
+        if (!pay.MayGift) return;
+        if (giftChanceText != null) giftChanceText.Text = "1 win in " + N(pay.GiftOneIn) + " brings a gift:";
+        if (giftCoinText != null) giftCoinText.Text = Range(pay.CoinGiftCoins);
+        if (giftDiamondText != null) giftDiamondText.Text = Range(pay.DiamondGift);
+    }
+
+    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Range(GiftRange r) => N(r.Min) + "–" + N(r.Max);
+
+    /// <summary>The boss mission's line: the trophy its win completes, while that is still to come.</summary>
+    private static string BossLine()
+    {
+        var archis = DataController.archis;
+        foreach (int i in Progress.AchievementsOf(ProgressEvent.BossWon))
+            if (i < archis.Count && archis[i] is { done: 0 } a && !a.Reached()) return "Boss mission: win it for the " + a.name + " trophy";
+        return "Boss mission";
+    }
+
+    /// <summary>True when no army slot holds a unit: such an army cannot win, so Play refuses it.</summary>
+    public static bool ArmyEmpty()
+    {
+        var types = DataController.charselected.typeChar;
+        for (int i = 0; i < DataController.SlotCount && i < types.Count; i++)
+            if (types[i] != -1) return false;
+        return true;
     }
 
     public void DisplayCharSelect()
@@ -102,6 +155,10 @@ public sealed class MissionInfoPanel : Behaviour
             UnitRigs.ShowIdle(animator, RigReader.Load(Engine.Resources, menu?.RigOf(types[i]) ?? UnitRigs.Fallback));
             slot.FitTo(animator.Skeleton);
         }
+        bool empty = ArmyEmpty();
+        armyNotice?.SetActive(empty);
+        if (armyButtonText != null) armyButtonText.Text = empty ? "Add Units" : "Change";
+        if (playButton?.Target is { } face) face.Color = empty ? UiStyle.Disabled : UiStyle.Go;
     }
 
     public void DisplaySKill()
@@ -161,8 +218,13 @@ public sealed class MissionInfoPanel : Behaviour
     public void BtnPlay()
     {
         if (playing) return;
-        playing = true;
         Click();
+        if (ArmyEmpty())
+        {
+            MenuController.mc?.DisplayWarningText(armyNotice?.GetComponent<UiElement>(), EmptyArmy);
+            return;
+        }
+        playing = true;
         effectplay?.Owner.SetActive(true);
         StartRoutine(DelayPlay());
     }
@@ -191,6 +253,12 @@ public sealed class MissionInfoPanel : Behaviour
     {
         Click();
         var menu = MenuController.mc;
+        if (DataParam.countslotskill >= FullSlots)
+        {
+            menu?.DisplayWarningText(UnlockSlotPanel?.GetComponent<UiElement>(), AllSlotsOpen);
+            UnlockSlotPanel?.SetActive(false);
+            return;
+        }
         if (DataParam.diamond < SlotPrice)
         {
             menu?.DisplayWarningText(UnlockSlotPanel?.GetComponent<UiElement>(), DataParam.NOTENOUGH);

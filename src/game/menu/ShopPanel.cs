@@ -25,7 +25,7 @@ public sealed class ShopPanel : Behaviour
     public static BouderTower? bt;
     public UiText? desTownerText;
 
-    /// <summary>The current type's name (drawn as text rather than a picture).</summary>
+    /// <summary>The current type's name, drawn as text from the unit table in place of the name pictures <c>nameSp</c>.</summary>
     public UiText? nameChar;
     public UiButton? btnselect;
     public UiText? btnselectLabel;
@@ -60,8 +60,8 @@ public sealed class ShopPanel : Behaviour
     /// <summary>Tab buttons, coloured to show the open tab.</summary>
     public readonly List<UiImage> tabButtons = [];
 
-    /// <summary>The showcase: the current type's rig breathing on its stand.</summary>
-    public UiSkeleton? showcase;
+    /// <summary>The showcase: one stand whose rig is the current type's, breathing, in place of one showcase per type.</summary>
+    public UiSkeleton? sda;
 
     /// <summary>Unit entries by type id; each entry's second child is its lock overlay.</summary>
     public readonly List<SceneObject> chars = [];
@@ -85,7 +85,8 @@ public sealed class ShopPanel : Behaviour
     public const string SlotHelp = "Select a unit, then tap a slot.";
     public const string EmptyArmy = "Put at least one unit in your army";
 
-    public static readonly Color32 SelectColour = UiStyle.Info;
+    /// <summary>The select button's look; the in-army look (once <c>selectedSp</c>) is the "In Army" mark with its Remove button.</summary>
+    public static readonly Color32 selectSp = UiStyle.Info;
 
     /// <summary>1 while the player is choosing a slot for <see cref="currentChar"/>.</summary>
     public int ReadySelect => readySelect;
@@ -218,10 +219,10 @@ public sealed class ShopPanel : Behaviour
 
     private void ShowShowcase()
     {
-        if (showcase?.Animator is not { } animator) return;
+        if (sda?.Animator is not { } animator) return;
         var path = MenuController.mc?.RigOf(currentChar) ?? UnitRigs.Fallback;
         UnitRigs.ShowIdle(animator, RigReader.Load(Engine.Resources, path));
-        showcase.FitTo(animator.Skeleton);
+        sda.FitTo(animator.Skeleton);
     }
 
     /// <summary>An owned type: the mark says whether it is in the army; select puts it in, remove takes it out.</summary>

@@ -177,7 +177,7 @@ public static class ShopScreen
         var rig = UiBuild.Element(stand.Owner, "Rig");
         rig.Place(UiAnchor.Bottom, new Vector2(0f, -36f), new Vector2(240f, 200f));
         rig.Owner.AddComponent<SkeletonAnimator>();
-        shop.showcase = rig.Owner.AddComponent<UiSkeleton>();
+        shop.sda = rig.Owner.AddComponent<UiSkeleton>();
 
         var figures = UiBuild.Panel(page, "Figures", Card, 14f, UiStyle.Frame, 2f);
         figures.Element.Place(UiAnchor.TopLeft, new Vector2(330f, 130f), new Vector2(520f, 296f));
@@ -244,7 +244,7 @@ public static class ShopScreen
             glow.AddComponent<UiClipLook>();
             shop.animcharselected.Add(clip);
         }
-        var select = UiBuild.Button(page, "SelectUnit", "", ShopPanel.SelectColour, shop.BtnSelect, UiStyle.HeaderSize);
+        var select = UiBuild.Button(page, "SelectUnit", "", ShopPanel.selectSp, shop.BtnSelect, UiStyle.HeaderSize);
         select.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -16f), new Vector2(240f, 70f));
         shop.btnselectLabel = UiBuild.Text(select.Owner, "Label", "Select", UiStyle.HeaderSize).OnDark();
         shop.btnselect = select;

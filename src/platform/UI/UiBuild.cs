@@ -125,6 +125,17 @@ public static class UiBuild
         return s;
     }
 
+    /// <summary>An element that lays out its active children in cells, without padding; columns 0 keeps them in one row.</summary>
+    public static UiGrid Grid(SceneObject parent, string name, Vector2 cell, Vector2 spacing, int columns)
+    {
+        var grid = With<UiGrid>(parent, name);
+        grid.Cell = cell;
+        grid.Spacing = spacing;
+        grid.Padding = Vector2.Zero;
+        grid.Columns = columns;
+        return grid;
+    }
+
     /// <summary>A clipped scroll view on a panel; rows go under <c>Content</c>, laid out by its grid; its edges cue more content.</summary>
     public static UiScrollView ScrollView(SceneObject parent, string name, bool horizontal, Vector2 cell, int columns)
     {

@@ -34,6 +34,7 @@ public class BattleRewardTests : StaticsTest
     {
         var (run, before) = Won(1, 37);
         Assert.Equal(new string?[] { "+ 37", "+ 100", "+ 5", null, null }, Shown(run.Gc));
+        Assert.Equal(["Battle coins", "Victory bonus", "Victory bonus"], run.Gc.award.Take(3).Select(a => a!.Find("Label")!.GetComponent<UiText>()!.Text));
         Assert.Equal((before.Coin + 137, before.Diamond + 5), Purse);
         Assert.Equal("187", run.Gc.coinText!.Text);
         Assert.True(run.Played("victory"));
@@ -82,6 +83,21 @@ public class BattleRewardTests : StaticsTest
         }
         Assert.True(coinGifts > 0 && diamondGifts > 0 && gifts < Seeds, $"{coinGifts} coin and {diamondGifts} diamond gifts in {Seeds} wins");
         Assert.InRange(gifts, Seeds / odds / 2, Seeds * 2 / odds);
+    }
+
+    [Theory]
+    [InlineData(0, 1, 1, "New star! 1 of 3 won")]
+    [InlineData(1, 1, 1, "Win on Normal for the next star")]
+    [InlineData(1, 3, 2, "New star! 2 of 3 won")]
+    [InlineData(2, 2, 2, "Win on Hard for the next star")]
+    [InlineData(3, 3, 3, "All three stars won")]
+    public void The_win_panel_shows_the_mission_stars_and_what_this_win_earned(int star, int difficulty, int lit, string line)
+    {
+        var run = BattleRun.Playing(1, () => DataController.missioninfos[0].star = star);
+        DataParam.currentdifficult = difficulty;
+        run.Win();
+        Assert.Equal(lit, run.Gc.winStars.Count(s => s!.Color == Color32.White));
+        Assert.Equal(line, run.Gc.starText!.Text);
     }
 
     [Fact]

@@ -39,10 +39,13 @@ internal sealed class BattleRun
     /// Leaves the menu for mission 1 on easy as the briefing's Play does, without its effect and fades (the menu's
     /// own tests walk that path through the map and the briefing).
     /// </summary>
-    public void PlayMission1()
+    public void PlayMission1() => Play(0, 1);
+
+    /// <summary>Loads a battle of a mission (from 0) at a difficulty, from the menu or from another battle.</summary>
+    public void Play(int mission, int difficulty)
     {
-        DataParam.currentmission = 0;
-        DataParam.currentdifficult = 1;
+        DataParam.currentmission = mission;
+        DataParam.currentdifficult = difficulty;
         Engine.Scenes.Load(GameScenes.Play);
         Run.Step();
         Assert.Equal(GameScenes.Play, Engine.Scenes.Current);

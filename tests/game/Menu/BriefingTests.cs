@@ -1,10 +1,11 @@
 using ShellSiege.Data;
 using ShellSiege.Menu;
 using ShellSiege.Platform;
+using ShellSiege.Scenes;
 
 namespace ShellSiege.Tests.Menu;
 
-/// <summary>Mission buttons and the briefing: locks, difficulty by stars, rewards, the boss, the extra skill slots.</summary>
+/// <summary>Mission buttons and the briefing: locks, difficulty by stars, rewards, the boss, the extra skill slots, the army.</summary>
 [Collection(GameStatics.Name)]
 public class BriefingTests : StaticsTest
 {
@@ -68,7 +69,7 @@ public class BriefingTests : StaticsTest
             _ => (DataParam.EASYSELECT, DataParam.NORMALSELECT, DataParam.HARDSELECTED),
         };
         Assert.Equal(expected, (Playing(medals[0]), Playing(medals[1]), Playing(medals[2])));
-        Assert.Equal("+" + (100 * hardest), run.Briefing.coinText!.Text);
+        Assert.Equal((hardest == 1, hardest > 1), (run.Briefing.bonusRow!.ActiveSelf, run.Briefing.giftRow!.ActiveSelf));
     }
 
     [Fact]
@@ -81,22 +82,22 @@ public class BriefingTests : StaticsTest
         run.Briefing.DisplayCamPainMode();
         Assert.Equal(2, DataParam.currentdifficult);
         Assert.Equal(DataParam.NORMALSELECTED, Playing(run.Briefing.selectDifficult[1]));
-        Assert.Equal("+200", run.Briefing.coinText!.Text);
+        Assert.Equal("1 win in 3 brings a gift:", run.Briefing.giftChanceText!.Text);
     }
 
     [Theory]
-    [InlineData(13, 0, true, "+300", "+3", true)]
-    [InlineData(0, 0, false, "+100", "+1", true)]
-    [InlineData(13, 1, true, "+300", "+3", false)]
-    public void Reward_preview_and_boss_preview(int mission, int star, bool boss, string coins, string diamonds, bool diamondLine)
+    [InlineData(13, 0, "Boss mission: win it for the Boss Breaker trophy")]
+    [InlineData(13, 1, "Boss mission")]
+    [InlineData(0, 0, null)]
+    public void The_boss_banner_names_the_trophy_its_win_completes_until_that_is_done(int mission, int bossWins, string? banner)
     {
         var run = MenuRun.Open();
-        var m = DataController.missioninfos[mission];
-        (m.unlock, m.star) = (1, star);
+        DataController.missioninfos[mission].unlock = 1;
+        DataController.archis[Progress.AchievementsOf(ProgressEvent.BossWon)[0]].numbercurrent = bossWins;
         MenuRun.Mc.missionNodes[mission].Display();
         MenuRun.Mc.missionNodes[mission].BtnSelectMission();
         var b = run.Briefing;
-        Assert.Equal((boss, coins, diamonds, diamondLine), (b.bossPreview!.ActiveSelf, b.coinText!.Text, b.diamondText!.Text, b.diamondLine!.ActiveSelf));
+        Assert.Equal(banner, b.bossPreview!.ActiveSelf ? b.bossText!.Text : null);
     }
 
     [Theory]
@@ -122,6 +123,46 @@ public class BriefingTests : StaticsTest
         Assert.Equal(refused, b.UnlockSlotPanel.ActiveSelf);
         if (refused) Assert.Equal(DataParam.NOTENOUGH, MenuRun.Mc.warningText!.Text);
         else Assert.All(b.skillImgs.Skip(3), i => Assert.False(i.Owner.ActiveSelf || i.Element.HitTest));
+    }
+
+    [Fact]
+    public void Opening_the_slots_when_all_six_are_open_takes_nothing()
+    {
+        var run = MenuRun.Open().Map();
+        DataParam.diamond = 40;
+        DataParam.countslotskill = MissionInfoPanel.FullSlots;
+        run.Click("Mission1");
+        var b = run.Briefing;
+        Assert.DoesNotContain(b.skillImgs, i => i.Element.HitTest);
+        b.ShowUnLockPanel(0);
+        run.Run.Step();
+        run.Click("UnlockConfirm");
+        Assert.Equal((40, MissionInfoPanel.AllSlotsOpen), (DataParam.diamond, MenuRun.Mc.warningText!.Text));
+        Assert.False(b.UnlockSlotPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_empty_army_does_not_go_into_battle_and_the_briefing_offers_the_shop()
+    {
+        var run = MenuRun.Open().Map();
+        var army = DataController.charselected;
+        for (int i = 0; i < army.typeChar.Count; i++) (army.typeChar[i], army.indexSlot[i]) = (-1, -1);
+        run.Click("Mission1");
+        var b = run.Briefing;
+        Assert.True(b.armyNotice!.ActiveSelf);
+        run.Click("BriefingPlay");
+        Assert.Equal((true, MissionInfoPanel.EmptyArmy), (MenuRun.Mc.WarningShown, MenuRun.Mc.warningText!.Text));
+        run.Run.RunSeconds(3f);
+        Assert.Equal(GameScenes.MainMenu, run.Engine.Scenes.Current);
+        Assert.False(b.effectplay!.Owner.ActiveSelf);
+
+        run.Click("BriefingArmy");
+        Assert.True(run.Shown(MenuRun.Mc.shopPanel!.Tabs[ShopPanel.UnitsTab]));
+        (army.typeChar[0], army.indexSlot[0]) = (0, 1);
+        run.Click(ShopScreen.ShopClose);
+        Assert.False(b.armyNotice.ActiveSelf);
+        run.Click("BriefingPlay");
+        Assert.True(run.Run.RunUntil(() => run.Engine.Scenes.Current == GameScenes.Play, 60 * 6));
     }
 
     [Fact]

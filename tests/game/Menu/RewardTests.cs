@@ -187,4 +187,22 @@ public class RewardTests : StaticsTest
         run.Click("ExchangeClose");
         Assert.False(run.Shown(Mc.iapPanel.Owner));
     }
+
+    [Theory]
+    [InlineData("diamond", 1000)]
+    [InlineData("", 1000)]
+    [InlineData("coin", 0)]
+    public void An_exchange_that_pays_no_coins_takes_no_diamonds(string kind, int coins)
+    {
+        var run = MenuRun.Open().Map();
+        DataParam.diamond = 40;
+        run.Click("Exchange");
+        var offer = Mc.iapPanel!.offers[0];
+        offer.number = coins;
+        Mc.iapPanel.Select(offer, kind);
+        run.Run.Step();
+        run.Click("ExchangeConfirm");
+        Assert.Equal((40, 0, IAPController.NotSold), (DataParam.diamond, DataParam.coin, Message));
+        Assert.False(run.Shown(Mc.iapPanel.confirmPanel));
+    }
 }
