@@ -87,7 +87,7 @@ public sealed class FileSettingsBackend : ISettingsBackend
         if (main.Bad.Count == 0) return main.Values;
 
         // Some values are damaged: keep the rest, and take what is missing from the previous copy.
-        var what = $"settings: {FilePath}: {string.Join(", ", main.Bad)}; kept the other {main.Values.Count} values";
+        var what = $"settings: {FilePath}: {main.Bad}; kept the other {main.Values.Count} values";
         var copy = CopyAside();
         damagedInPlace = true;
         var previous = Read(BackupPath, MaxFileBytes);
@@ -129,7 +129,7 @@ public sealed class FileSettingsBackend : ISettingsBackend
                 if (!quietWhenNone) Log.Warning($"{what}; there is no previous copy, starting with empty settings");
                 return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
             case ReadState.Good:
-                var partly = previous.Bad.Count > 0 ? $" without its damaged {string.Join(", ", previous.Bad)}" : "";
+                var partly = previous.Bad.Count > 0 ? $" without its damaged {previous.Bad}" : "";
                 Log.Warning($"{what}; using the previous copy {BackupPath}{partly}");
                 return previous.Values;
             default:
@@ -235,14 +235,33 @@ public sealed class FileSettingsBackend : ISettingsBackend
     private enum ReadState { Missing, Unreadable, Oversize, Damaged, Good }
 
     /// <summary>What one file held: its good values, and the members that could not be taken (Good with Bad entries).</summary>
-    private readonly record struct ReadResult(ReadState State, Dictionary<string, SettingsValue> Values, List<string> Bad, string Problem);
+    private readonly record struct ReadResult(ReadState State, Dictionary<string, SettingsValue> Values, Damage Bad, string Problem);
+
+    /// <summary>The members a file could not give: the first few named, the rest only counted, so a file of junk makes one short line.</summary>
+    private sealed class Damage
+    {
+        private const int Named = 5;
+        private readonly List<string> named = [];
+
+        public int Count { get; private set; }
+
+        public void Add(string? key, bool invalidText)
+        {
+            if (named.Count < Named)
+                named.Add(key == null ? "a key that is not valid text" : invalidText ? $"'{key}' is not valid text" : $"'{key}' is neither a whole number nor a text");
+            Count++;
+        }
+
+        public override string ToString() =>
+            Count > named.Count ? $"{string.Join(", ", named)} and {Count - named.Count} more" : string.Join(", ", named);
+    }
 
     private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
 
     private static ReadResult Read(string path, long limit)
     {
         var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
-        var bad = new List<string>();
+        var bad = new Damage();
         ReadResult Fail(ReadState state, string problem) => new(state, values, bad, problem);
 
         if (Directory.Exists(path)) return Fail(ReadState.Unreadable, "could not be read (it is a folder)");
@@ -261,27 +280,35 @@ public sealed class FileSettingsBackend : ISettingsBackend
         try
         {
             // Some editors put a byte-order mark in front of UTF-8.
-            var json = bytes.AsMemory();
-            if (json.Span.StartsWith(ByteOrderMark)) json = json[ByteOrderMark.Length..];
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(ReadState.Damaged, "is damaged (not a JSON object)");
-            foreach (var member in doc.RootElement.EnumerateObject())
+            var json = bytes.AsSpan();
+            if (json.StartsWith(ByteOrderMark)) json = json[ByteOrderMark.Length..];
+            // Read as a stream of tokens, not a document: a file of junk costs no more than its own bytes.
+            var reader = new Utf8JsonReader(json);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return Fail(ReadState.Damaged, "is damaged (not a JSON object)");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (!TryText(() => member.Name, out var key))
+                bool named = TryString(ref reader, out var key);
+                reader.Read();
+                var kind = reader.TokenType;
+                string? text = null;
+                int n = 0;
+                bool good = kind == JsonTokenType.String ? TryString(ref reader, out text) : kind == JsonTokenType.Number && reader.TryGetInt32(out n);
+                if (kind is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                if (!named)
                 {
-                    bad.Add("a key that is not valid text");
+                    bad.Add(null, invalidText: true);
                     continue;
                 }
-                var v = member.Value;
-                if (v.ValueKind == JsonValueKind.String && TryText(v.GetString, out var text)) values[key] = SettingsValue.Of(text);
-                else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n)) values[key] = SettingsValue.Of(n);
+                if (good) values[key!] = text != null ? SettingsValue.Of(text) : SettingsValue.Of(n);
                 else
                 {
-                    // A later duplicate of a good key does not undo it.
-                    values.Remove(key);
-                    bad.Add(v.ValueKind == JsonValueKind.String ? $"'{key}' is not valid text" : $"'{key}' is neither a whole number nor a text");
+                    // A damaged later duplicate takes the key's earlier value with it.
+                    values.Remove(key!);
+                    bad.Add(key, invalidText: kind == JsonTokenType.String);
                 }
             }
+            // An object that does not end, or anything after its end, is damage too.
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return Fail(ReadState.Damaged, "is damaged (not one whole JSON object)");
         }
         catch (JsonException e)
         {
@@ -291,11 +318,11 @@ public sealed class FileSettingsBackend : ISettingsBackend
     }
 
     // Bytes that are not UTF-8, or an escaped half of a surrogate pair, cannot become a string.
-    private static bool TryText(Func<string?> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    private static bool TryString(ref Utf8JsonReader reader, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
     {
         try
         {
-            text = read();
+            text = reader.GetString();
             return text != null;
         }
         catch (InvalidOperationException)
