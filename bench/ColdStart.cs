@@ -35,11 +35,34 @@ internal static class ColdStart
             Array.Sort(times);
             Console.WriteLine($"  launch to exit after the first menu frame, {Launches} launches");
             Console.WriteLine($"    median {times[Launches / 2],6:F0} ms   (fastest {times[0]:F0}, slowest {times[^1]:F0})   goal <= 1000 ms");
+            // The same with a profile that is mostly junk, laid down again before each launch (the game moves it aside).
+            for (int i = 0; i < Launches; i++)
+            {
+                WriteJunk(profile.FullName);
+                times[i] = Launch(exe, profile.FullName);
+            }
+            Array.Sort(times);
+            Console.WriteLine($"  the same with a {JunkMembers * JunkMemberBytes >> 20} MB profile of junk");
+            Console.WriteLine($"    median {times[Launches / 2],6:F0} ms   (fastest {times[0]:F0}, slowest {times[^1]:F0})");
         }
         finally
         {
             profile.Delete(recursive: true);
         }
+    }
+
+    private const int JunkMembers = 1_000_000;
+    private const int JunkMemberBytes = 15;
+
+    /// <summary>A profile of about 15 MB: a few coins among members that are no number or text, or unknown texts.</summary>
+    private static void WriteJunk(string folder)
+    {
+        foreach (var old in Directory.GetFiles(folder)) File.Delete(old);
+        var text = new System.Text.StringBuilder(JunkMembers * JunkMemberBytes);
+        text.Append("{\"coin\":5");
+        for (int i = 0; i < JunkMembers; i++) text.Append(i % 2 == 0 ? ",\"k" : ",\"t").Append(i.ToString("D7", System.Globalization.CultureInfo.InvariantCulture)).Append(i % 2 == 0 ? "\":[1]" : "\":\"a\"");
+        text.Append('}');
+        File.WriteAllText(Path.Combine(folder, "settings.json"), text.ToString());
     }
 
     private static double Launch(string exe, string profile)

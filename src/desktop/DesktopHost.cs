@@ -77,7 +77,8 @@ internal sealed class DesktopHost : IDisposable
         ContentCheck.Require(new ResourceStore(ResourceStore.DefaultRoot));
         var engine = new Engine(options.Seed ?? (ulong)Environment.TickCount64);
         engine.Clock.FixedStep = options.FixedStep;
-        engine.Clock.LocalNow = () => DateTime.Now;
+        engine.Clock.UtcNow = () => DateTime.UtcNow;
+        engine.Clock.Zone = TimeZoneInfo.Local;
         GameScenes.Register(engine);
         UiGallery.Register(engine);
         RigDemo.Register(engine);
@@ -88,9 +89,19 @@ internal sealed class DesktopHost : IDisposable
         return engine;
     }
 
+    // Held for the life of the process: the system drops it when the process ends, however it ends.
+    private static ProfileLock? profileLock;
+
     private static Engine StartGame(Engine engine, Options options, IAudioBackend audio)
     {
-        engine.Settings = new SettingsStore(new FileSettingsBackend(options.ProfileDir ?? FileSettingsBackend.DefaultFolder()));
+        var folder = Path.GetFullPath(options.ProfileDir ?? FileSettingsBackend.DefaultFolder());
+        if (profileLock?.Folder != folder)
+        {
+            profileLock?.Dispose();
+            profileLock = ProfileLock.TryTake(folder, out bool inUse);
+            if (inUse) throw new UsageException(ProfileLock.InUse);
+        }
+        engine.Settings = new SettingsStore(new FileSettingsBackend(folder));
         engine.Audio.Backend = audio;
         engine.DebugTools = options.Debug;
         engine.Scenes.LoadNow(options.Scene ?? GameScenes.MainMenu);

@@ -24,6 +24,66 @@ public static class KillRun
     public static KillResult Battle(string folder, int kills, TimeSpan budget, int workers, ulong seed) =>
         Run(folder, kills, budget, workers, seed, BattleOnce);
 
+    /// <summary>
+    /// Killed at a random moment after a random menu action: what is on disk is a profile that stood whole at
+    /// the end of a frame of an unkilled run (every action whole, or not yet made), never a mix.
+    /// </summary>
+    public static KillResult Menu(string folder, int kills, TimeSpan budget, int workers, ulong seed)
+    {
+        var referenceDir = Path.Combine(folder, "reference");
+        MenuScript.Seed(referenceDir);
+        var wholes = new HashSet<string>(StringComparer.Ordinal) { Loaded(referenceDir) };
+        using (var child = Start("menu-reference", referenceDir))
+        {
+            string? line;
+            bool done = false;
+            while ((line = child.StandardOutput.ReadLine()) != null)
+            {
+                if (line.StartsWith("whole ", StringComparison.Ordinal)) wholes.Add(line[6..]);
+                done |= line == "done";
+            }
+            child.WaitForExit();
+            if (!done || child.ExitCode != 0)
+                return new KillResult(0, 0, TimeSpan.Zero, [$"the reference run of the menu did not finish (exit {child.ExitCode})"]);
+        }
+        return Run(folder, kills, budget, workers, seed, (string dir, GameRandom random, ref int _) => MenuOnce(dir, random, wholes));
+    }
+
+    private static string Loaded(string dir) => MenuScript.Hash(new SettingsStore(new FileSettingsBackend(dir)).Values);
+
+    private static string? MenuOnce(string dir, GameRandom random, HashSet<string> wholes)
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        MenuScript.Seed(dir);
+        var action = MenuScript.Actions[random.Range(0, MenuScript.Actions.Length)];
+        // Up to twice the store's delay in frames of the killed run: half the kills come before the write.
+        int delay = random.Range(0, (int)(2 * SettingsStore.SaveDelay / Clock.FixedDelta) * MenuScript.FrameMilliseconds);
+        var child = Start("menu", dir);
+        using var reached = new ManualResetEventSlim();
+        string? failed = null;
+        child.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == "action " + action) reached.Set();
+            if (e.Data is { } line && line.StartsWith("failed ", StringComparison.Ordinal))
+            {
+                failed = line;
+                reached.Set();
+            }
+        };
+        child.BeginOutputReadLine();
+        if (!reached.Wait(TimeSpan.FromSeconds(90)) || failed != null)
+        {
+            Kill(child);
+            return $"{dir}: the menu run did not reach '{action}' ({failed ?? "timed out"})";
+        }
+        Thread.Sleep(delay);
+        Kill(child);
+        var store = new SettingsStore(new FileSettingsBackend(dir));
+        if (wholes.Contains(MenuScript.Hash(store.Values))) return null;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{dir}: killed {delay} ms after '{action}', the profile is no whole state (coin {store.GetInt(DataParam.COIN)}, diamond {store.GetInt(DataParam.DIAMOND)}, day {store.GetInt(DataParam.CURRENTDAY)}, next gift '{store.GetString(DataParam.TIMEDAILY)}')");
+    }
+
     private delegate string? Once(string dir, GameRandom random, ref int acked);
 
     private static KillResult Run(string folder, int kills, TimeSpan budget, int workers, ulong seed, Once once)

@@ -11,7 +11,8 @@ namespace ShellSiege.SaveKill;
 /// The child of the kill test: saves through the real store and file backend until it is killed.
 /// <c>loop DIR</c> writes profile generations as fast as it can and prints "saved N" after each;
 /// <c>battle DIR</c> plays the real game headless to a won battle, prints "won COINS" and runs on at
-/// wall-clock pace so the store's delayed write can happen.
+/// wall-clock pace so the store's delayed write can happen; <c>menu DIR</c> and <c>menu-reference DIR</c>
+/// play every profile-changing menu action (<see cref="MenuScript"/>).
 /// </summary>
 public static class Program
 {
@@ -22,6 +23,8 @@ public static class Program
         {
             "loop" => SaveLoop(args[1]),
             "battle" => Battle(args[1]),
+            "menu" => new MenuScript(args[1], reference: false).Run(),
+            "menu-reference" => new MenuScript(args[1], reference: true).Run(),
             _ => 2,
         };
     }

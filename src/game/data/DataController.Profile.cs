@@ -84,9 +84,19 @@ public sealed partial class DataController
     private static bool TryParse(string text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 
+    // Stored entries past the rows of a table (one that lost rows since they were saved), by key: written
+    // back unchanged, so no save holds fewer entries than were read.
+    private static readonly Dictionary<string, List<string>> beyondRows = new(StringComparer.Ordinal);
+
+    private static List<string> Beyond(string key)
+    {
+        if (!beyondRows.TryGetValue(key, out var kept)) beyondRows[key] = kept = [];
+        return kept;
+    }
+
     /// <summary>Stored missions override unlock and star; the table keeps everything else.</summary>
     public static void LoadMission(List<MissionInfo> list, SettingsStore store) =>
-        ProfileJson.Merge(store, DataParam.MISSIONINFO, list, static (e, m) =>
+        ProfileJson.Merge(store, DataParam.MISSIONINFO, list, Beyond(DataParam.MISSIONINFO), static (e, m) =>
         {
             e.Int("unlock", ref m.unlock);
             e.Int("star", ref m.star);
@@ -94,7 +104,7 @@ public sealed partial class DataController
 
     /// <summary>Stored achievements keep their progress, rewards and texts; the first one counts a return as progress 1.</summary>
     public static void LoadArchivment(List<Archivment> list, SettingsStore store) =>
-        ProfileJson.Merge(store, DataParam.ARCHIVMENTINFO, list, static (e, a) =>
+        ProfileJson.Merge(store, DataParam.ARCHIVMENTINFO, list, Beyond(DataParam.ARCHIVMENTINFO), static (e, a) =>
         {
             e.Int("done", ref a.done);
             e.Int("total", ref a.total);
@@ -106,7 +116,7 @@ public sealed partial class DataController
         });
 
     public static void LoadDailygift(List<DailyGift> list, SettingsStore store) =>
-        ProfileJson.Merge(store, DataParam.DAILYGIFTINFO, list, static (e, g) =>
+        ProfileJson.Merge(store, DataParam.DAILYGIFTINFO, list, Beyond(DataParam.DAILYGIFTINFO), static (e, g) =>
         {
             e.Int("done", ref g.done);
             e.Text("namereward", ref g.namereward);
@@ -115,10 +125,10 @@ public sealed partial class DataController
 
     /// <summary>Only ownership is stored; figures and prices come from the table.</summary>
     public static void LoadSheldon(List<Sheldon> list, SettingsStore store) =>
-        ProfileJson.Merge(store, DataParam.SHELDONINFO, list, static (e, s) => e.Int("unlock", ref s.unlock));
+        ProfileJson.Merge(store, DataParam.SHELDONINFO, list, Beyond(DataParam.SHELDONINFO), static (e, s) => e.Int("unlock", ref s.unlock));
 
     public static void LoadSkill(List<Skill> list, SettingsStore store) =>
-        ProfileJson.Merge(store, DataParam.SKILL, list, static (e, k) => e.Int("unlock", ref k.unlock));
+        ProfileJson.Merge(store, DataParam.SKILL, list, Beyond(DataParam.SKILL), static (e, k) => e.Int("unlock", ref k.unlock));
 
     /// <summary>
     /// The profile changed (a battle's reward, a purchase, an upgrade, a claimed gift or achievement): writes
@@ -157,10 +167,10 @@ public sealed partial class DataController
     public static void SaveJson(SettingsStore store)
     {
         ArgumentNullException.ThrowIfNull(store);
-        store.SetString(DataParam.MISSIONINFO, ProfileJson.Write(missioninfos));
-        store.SetString(DataParam.SHELDONINFO, ProfileJson.Write(sheldons));
-        store.SetString(DataParam.SKILL, ProfileJson.Write(skills));
-        store.SetString(DataParam.ARCHIVMENTINFO, ProfileJson.Write(archis));
-        store.SetString(DataParam.DAILYGIFTINFO, ProfileJson.Write(dailygifts));
+        store.SetString(DataParam.MISSIONINFO, ProfileJson.Write(missioninfos, Beyond(DataParam.MISSIONINFO)));
+        store.SetString(DataParam.SHELDONINFO, ProfileJson.Write(sheldons, Beyond(DataParam.SHELDONINFO)));
+        store.SetString(DataParam.SKILL, ProfileJson.Write(skills, Beyond(DataParam.SKILL)));
+        store.SetString(DataParam.ARCHIVMENTINFO, ProfileJson.Write(archis, Beyond(DataParam.ARCHIVMENTINFO)));
+        store.SetString(DataParam.DAILYGIFTINFO, ProfileJson.Write(dailygifts, Beyond(DataParam.DAILYGIFTINFO)));
     }
 }

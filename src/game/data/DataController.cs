@@ -124,10 +124,10 @@ public sealed partial class DataController : Behaviour
     }
 
     // An absent number was never stored or was damaged (the settings file already said so): it takes its
-    // first-run value quietly. A number below its least is raised, with one line for all of them.
+    // first-run value quietly. A number outside its range is brought into it, with one line for all of them.
     private static void MendProfile(SettingsStore store)
     {
-        var raised = new List<string>();
+        var mended = new List<string>();
         for (int i = 0; i < IntKeys.Length; i++)
         {
             ref int value = ref ProfileInt(i);
@@ -136,12 +136,13 @@ public sealed partial class DataController : Behaviour
                 value = FirstRunValue(i);
                 continue;
             }
-            int least = FirstRunValue(i);
-            if (value >= least) continue;
-            raised.Add(string.Create(CultureInfo.InvariantCulture, $"'{IntKeys[i]}' {value} -> {least}"));
-            value = least;
+            int least = FirstRunValue(i), most = MostValue(i);
+            if (value >= least && value <= most) continue;
+            int into = Math.Clamp(value, least, most);
+            mended.Add(string.Create(CultureInfo.InvariantCulture, $"'{IntKeys[i]}' {value} -> {into}"));
+            value = into;
         }
-        if (raised.Count > 0) Log.Warning($"stored profile has values below their least, raised: {string.Join(", ", raised)}");
+        if (mended.Count > 0) Log.Warning($"stored profile has values out of range, brought into range: {string.Join(", ", mended)}");
     }
 
     // Index 2 is the day, 6 the skill slots, 8 and up the upgrade levels (see IntKeys); a first run starts each at
@@ -153,6 +154,13 @@ public sealed partial class DataController : Behaviour
         >= 8 => 1,
         _ => 0,
     };
+
+    /// <summary>The last day of the gift cycle's 28 is followed by this one, which waits for the cycle to start over.</summary>
+    public const int CycleOverDay = 29;
+
+    // The day beyond the cycle's end would never offer a gift again: it is brought back to the day that
+    // restarts the cycle.
+    private static int MostValue(int i) => i == 2 ? CycleOverDay : int.MaxValue;
 
     /// <summary>Back to a fresh process (test host).</summary>
     internal static void Reset()
@@ -169,6 +177,7 @@ public sealed partial class DataController : Behaviour
         skills.Clear();
         charselected.typeChar.Clear();
         charselected.indexSlot.Clear();
+        beyondRows.Clear();
         foreach (var line in UpgradeLines) line.level = 0;
     }
 }

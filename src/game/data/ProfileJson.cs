@@ -15,7 +15,7 @@ public static class ProfileJson
 {
     private static readonly JsonWriterOptions Options = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 
-    public static string Write(List<MissionInfo> list) => Write(list, static (w, m) =>
+    public static string Write(List<MissionInfo> list, IReadOnlyList<string>? beyond = null) => Write(list, beyond, static (w, m) =>
     {
         w.WriteNumber("unlock", m.unlock);
         w.WriteNumber("star", m.star);
@@ -26,7 +26,7 @@ public static class ProfileJson
         w.WriteEndArray();
     });
 
-    public static string Write(List<Sheldon> list) => Write(list, static (w, s) =>
+    public static string Write(List<Sheldon> list, IReadOnlyList<string>? beyond = null) => Write(list, beyond, static (w, s) =>
     {
         w.WriteNumber("damage", s.damage);
         w.WriteNumber("hp", s.hp);
@@ -44,7 +44,7 @@ public static class ProfileJson
         w.WriteString("des", s.des);
     });
 
-    public static string Write(List<Skill> list) => Write(list, static (w, k) =>
+    public static string Write(List<Skill> list, IReadOnlyList<string>? beyond = null) => Write(list, beyond, static (w, k) =>
     {
         w.WriteNumber("unlock", k.unlock);
         w.WriteNumber("priceunlock", k.priceunlock);
@@ -53,7 +53,7 @@ public static class ProfileJson
         w.WriteString("des", k.des);
     });
 
-    public static string Write(List<Archivment> list) => Write(list, static (w, a) =>
+    public static string Write(List<Archivment> list, IReadOnlyList<string>? beyond = null) => Write(list, beyond, static (w, a) =>
     {
         w.WriteNumber("done", a.done);
         w.WriteString("namereward", a.namereward);
@@ -64,14 +64,15 @@ public static class ProfileJson
         w.WriteString("name", a.name);
     });
 
-    public static string Write(List<DailyGift> list) => Write(list, static (w, g) =>
+    public static string Write(List<DailyGift> list, IReadOnlyList<string>? beyond = null) => Write(list, beyond, static (w, g) =>
     {
         w.WriteString("namereward", g.namereward);
         w.WriteNumber("numberreward", g.numberreward);
         w.WriteNumber("done", g.done);
     });
 
-    private static string Write<T>(List<T> list, Action<Utf8JsonWriter, T> members)
+    /// <summary>The records, then <paramref name="beyond"/>: stored entries past the table's rows, written back as they were read.</summary>
+    private static string Write<T>(List<T> list, IReadOnlyList<string>? beyond, Action<Utf8JsonWriter, T> members)
     {
         var buffer = new ArrayBufferWriter<byte>();
         using (var w = new Utf8JsonWriter(buffer, Options))
@@ -83,6 +84,8 @@ public static class ProfileJson
                 members(w, record);
                 w.WriteEndObject();
             }
+            if (beyond != null)
+                foreach (var raw in beyond) w.WriteRawValue(raw);
             w.WriteEndArray();
         }
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
@@ -90,10 +93,13 @@ public static class ProfileJson
 
     /// <summary>
     /// Merges a stored list into the table rows at the same positions. Damage never stops the load: a bad
-    /// member keeps the table's value, surplus entries are ignored, and each problem is logged once per key.
+    /// member keeps the table's value, and each problem is logged once per key. Entries beyond the table's
+    /// rows go to <paramref name="beyond"/> as their JSON text, so a table that lost rows does not cost the
+    /// progress stored for them.
     /// </summary>
-    internal static void Merge<T>(SettingsStore store, string key, List<T> list, Action<StoredEntry, T> copy)
+    internal static void Merge<T>(SettingsStore store, string key, List<T> list, List<string> beyond, Action<StoredEntry, T> copy)
     {
+        beyond.Clear();
         var text = store.GetString(key);
         if (string.IsNullOrWhiteSpace(text)) return;
         JsonDocument doc;
@@ -117,12 +123,12 @@ public static class ProfileJson
             int position = 0;
             foreach (var item in doc.RootElement.EnumerateArray())
             {
-                if (position >= list.Count) report.Surplus++;
+                if (position >= list.Count) beyond.Add(item.GetRawText());
                 else if (item.ValueKind != JsonValueKind.Object) report.NotObject(position);
                 else copy(new StoredEntry(item, position, report), list[position]);
                 position++;
             }
-            report.Write(list.Count);
+            report.Write(list.Count, beyond.Count);
         }
     }
 
@@ -167,8 +173,6 @@ internal sealed class MergeReport(string key)
     private readonly SortedDictionary<string, List<int>> damaged = new(StringComparer.Ordinal);
     private readonly List<int> notObjects = [];
 
-    public int Surplus { get; set; }
-
     public void NotObject(int position) => notObjects.Add(position);
 
     public void Note(string member, int position)
@@ -177,13 +181,13 @@ internal sealed class MergeReport(string key)
         positions.Add(position);
     }
 
-    public void Write(int rows)
+    public void Write(int rows, int beyond)
     {
         if (notObjects.Count > 0)
             Log.Warning($"stored '{key}': entry at position {string.Join(", ", notObjects)} is not an object; kept the table's row");
         foreach (var (member, positions) in damaged)
             Log.Warning($"stored '{key}': member '{member}' absent or not valid at position {string.Join(", ", positions)}; kept the table's value");
-        if (Surplus > 0)
-            Log.Warning($"stored '{key}': {Surplus} entries beyond the table's {rows} rows ignored");
+        if (beyond > 0)
+            Log.Warning($"stored '{key}' holds {beyond} more {(beyond == 1 ? "entry" : "entries")} than the table has rows ({rows}); kept as stored");
     }
 }

@@ -72,14 +72,16 @@ public sealed class DailyGiftPanel : Behaviour
         gift.done = 1;
         if (day - 1 < bdgs.Count) bdgs[day - 1].ShowTaken();
         DataParam.currentday++;
-        DateTimeUtils.GetInstance().PutDateTime(Engine.Clock.LocalNow().AddMinutes(WaitMinutes), DataParam.TIMEDAILY, Engine.Settings);
         mc.DisplayResources();
         mc.DisplayWarningText(at, Purse.Paid(gift.numberreward, gift.namereward ?? ""));
         DataParam.cantakedailygift = 0;
         mc.warningDailygift?.SetActive(false);
         Progress.Count(ProgressEvent.DailyGiftTaken);
         mc.CheckWarningArchivment();
+        // The next gift's date goes last: storing it writes the whole profile, so the gift, its pay and the
+        // date reach the disk in one write.
         DataController.SaveSoon(Engine.Settings);
+        DateTimeUtils.GetInstance().PutDateTime(Engine.Clock.UtcNow().AddMinutes(WaitMinutes), DataParam.TIMEDAILY, Engine.Settings);
     }
 }
 

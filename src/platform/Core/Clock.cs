@@ -32,8 +32,11 @@ public sealed class Clock
 
     public int FrameCount { get; private set; }
 
-    /// <summary>The device's local clock; the desktop host plugs in the system clock, tests set their own.</summary>
-    public Func<DateTime> LocalNow { get; set; } = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local);
+    /// <summary>The device's clock in UTC; the desktop host plugs in the system clock, tests set their own.</summary>
+    public Func<DateTime> UtcNow { get; set; } = () => new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+
+    /// <summary>The device's time zone: only moments stored in local time by earlier versions are read with it.</summary>
+    public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
 
     internal void Advance(float realDelta)
     {

@@ -3,18 +3,19 @@ using System.Text.Json;
 namespace ShellSiege.Platform;
 
 /// <summary>
-/// Settings in one JSON object in a folder (by default the user's config folder). Writes go to a temporary
-/// file that is synced and then renamed over the old one, whose previous content is kept as a backup.
-/// A file that cannot be parsed is moved aside and the backup, when good, is used instead; a damaged value
-/// costs only that value; a missing file is restored from the backup; a file that cannot be read is left alone.
+/// Settings in one compact JSON object in a folder (by default the user's config folder). Writes go to a new
+/// temporary file of a name picked here, which is synced and then renamed over the old one, whose previous
+/// content is kept as a backup. A file that cannot be parsed is moved aside and the backup, when good, is used
+/// instead; a damaged value costs only that value; a missing file is restored from the backup; a file that
+/// cannot be read, is not a regular file or is over the size limit is left alone and never written over.
 /// </summary>
 public sealed class FileSettingsBackend : ISettingsBackend
 {
     public const string FileName = "settings.json";
 
+    // Compact: what is written must stay under the read limit, so no indentation grows it.
     private static readonly JsonWriterOptions WriterOptions = new()
     {
-        Indented = true,
         Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -24,7 +25,6 @@ public sealed class FileSettingsBackend : ISettingsBackend
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         BackupPath = FilePath + ".bak";
-        TempPath = FilePath + ".tmp";
     }
 
     public string Folder { get; }
@@ -33,16 +33,24 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <summary>The content the file had before the last write.</summary>
     public string BackupPath { get; }
 
-    private string TempPath { get; }
-
     // A damaged file that could not be moved aside must not replace the good backup on the next write.
     private bool damagedInPlace;
 
-    // The file exists but cannot be read: it is left alone and nothing is written over it this run.
-    private bool unreadable;
+    // The file exists but cannot be read, is not a regular file or is too large: it is left alone and nothing
+    // is written over it this run.
+    private bool readOnly;
 
-    /// <summary>Files larger than this are not settings: read as damaged rather than loaded.</summary>
+    /// <summary>Files larger than this are not read as settings, and no write larger than this replaces a file.</summary>
     public const int MaxFileBytes = 16 << 20;
+
+    /// <summary>An oversized file with no good backup is still read, in memory only, up to this size.</summary>
+    public const long MaxOversizeBytes = 4L * MaxFileBytes;
+
+    /// <summary>Damaged copies kept beside the file; beyond this the oldest is replaced.</summary>
+    public const int MaxDamagedCopies = 3;
+
+    /// <summary>True when this run never writes the file (it could not be read, or is over the limit).</summary>
+    public bool ReadOnly => readOnly;
 
     /// <summary>$XDG_CONFIG_HOME/shell-siege when that is an absolute path, else ~/.config/shell-siege.</summary>
     public static string DefaultFolder()
@@ -59,14 +67,18 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// </summary>
     public Dictionary<string, SettingsValue> Load()
     {
-        var main = Read(FilePath);
+        RemoveStaleTemporaries();
+        var main = Read(FilePath, MaxFileBytes);
         switch (main.State)
         {
             case ReadState.Missing:
                 return FromBackup($"settings: {FilePath} is missing", quietWhenNone: true);
             case ReadState.Unreadable:
-                unreadable = true;
+                readOnly = true;
                 return FromBackup($"settings: {FilePath} {main.Problem}; left where it is, and nothing is saved this run", quietWhenNone: false);
+            case ReadState.Oversize:
+                readOnly = true;
+                return Oversize(main.Problem);
             case ReadState.Damaged:
                 var aside = MoveAside();
                 damagedInPlace = File.Exists(FilePath);
@@ -75,10 +87,10 @@ public sealed class FileSettingsBackend : ISettingsBackend
         if (main.Bad.Count == 0) return main.Values;
 
         // Some values are damaged: keep the rest, and take what is missing from the previous copy.
-        var what = $"settings: {FilePath}: {string.Join(", ", main.Bad)}; kept the other {main.Values.Count} values";
+        var what = $"settings: {FilePath}: {main.Bad}; kept the other {main.Values.Count} values";
         var copy = CopyAside();
         damagedInPlace = true;
-        var previous = Read(BackupPath);
+        var previous = Read(BackupPath, MaxFileBytes);
         int taken = 0;
         if (previous.State == ReadState.Good)
             foreach (var (key, value) in previous.Values)
@@ -87,16 +99,37 @@ public sealed class FileSettingsBackend : ISettingsBackend
         return main.Values;
     }
 
+    // The big file is never thrown away or written over: the backup stands in for it, or else the file
+    // itself is read into memory for this run.
+    private Dictionary<string, SettingsValue> Oversize(string problem)
+    {
+        var what = $"settings: {FilePath} {problem}; left where it is, and nothing is saved this run";
+        var previous = Read(BackupPath, MaxFileBytes);
+        if (previous.State == ReadState.Good)
+        {
+            Log.Warning($"{what}; using the previous copy {BackupPath}");
+            return previous.Values;
+        }
+        var big = Read(FilePath, MaxOversizeBytes);
+        if (big.State == ReadState.Good)
+        {
+            Log.Warning($"{what}; there is no good previous copy, playing on its values in memory");
+            return big.Values;
+        }
+        Log.Warning($"{what}; there is no good previous copy and it {big.Problem}, starting with empty settings");
+        return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
+    }
+
     private Dictionary<string, SettingsValue> FromBackup(string what, bool quietWhenNone)
     {
-        var previous = Read(BackupPath);
+        var previous = Read(BackupPath, MaxFileBytes);
         switch (previous.State)
         {
             case ReadState.Missing:
                 if (!quietWhenNone) Log.Warning($"{what}; there is no previous copy, starting with empty settings");
                 return new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
             case ReadState.Good:
-                var partly = previous.Bad.Count > 0 ? $" without its damaged {string.Join(", ", previous.Bad)}" : "";
+                var partly = previous.Bad.Count > 0 ? $" without its damaged {previous.Bad}" : "";
                 Log.Warning($"{what}; using the previous copy {BackupPath}{partly}");
                 return previous.Values;
             default:
@@ -107,47 +140,137 @@ public sealed class FileSettingsBackend : ISettingsBackend
 
     public void Save(IReadOnlyDictionary<string, SettingsValue> values)
     {
-        if (unreadable) return;
+        if (readOnly) return;
+        var bytes = Serialize(values);
+        // A file the next start would refuse must never replace one it can read.
+        if (bytes.Length > MaxFileBytes)
+            throw new IOException($"the settings would take {bytes.Length >> 20} MB, over the {MaxFileBytes >> 20} MB that can be read back; the file on disk is kept");
         Directory.CreateDirectory(Folder);
-        using (var file = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        var temp = WriteTemporary(bytes);
+        try
         {
-            using (var writer = new Utf8JsonWriter(file, WriterOptions))
-            {
-                writer.WriteStartObject();
-                var keys = new List<string>(values.Keys);
-                keys.Sort(StringComparer.Ordinal);
-                foreach (var key in keys)
-                {
-                    var v = values[key];
-                    if (v.IsText) writer.WriteString(key, v.Text);
-                    else writer.WriteNumber(key, v.Number);
-                }
-                writer.WriteEndObject();
-            }
-            file.Flush(flushToDisk: true);
+            if (File.Exists(FilePath) && !damagedInPlace) File.Replace(temp, FilePath, BackupPath, ignoreMetadataErrors: true);
+            else File.Move(temp, FilePath, overwrite: true);
         }
-        if (File.Exists(FilePath) && !damagedInPlace) File.Replace(TempPath, FilePath, BackupPath, ignoreMetadataErrors: true);
-        else File.Move(TempPath, FilePath, overwrite: true);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
         damagedInPlace = false;
     }
 
-    private enum ReadState { Missing, Unreadable, Damaged, Good }
+    private static byte[] Serialize(IReadOnlyDictionary<string, SettingsValue> values)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>();
+        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        {
+            writer.WriteStartObject();
+            var keys = new List<string>(values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            foreach (var key in keys)
+            {
+                var v = values[key];
+                if (v.IsText) writer.WriteString(key, v.Text);
+                else writer.WriteNumber(key, v.Number);
+            }
+            writer.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Writes the bytes to a new file of a fresh name in the folder and syncs it. The create is exclusive, so
+    /// a link or anything else planted at a name is never followed or written through.
+    /// </summary>
+    private string WriteTemporary(ReadOnlySpan<byte> bytes)
+    {
+        var temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}{TemporarySuffix}");
+        using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        {
+            try
+            {
+                file.Write(bytes);
+                file.Flush(flushToDisk: true);
+            }
+            catch (IOException)
+            {
+                file.Dispose();
+                TryDelete(temp);
+                throw;
+            }
+        }
+        return temp;
+    }
+
+    /// <summary>Temporary files a killed run left behind; only regular files of this store's pattern go.</summary>
+    private void RemoveStaleTemporaries()
+    {
+        if (!Directory.Exists(Folder)) return;
+        try
+        {
+            foreach (var path in Directory.EnumerateFiles(Folder, FileName + ".*" + TemporarySuffix))
+                if (new FileInfo(path).LinkTarget == null && FileKind.IsRegular(path)) TryDelete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"settings: could not look for stale temporary files in {Folder} ({e.Message})");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"settings: could not remove {path} ({e.Message})");
+        }
+    }
+
+    private enum ReadState { Missing, Unreadable, Oversize, Damaged, Good }
 
     /// <summary>What one file held: its good values, and the members that could not be taken (Good with Bad entries).</summary>
-    private readonly record struct ReadResult(ReadState State, Dictionary<string, SettingsValue> Values, List<string> Bad, string Problem);
+    private readonly record struct ReadResult(ReadState State, Dictionary<string, SettingsValue> Values, Damage Bad, string Problem);
 
-    private static ReadResult Read(string path)
+    /// <summary>The members a file could not give: the first few named, the rest only counted, so a file of junk makes one short line.</summary>
+    private sealed class Damage
+    {
+        private const int Named = 5;
+        private readonly List<string> named = [];
+
+        public int Count { get; private set; }
+
+        public void Add(string? key, bool invalidText)
+        {
+            if (named.Count < Named)
+                named.Add(key == null ? "a key that is not valid text" : invalidText ? $"'{key}' is not valid text" : $"'{key}' is neither a whole number nor a text");
+            Count++;
+        }
+
+        public override string ToString() =>
+            Count > named.Count ? $"{string.Join(", ", named)} and {Count - named.Count} more" : string.Join(", ", named);
+    }
+
+    private static readonly byte[] ByteOrderMark = [0xEF, 0xBB, 0xBF];
+
+    private static ReadResult Read(string path, long limit)
     {
         var values = new Dictionary<string, SettingsValue>(StringComparer.Ordinal);
-        var bad = new List<string>();
+        var bad = new Damage();
         ReadResult Fail(ReadState state, string problem) => new(state, values, bad, problem);
 
         if (Directory.Exists(path)) return Fail(ReadState.Unreadable, "could not be read (it is a folder)");
         if (!File.Exists(path)) return Fail(ReadState.Missing, "");
+        if (!FileKind.IsRegular(path)) return Fail(ReadState.Unreadable, "could not be read (it is not a regular file)");
         byte[] bytes;
         try
         {
-            if (new FileInfo(path).Length > MaxFileBytes) return Fail(ReadState.Damaged, $"is damaged (larger than {MaxFileBytes >> 20} MB)");
+            if (new FileInfo(path).Length > limit) return Fail(ReadState.Oversize, $"is larger than {limit >> 20} MB");
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -156,25 +279,36 @@ public sealed class FileSettingsBackend : ISettingsBackend
         }
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) return Fail(ReadState.Damaged, "is damaged (not a JSON object)");
-            foreach (var member in doc.RootElement.EnumerateObject())
+            // Some editors put a byte-order mark in front of UTF-8.
+            var json = bytes.AsSpan();
+            if (json.StartsWith(ByteOrderMark)) json = json[ByteOrderMark.Length..];
+            // Read as a stream of tokens, not a document: a file of junk costs no more than its own bytes.
+            var reader = new Utf8JsonReader(json);
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) return Fail(ReadState.Damaged, "is damaged (not a JSON object)");
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
-                if (!TryText(() => member.Name, out var key))
+                bool named = TryString(ref reader, out var key);
+                reader.Read();
+                var kind = reader.TokenType;
+                string? text = null;
+                int n = 0;
+                bool good = kind == JsonTokenType.String ? TryString(ref reader, out text) : kind == JsonTokenType.Number && reader.TryGetInt32(out n);
+                if (kind is JsonTokenType.StartObject or JsonTokenType.StartArray) reader.Skip();
+                if (!named)
                 {
-                    bad.Add("a key that is not valid text");
+                    bad.Add(null, invalidText: true);
                     continue;
                 }
-                var v = member.Value;
-                if (v.ValueKind == JsonValueKind.String && TryText(v.GetString, out var text)) values[key] = SettingsValue.Of(text);
-                else if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n)) values[key] = SettingsValue.Of(n);
+                if (good) values[key!] = text != null ? SettingsValue.Of(text) : SettingsValue.Of(n);
                 else
                 {
-                    // A later duplicate of a good key does not undo it.
-                    values.Remove(key);
-                    bad.Add(v.ValueKind == JsonValueKind.String ? $"'{key}' is not valid text" : $"'{key}' is neither a whole number nor a text");
+                    // A damaged later duplicate takes the key's earlier value with it.
+                    values.Remove(key!);
+                    bad.Add(key, invalidText: kind == JsonTokenType.String);
                 }
             }
+            // An object that does not end, or anything after its end, is damage too.
+            if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) return Fail(ReadState.Damaged, "is damaged (not one whole JSON object)");
         }
         catch (JsonException e)
         {
@@ -184,11 +318,11 @@ public sealed class FileSettingsBackend : ISettingsBackend
     }
 
     // Bytes that are not UTF-8, or an escaped half of a surrogate pair, cannot become a string.
-    private static bool TryText(Func<string?> read, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
+    private static bool TryString(ref Utf8JsonReader reader, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? text)
     {
         try
         {
-            text = read();
+            text = reader.GetString();
             return text != null;
         }
         catch (InvalidOperationException)
@@ -201,10 +335,11 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <summary>Keeps a copy of a partly damaged file beside it, so what could not be read is not lost with the next write.</summary>
     private string CopyAside()
     {
-        var target = FreeDamagedName();
+        var target = DamagedName();
         try
         {
-            File.Copy(FilePath, target);
+            var temp = WriteTemporary(File.ReadAllBytes(FilePath));
+            File.Move(temp, target, overwrite: true);
             return $"a copy of the file is at {target}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -213,20 +348,32 @@ public sealed class FileSettingsBackend : ISettingsBackend
         }
     }
 
-    private string FreeDamagedName()
+    /// <summary>The first free "settings.json.damaged[-N]" name, or the oldest of them once all are taken.</summary>
+    private string DamagedName()
     {
-        var target = FilePath + ".damaged";
-        for (int n = 2; File.Exists(target); n++) target = $"{FilePath}.damaged-{n}";
-        return target;
+        string? oldest = null;
+        var oldestTime = DateTime.MaxValue;
+        for (int n = 1; n <= MaxDamagedCopies; n++)
+        {
+            var name = n == 1 ? FilePath + ".damaged" : $"{FilePath}.damaged-{n}";
+            if (!File.Exists(name) && !Directory.Exists(name)) return name;
+            var time = File.GetLastWriteTimeUtc(name);
+            if (File.Exists(name) && time < oldestTime)
+            {
+                oldest = name;
+                oldestTime = time;
+            }
+        }
+        return oldest ?? FilePath + ".damaged";
     }
 
-    /// <summary>Moves the damaged file to the first free "settings.json.damaged[-N]" name; says what happened.</summary>
+    /// <summary>Moves the damaged file to a damaged name (see <see cref="DamagedName"/>); says what happened.</summary>
     private string MoveAside()
     {
-        var target = FreeDamagedName();
+        var target = DamagedName();
         try
         {
-            File.Move(FilePath, target);
+            File.Move(FilePath, target, overwrite: true);
             return $"moved it to {target}";
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

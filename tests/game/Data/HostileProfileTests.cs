@@ -15,19 +15,19 @@ public sealed class HostileProfileTests : StaticsTest
 {
     private const int Cases = 1000;
 
-    // The profile's numbers with the least value the game accepts for each.
-    private static readonly (string Key, int Least, Func<int> Loaded)[] Numbers =
+    // The profile's numbers with the least and the most value the game accepts for each.
+    private static readonly (string Key, int Least, int Most, Func<int> Loaded)[] Numbers =
     [
-        (DataParam.COIN, 0, () => DataParam.coin),
-        (DataParam.DIAMOND, 0, () => DataParam.diamond),
-        (DataParam.CURRENTDAY, 1, () => DataParam.currentday),
-        (DataParam.TOTALSTAR, 0, () => DataParam.totalstar),
-        (DataParam.TOTALMISSION, 0, () => DataParam.totalmission),
-        (DataParam.COUNTSLOTSKILL, 3, () => DataParam.countslotskill),
-        (DataParam.CURRENTAVATAR, 0, () => DataParam.currentavatar),
-        (DataParam.LEVELENERYGYMAX, 1, () => DataController.energymax.level),
-        (DataParam.LEVELTOWER, 1, () => DataController.tower.level),
-        (DataParam.LEVELBOWSPEED, 1, () => DataController.bowspeed.level),
+        (DataParam.COIN, 0, int.MaxValue, () => DataParam.coin),
+        (DataParam.DIAMOND, 0, int.MaxValue, () => DataParam.diamond),
+        (DataParam.CURRENTDAY, 1, DataController.CycleOverDay, () => DataParam.currentday),
+        (DataParam.TOTALSTAR, 0, int.MaxValue, () => DataParam.totalstar),
+        (DataParam.TOTALMISSION, 0, int.MaxValue, () => DataParam.totalmission),
+        (DataParam.COUNTSLOTSKILL, 3, int.MaxValue, () => DataParam.countslotskill),
+        (DataParam.CURRENTAVATAR, 0, int.MaxValue, () => DataParam.currentavatar),
+        (DataParam.LEVELENERYGYMAX, 1, int.MaxValue, () => DataController.energymax.level),
+        (DataParam.LEVELTOWER, 1, int.MaxValue, () => DataController.tower.level),
+        (DataParam.LEVELBOWSPEED, 1, int.MaxValue, () => DataController.bowspeed.level),
     ];
 
     private static readonly string[] Texts = [DataParam.CHARSELECTED, DataParam.MISSIONINFO, DataParam.SKILL, DataParam.TIMEDAILY];
@@ -49,7 +49,7 @@ public sealed class HostileProfileTests : StaticsTest
     private static Profile Good(GameRandom r)
     {
         var p = new Profile();
-        foreach (var (key, least, _) in Numbers) p.Json[key] = r.Range(least, least + 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var (key, least, _, _) in Numbers) p.Json[key] = r.Range(least, least + 5000).ToString(System.Globalization.CultureInfo.InvariantCulture);
         p.Json[DataParam.CHARSELECTED] = Quote($"{r.Range(0, 3)}@1#1@1");
         p.Json[DataParam.MISSIONINFO] = Quote($"[{{\"unlock\":1,\"star\":{r.Range(0, 4)}}},{{\"unlock\":{r.Range(0, 2)},\"star\":0}}]");
         p.Json[DataParam.SKILL] = Quote($"[{{\"unlock\":{r.Range(0, 2)}}}]");
@@ -169,9 +169,9 @@ public sealed class HostileProfileTests : StaticsTest
             var dc = new DataController();
             dc.LoadTables(store, tables);
             dc.StartProfile(store);
-            foreach (var (key, least, loaded) in Numbers)
+            foreach (var (key, least, most, loaded) in Numbers)
                 if (expected.TryGetValue(key, out var wanted))
-                    Assert.True(Math.Max(int.Parse(wanted, System.Globalization.CultureInfo.InvariantCulture), least) == loaded(), $"{what}: '{key}' loaded as {loaded()}");
+                    Assert.True(Math.Clamp(int.Parse(wanted, System.Globalization.CultureInfo.InvariantCulture), least, most) == loaded(), $"{what}: '{key}' loaded as {loaded()}");
 
             var lines = LogLines.Lines.Skip(seen).ToList();
             var settingsLines = lines.Where(l => l.Message.StartsWith("settings:", StringComparison.Ordinal)).ToList();
@@ -187,6 +187,12 @@ public sealed class HostileProfileTests : StaticsTest
             if (main == Main.Unreadable)
             {
                 Assert.True(Directory.Exists(file), what);
+                continue;
+            }
+            // A file over the limit is never written over.
+            if (bytes.Length > FileSettingsBackend.MaxFileBytes)
+            {
+                Assert.True(bytes.Length == new FileInfo(file).Length, what);
                 continue;
             }
             var again = new FileSettingsBackend(dir).Load();

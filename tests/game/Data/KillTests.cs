@@ -33,4 +33,13 @@ public sealed class KillTests : IDisposable
         Assert.Empty(result.Faults);
         Assert.True(result.Checks >= 4, $"only {result.Checks} kills in {result.Took}");
     }
+
+    [Fact]
+    public void Every_menu_action_reaches_the_disk_whole_or_not_at_all()
+    {
+        var result = KillRun.Menu(folder, kills: 32, budget: TimeSpan.FromSeconds(40), workers: 4, seed: 19);
+
+        Assert.Empty(result.Faults);
+        Assert.True(result.Checks >= 8, $"only {result.Checks} kills in {result.Took}");
+    }
 }

@@ -298,7 +298,7 @@ public sealed class ProfileTests : StaticsTest
         Assert.Equal(3, DataController.sheldons.Count);
         Assert.All(DataController.sheldons, s => Assert.Equal(1, s.unlock));
         Assert.Equal(40, DataParam.diamond);
-        Assert.Contains("17 entries beyond the table's 3 rows", Assert.Single(Warnings), StringComparison.Ordinal);
+        Assert.Contains("17 more entries than the table has rows", Assert.Single(Warnings), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -91,7 +91,7 @@ public class MenuFlowTests : StaticsTest
     {
         var store = new SettingsStore(new MemorySettingsBackend());
         var run = MenuRun.Open(store);
-        DateTimeUtils.GetInstance().PutDateTime(run.Engine.Clock.LocalNow().AddHours(20), DataParam.TIMEDAILY, store);
+        DateTimeUtils.GetInstance().PutDateTime(run.Engine.Clock.UtcNow().AddHours(20), DataParam.TIMEDAILY, store);
         run.Map();
         Assert.Equal(0, DataParam.cantakedailygift);
     }

@@ -11,13 +11,13 @@ public class RewardTests : StaticsTest
 {
     private static MenuController Mc => MenuRun.Mc;
     private static string Message => Mc.warningText!.Text;
-    private DateTime now = new(2026, 3, 7, 9, 0, 0, DateTimeKind.Local);
+    private DateTime now = new(2026, 3, 7, 9, 0, 0, DateTimeKind.Utc);
 
     /// <summary>The menu from the title on the test's clock, as a player arriving in a new session.</summary>
     private MenuRun Arrive(SettingsStore store, Action? before = null)
     {
         var run = MenuRun.Open(store);
-        run.Engine.Clock.LocalNow = () => now;
+        run.Engine.Clock.UtcNow = () => now;
         before?.Invoke();
         run.Click(MenuScene.StartButton);
         run.Run.RunSeconds(MenuController.ShowMapDelay + MenuController.HideLoadingDelay + 0.05f);

@@ -57,14 +57,14 @@ public sealed class FileSettingsBackendTests : IDisposable
         store.Flush();
 
         var backend = new FileSettingsBackend(folder);
-        Assert.Contains("\"coin\": 2", File.ReadAllText(backend.FilePath), StringComparison.Ordinal);
-        Assert.Contains("\"coin\": 1", File.ReadAllText(backend.BackupPath), StringComparison.Ordinal);
+        Assert.Contains("\"coin\":2", File.ReadAllText(backend.FilePath), StringComparison.Ordinal);
+        Assert.Contains("\"coin\":1", File.ReadAllText(backend.BackupPath), StringComparison.Ordinal);
         Assert.Equal([FileSettingsBackend.FileName, FileSettingsBackend.FileName + ".bak"],
             Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     [Theory]
-    [InlineData("{\"coin\": 5, \"name")]
+    [InlineData("{\"coin\":5, \"name")]
     [InlineData("[1, 2, 3]")]
     [InlineData("\u0001\u0002garbage")]
     [InlineData("")]
@@ -121,30 +121,30 @@ public sealed class FileSettingsBackendTests : IDisposable
         Assert.Contains("is missing; using the previous copy", Assert.Single(Warnings), StringComparison.Ordinal);
         restored.SetInt("diamond", 3);
         restored.Flush();
-        Assert.Contains("\"coin\": 1", File.ReadAllText(MainFile + ".bak"), StringComparison.Ordinal);
+        Assert.Contains("\"coin\":1", File.ReadAllText(MainFile + ".bak"), StringComparison.Ordinal);
         Assert.Equal((1, 3), (new SettingsStore(new FileSettingsBackend(folder)).GetInt("coin"), new SettingsStore(new FileSettingsBackend(folder)).GetInt("diamond")));
     }
 
     // Each content holds "coin": 1234 and "name": "ok" beside one damaged member.
     [Theory]
-    [InlineData("\"gold\": 1e300")]
-    [InlineData("\"gold\": 99999999999")]
-    [InlineData("\"gold\": 1.5")]
+    [InlineData("\"gold\":1e300")]
+    [InlineData("\"gold\":99999999999")]
+    [InlineData("\"gold\":1.5")]
     [InlineData("\"gold\": true")]
     [InlineData("\"gold\": null")]
     [InlineData("\"gold\": []")]
-    [InlineData("\"gold\": {\"a\": 1}")]
+    [InlineData("\"gold\": {\"a\":1}")]
     [InlineData("\"gold\": \"\\udc00\"")]
     [InlineData("\"gold\": \"\xff\"")]
     [InlineData("\"go\xffld\": 5")]
-    [InlineData("\"gold\": 5, \"gold\": 1.5")]
+    [InlineData("\"gold\":5, \"gold\":1.5")]
     public void A_damaged_value_costs_that_value_only_and_is_taken_from_the_previous_copy(string damaged)
     {
         Save(("coin", 1), ("gold", 77));
         Save(("coin", 2));
         Directory.CreateDirectory(folder);
         // Latin-1 keeps a written \xff a single byte that is not UTF-8.
-        File.WriteAllBytes(MainFile, Encoding.Latin1.GetBytes($"{{\"coin\": 1234, {damaged}, \"name\": \"ok\"}}"));
+        File.WriteAllBytes(MainFile, Encoding.Latin1.GetBytes($"{{\"coin\":1234, {damaged}, \"name\": \"ok\"}}"));
 
         var loaded = new SettingsStore(new FileSettingsBackend(folder));
 
@@ -155,7 +155,7 @@ public sealed class FileSettingsBackendTests : IDisposable
         // The next write neither keeps the damage nor pushes the damaged file over the good previous copy.
         loaded.SetInt("coin", 1235);
         loaded.Flush();
-        Assert.Contains("\"gold\": 77", File.ReadAllText(MainFile + ".bak"), StringComparison.Ordinal);
+        Assert.Contains("\"gold\":77", File.ReadAllText(MainFile + ".bak"), StringComparison.Ordinal);
         var again = new SettingsStore(new FileSettingsBackend(folder));
         Assert.Equal((1235, 77), (again.GetInt("coin"), again.GetInt("gold")));
         Assert.Single(Warnings);
@@ -166,7 +166,7 @@ public sealed class FileSettingsBackendTests : IDisposable
     {
         Directory.CreateDirectory(folder);
         File.WriteAllText(MainFile, "{ broken");
-        File.WriteAllBytes(MainFile + ".bak", [.. "{\"coin\": 5, \"name\": \""u8, 0xff, .. "\"}"u8]);
+        File.WriteAllBytes(MainFile + ".bak", [.. "{\"coin\":5, \"name\": \""u8, 0xff, .. "\"}"u8]);
 
         var loaded = new SettingsStore(new FileSettingsBackend(folder));
 
@@ -180,7 +180,7 @@ public sealed class FileSettingsBackendTests : IDisposable
     {
         // Root reads any file whatever its mode, so a folder in its place stands for one that cannot be read.
         Directory.CreateDirectory(MainFile);
-        File.WriteAllText(MainFile + ".bak", "{\"coin\": 8}");
+        File.WriteAllText(MainFile + ".bak", "{\"coin\":8}");
 
         var store = new SettingsStore(new FileSettingsBackend(folder));
         Assert.Equal(8, store.GetInt("coin"));
@@ -189,7 +189,7 @@ public sealed class FileSettingsBackendTests : IDisposable
 
         Assert.False(store.IsDirty);
         Assert.True(Directory.Exists(MainFile));
-        Assert.Equal("{\"coin\": 8}", File.ReadAllText(MainFile + ".bak"));
+        Assert.Equal("{\"coin\":8}", File.ReadAllText(MainFile + ".bak"));
         Assert.Contains("left where it is", Assert.Single(Warnings), StringComparison.Ordinal);
         Assert.DoesNotContain(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(folder, StringComparison.Ordinal));
     }
@@ -211,6 +211,157 @@ public sealed class FileSettingsBackendTests : IDisposable
         {
             File.Delete(folder);
         }
+    }
+
+    [Fact]
+    public void A_profile_near_the_limit_is_written_so_that_it_reads_back_and_one_over_it_never_replaces_the_good_file()
+    {
+        var near = new string('x', FileSettingsBackend.MaxFileBytes - 1000);
+        var store = Save(("coin", 1), ("junk", near));
+        Assert.False(store.IsDirty);
+        var again = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Equal((1, near.Length), (again.GetInt("coin"), again.GetString("junk").Length));
+        Assert.Empty(Warnings);
+
+        var good = File.ReadAllBytes(MainFile);
+        again.SetString("more", new string('y', 2000));
+        again.Flush();
+        Assert.True(again.IsDirty);
+        Assert.Equal(good, File.ReadAllBytes(MainFile));
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains("can be read back", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Damage_at_every_start_keeps_only_a_few_damaged_copies()
+    {
+        for (int start = 0; start < FileSettingsBackend.MaxDamagedCopies + 3; start++)
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(MainFile, "{ broken " + start);
+            _ = new SettingsStore(new FileSettingsBackend(folder));
+        }
+
+        var copies = Directory.GetFiles(folder, FileSettingsBackend.FileName + ".damaged*");
+        Assert.Equal(FileSettingsBackend.MaxDamagedCopies, copies.Length);
+        // The newest damage is among those kept.
+        Assert.Contains(copies, c => File.ReadAllText(c) == "{ broken " + (FileSettingsBackend.MaxDamagedCopies + 2));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_in_front_reads_as_utf8()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(MainFile, [0xEF, 0xBB, 0xBF, .. "{\"coin\":42,\"name\":\"é\"}"u8]);
+
+        var store = new SettingsStore(new FileSettingsBackend(folder));
+
+        Assert.Equal((42, "é"), (store.GetInt("coin"), store.GetString("name")));
+        Assert.Empty(Warnings);
+    }
+
+    [Theory]
+    [InlineData(true, 8)]
+    [InlineData(false, 7)]
+    public void A_file_over_the_limit_is_never_written_over_and_plays_on_the_backup_or_itself(bool backup, int coins)
+    {
+        Directory.CreateDirectory(folder);
+        var big = "{\"coin\":7,\"junk\":\"" + new string('x', FileSettingsBackend.MaxFileBytes) + "\"}";
+        File.WriteAllText(MainFile, big);
+        if (backup) File.WriteAllText(MainFile + ".bak", "{\"coin\":8}");
+
+        var store = new SettingsStore(new FileSettingsBackend(folder));
+        Assert.Equal(coins, store.GetInt("coin"));
+        store.SetInt("coin", 9);
+        store.Flush();
+
+        Assert.Equal(big.Length, new FileInfo(MainFile).Length);
+        Assert.Contains("larger than 16 MB; left where it is", Assert.Single(Warnings), StringComparison.Ordinal);
+        Assert.Equal([FileSettingsBackend.FileName, .. backup ? new[] { FileSettingsBackend.FileName + ".bak" } : []],
+            Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    public enum Odd { Fifo, DeviceLink, ZeroDeviceLink }
+
+    private static void Plant(Odd odd, string path)
+    {
+        if (odd != Odd.Fifo)
+        {
+            File.CreateSymbolicLink(path, odd == Odd.DeviceLink ? "/dev/null" : "/dev/zero");
+            return;
+        }
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path);
+        mkfifo.WaitForExit();
+    }
+
+    [Theory]
+    [InlineData(Odd.Fifo, false)]
+    [InlineData(Odd.DeviceLink, false)]
+    [InlineData(Odd.ZeroDeviceLink, false)]
+    [InlineData(Odd.Fifo, true)]
+    [InlineData(Odd.ZeroDeviceLink, true)]
+    public async Task A_profile_or_backup_that_is_not_a_regular_file_is_refused_with_one_line_and_never_hangs(Odd odd, bool atBackup)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        Directory.CreateDirectory(folder);
+        if (atBackup)
+        {
+            File.WriteAllText(MainFile, "{ broken");
+            Plant(odd, MainFile + ".bak");
+        }
+        else
+        {
+            Plant(odd, MainFile);
+            File.WriteAllText(MainFile + ".bak", "{\"coin\":8}");
+        }
+
+        var store = await Task.Run(() => new SettingsStore(new FileSettingsBackend(folder))).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Equal(atBackup ? 0 : 8, store.GetInt("coin"));
+        Assert.Contains("not a regular file", Assert.Single(Warnings), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_link_or_folder_planted_at_a_temporary_name_is_never_written_through_and_blocks_nothing(bool folderThere)
+    {
+        Save(("coin", 1));
+        var outside = Path.Combine(folder, "..", Path.GetFileName(folder) + "-outside");
+        File.WriteAllText(outside, "untouched");
+        try
+        {
+            foreach (var name in new[] { ".tmp", ".0123.tmp" })
+            {
+                var planted = MainFile + name;
+                if (folderThere) Directory.CreateDirectory(planted);
+                else File.CreateSymbolicLink(planted, outside);
+            }
+            var store = new SettingsStore(new FileSettingsBackend(folder));
+            for (int coin = 2; coin < 5; coin++)
+            {
+                store.SetInt("coin", coin);
+                store.Flush();
+                Assert.False(store.IsDirty);
+            }
+
+            Assert.Equal("untouched", File.ReadAllText(outside));
+            Assert.Equal(4, new SettingsStore(new FileSettingsBackend(folder)).GetInt("coin"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public void A_temporary_file_left_by_a_killed_run_is_removed_at_the_next_start()
+    {
+        Save(("coin", 1));
+        var stale = MainFile + ".5f3a.tmp";
+        File.WriteAllText(stale, "{\"coin\":");
+
+        Assert.Equal(1, new SettingsStore(new FileSettingsBackend(folder)).GetInt("coin"));
+        Assert.False(File.Exists(stale));
     }
 
     [Theory]
