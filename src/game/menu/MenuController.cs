@@ -257,7 +257,23 @@ public sealed partial class MenuController : Behaviour
         Click();
         if (i == 0) DataParam.sound = DataParam.sound == 1 ? 0 : 1;
         else DataParam.music = DataParam.music == 1 ? 0 : 1;
+        SoundSettings.StoreSwitches(Engine.Settings);
         DisplaySetting();
+    }
+
+    /// <summary>A volume slider moved (0 … 1): stored in whole percent and heard at once.</summary>
+    public void SetVolume(bool music, float value)
+    {
+        var store = Engine.Settings;
+        SoundSettings.SetVolume(store, music ? SoundSettings.MusicVolumeKey : SoundSettings.SoundVolumeKey, (int)MathF.Round(value * SoundSettings.FullVolume));
+        SoundSettings.Apply(store, music ? null : SoundManager.instance?.au, music ? au : null);
+    }
+
+    /// <summary>Leaves the game (the profile is saved on the way out).</summary>
+    public void BtnQuit()
+    {
+        Click();
+        Engine.Window.Quit();
     }
 
     /// <summary>Starts the one-way transition into the battle of the chosen mission.</summary>
