@@ -46,6 +46,13 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Quit_on_the_title_ends_the_run_at_once()
+    {
+        var s = Summary("--press", "5:Quit", "--frames", "600");
+        Assert.Equal(("MainMenu", 5), (s.GetProperty("scene").GetString(), s.GetProperty("frame").GetInt32()));
+    }
+
+    [Fact]
     public void Outside_a_battle_the_summary_has_no_battle_values_and_a_headless_run_needs_a_frame_count()
     {
         var s = Summary("--frames", "30");
