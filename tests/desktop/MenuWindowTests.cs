@@ -64,7 +64,7 @@ public class MenuScreensWindowTests
     [SkippableFact]
     public void Start_leads_to_the_world_map_with_its_resource_bar_and_first_mission()
     {
-        // A first arrival offers the day's gift over the map 4 s after Start; it is closed first.
+        // A first arrival offers the day's gift over the map as soon as it shows; it is closed first.
         var png = Shot("--press", "5:Start", "--press", "250:GiftClose", "--frames", "300");
         Landmarks.Check(png,
             ("resource bar", 900, 30, (0x7A, 0x4E, 0x2D)),

@@ -41,7 +41,7 @@ public sealed class KeysPanel : Behaviour
     {
         var shade = Briefing.Dimmer(canvas, PanelName);
         var panel = shade.AddComponent<KeysPanel>();
-        var frame = UiBuild.ParchmentPanel(shade, "KeysFrame", "Keys", new Vector2(900f, 600f), panel.Close, CloseName);
+        var frame = UiBuild.ParchmentPanel(shade, "KeysFrame", "Keys", new Vector2(900f, 650f), panel.Close, CloseName);
         var body = frame.Owner.Find("Body")!;
         int half = (KeyBindings.Actions.Length + 1) / 2;
         foreach (var action in KeyBindings.Actions)
