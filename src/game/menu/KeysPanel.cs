@@ -21,6 +21,11 @@ public sealed class KeysPanel : Behaviour
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
 
+    /// <summary>Three columns of seven rows: small enough to grow the whole way to the largest UI scale at 1280×720.</summary>
+    public static readonly Vector2 Size = new(800f, 448f);
+
+    private const int RowsPerColumn = 7;
+
     private static readonly string[] Captions =
     [
         "Deploy 1", "Deploy 2", "Deploy 3", "Deploy 4", "Deploy 5", "Deploy 6",
@@ -41,24 +46,23 @@ public sealed class KeysPanel : Behaviour
     {
         var shade = Briefing.Dimmer(canvas, PanelName);
         var panel = shade.AddComponent<KeysPanel>();
-        var frame = UiBuild.ParchmentPanel(shade, "KeysFrame", "Keys", new Vector2(900f, 650f), panel.Close, CloseName);
+        var frame = UiBuild.ParchmentPanel(shade, "KeysFrame", "Keys", Size, panel.Close, CloseName);
         var body = frame.Owner.Find("Body")!;
-        int half = (KeyBindings.Actions.Length + 1) / 2;
         foreach (var action in KeyBindings.Actions)
         {
             int i = (int)action;
-            var at = new Vector2(i < half ? 30f : 450f, 14f + (i % half) * 44f);
-            var caption = UiBuild.Text(body, "Caption" + action, Captions[i], UiStyle.BodySize);
-            caption.Element.Place(UiAnchor.TopLeft, at, new Vector2(240f, 40f));
+            var at = new Vector2(16f + i / RowsPerColumn * 252f, 10f + i % RowsPerColumn * 37f);
+            var caption = UiBuild.Text(body, "Caption" + action, Captions[i], UiStyle.BodySize - 2f);
+            caption.Element.Place(UiAnchor.TopLeft, at, new Vector2(150f, 32f));
             caption.Horizontal = UiAlign.Start;
-            var button = UiBuild.Button(body, BindPrefix + action, "", UiStyle.Info, () => panel.Listen(action), UiStyle.BodySize);
-            button.Element.Place(UiAnchor.TopLeft, at + new Vector2(250f, 0f), new Vector2(130f, 40f));
-            panel.labels[i] = UiBuild.Text(button.Owner, "Key", "", UiStyle.BodySize).OnDark();
+            var button = UiBuild.Button(body, BindPrefix + action, "", UiStyle.Info, () => panel.Listen(action), UiStyle.BodySize - 2f);
+            button.Element.Place(UiAnchor.TopLeft, at + new Vector2(154f, 0f), new Vector2(84f, 32f));
+            panel.labels[i] = UiBuild.Text(button.Owner, "Key", "", UiStyle.BodySize - 2f).OnDark();
         }
-        panel.status = UiBuild.Text(body, StatusName, "", UiStyle.BodySize);
-        panel.status.Element.Place(UiAnchor.Bottom, new Vector2(0f, -62f), new Vector2(820f, 36f));
-        var reset = UiBuild.Button(body, ResetName, "Defaults", UiStyle.Close, panel.ResetAll);
-        reset.Element.Place(UiAnchor.Bottom, new Vector2(0f, -8f), new Vector2(220f, 48f));
+        panel.status = UiBuild.Text(body, StatusName, "", UiStyle.BodySize - 2f);
+        panel.status.Element.Place(UiAnchor.Bottom, new Vector2(0f, -54f), new Vector2(740f, 30f));
+        var reset = UiBuild.Button(body, ResetName, "Defaults", UiStyle.Close, panel.ResetAll, UiStyle.BodySize - 2f);
+        reset.Element.Place(UiAnchor.Bottom, new Vector2(0f, -8f), new Vector2(200f, 42f));
         shade.SetActive(false);
         return panel;
     }

@@ -1,3 +1,4 @@
+using ShellSiege.Menu;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 
@@ -29,6 +30,19 @@ public sealed class UiScaleSettingTests : StaticsTest
 
         Assert.Equal([(110, "110 %"), (125, "125 %"), (150, "150 %"), (100, "100 %")], seen);
         Assert.Equal(1f, menu.Engine.Ui.UiScale);
+    }
+
+    [Theory]
+    [InlineData("Settings", new[] { MenuScene.SettingsButton })]
+    [InlineData("KeysFrame", new[] { MenuScene.SettingsButton, KeysPanel.OpenName })]
+    public void At_the_largest_scale_the_settings_and_keys_panels_grow_the_whole_way(string panel, string[] clicks)
+    {
+        var store = new SettingsStore(new MemorySettingsBackend());
+        store.SetInt(Accessibility.UiScaleKey, 150);
+        var menu = MenuRun.Open(store).Map();
+        foreach (var name in clicks) menu.Click(name);
+        menu.Run.Step();
+        Assert.Equal(1.5f, menu.Find<UiElement>(panel).Zoom, 3);
     }
 
     [Theory]
