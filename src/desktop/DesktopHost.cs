@@ -104,6 +104,7 @@ internal sealed class DesktopHost : IDisposable
         engine.Settings = new SettingsStore(new FileSettingsBackend(folder));
         engine.Audio.Backend = audio;
         engine.DebugTools = options.Debug;
+        engine.Window.Fullscreen = WindowSettings.Stored(engine.Settings);
         engine.Scenes.LoadNow(options.Scene ?? GameScenes.MainMenu);
         return engine;
     }
@@ -142,7 +143,7 @@ internal sealed class DesktopHost : IDisposable
             bool closing = Raylib.WindowShouldClose();
             TrackFocus();
             InputMapper.Sample(engine.Input, options.Script.Pointer(frames + 1));
-            ToggleFullscreenOnKey();
+            FollowWindowRequest();
             options.Script.Apply(engine, frames + 1);
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Ui.ScreenSize = screen;
@@ -163,7 +164,7 @@ internal sealed class DesktopHost : IDisposable
             long drawn = Stopwatch.GetTimestamp();
             overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(updated, drawn));
             frames++;
-            bool last = closing || (options.Frames is int n && frames >= n);
+            bool last = closing || engine.Window.QuitRequested || (options.Frames is int n && frames >= n);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
             Raylib.EndDrawing();
 
@@ -175,11 +176,15 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
-    /// <summary>F11, or Alt with Enter, switches between the window and the whole screen (a borderless window, no mode change).</summary>
-    private static void ToggleFullscreenOnKey()
+    /// <summary>
+    /// F11, or Alt with Enter, switches between the window and the whole screen, as the settings' switch does; the
+    /// window follows the game's request (a borderless window over the screen, no mode change).
+    /// </summary>
+    private void FollowWindowRequest()
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) WindowSettings.Toggle(engine);
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != engine.Window.Fullscreen) Raylib.ToggleBorderlessWindowed();
     }
 
     /// <summary>Focus loss or minimising is a pause for the game; getting both back resumes.</summary>

@@ -17,7 +17,7 @@ internal static class HeadlessRun
         int last = options.Frames ?? 0;
         try
         {
-            while (frames < last)
+            while (frames < last && !engine.Window.QuitRequested)
             {
                 if (options.Script.Pointer(frames + 1) is var (at, down)) engine.Input.SetPointer(at, down);
                 options.Script.Apply(engine, frames + 1);

@@ -10,8 +10,8 @@ namespace ShellSiege.Desktop;
 /// frames from FROM up to TO ("120-3600/90:Army1"; "120-300/1:key:D" holds D). "FIRST-LAST:drag:X,Y:X,Y" drags the
 /// pointer in window pixels from one point to the other (pressed at FIRST, released the frame after LAST);
 /// "FIRST-LAST:hover:X,Y" rests the pointer, unpressed, on a point.
-/// Entries run in frame order; a button that is not on screen yet (a panel still opening) is clicked as soon as it
-/// shows, and the entries after it wait for it.
+/// Entries run in frame order; a button that is not on screen yet (a panel still opening) or not pressable yet (an
+/// advert's close button during its countdown) is clicked as soon as it can be, and the entries after it wait for it.
 /// </summary>
 internal sealed class InputScript
 {
@@ -144,7 +144,7 @@ internal sealed class InputScript
             {
                 engine.Input.SetKey(key, true);
             }
-            else if (engine.Ui.Find<UiButton>(button) is { } b && b.Owner.ActiveInHierarchy)
+            else if (engine.Ui.Find<UiButton>(button) is { } b && b.Owner.ActiveInHierarchy && b.Interactable)
             {
                 b.Click();
             }
@@ -154,7 +154,7 @@ internal sealed class InputScript
             }
             else
             {
-                Log.Warning($"script: no active button '{button}' from frame {at.Frame} to {frame}; skipped");
+                Log.Warning($"script: no pressable button '{button}' from frame {at.Frame} to {frame}; skipped");
             }
             due.Dequeue();
             if (at.Frame + every <= last) due.Enqueue(entry, (at.Frame + every, entry));

@@ -51,7 +51,8 @@ internal static class Summary
     private static void Health(Utf8JsonWriter w, string key, TowerBase? tower)
     {
         if (tower == null) w.WriteNull(key);
-        else w.WriteNumber(key, tower.realHealth);
+        // A fallen tower can take more than it had left; it has none.
+        else w.WriteNumber(key, Math.Max(0f, tower.realHealth));
     }
 
     /// <summary>Units of one side on the field: the active objects of that side's unit pools.</summary>

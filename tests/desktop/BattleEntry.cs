@@ -6,11 +6,12 @@ namespace ShellSiege.Desktop.Tests;
 /// <summary>
 /// The scripted way into mission 1's battle through the title, the map and the briefing, and frames counted from
 /// it: the battle is built at frame B + 6, plays from B + 18 and its fade ends at B + 106 (the briefing's effect,
-/// the loading screen and the black fade take the B frames; Mission1 is clicked when the map shows, at frame 65).
+/// the loading screen and the black fade take the B frames; the map shows right after Start, so Mission1 is clicked
+/// at frame 60).
 /// </summary>
 internal static partial class BattleEntry
 {
-    public const int B = 331;
+    public const int B = 156;
 
     public static readonly string[] Presses = ["--press", "5:Start", "--press", "60:Mission1", "--press", "90:BriefingPlay"];
 

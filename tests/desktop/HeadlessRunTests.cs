@@ -19,7 +19,7 @@ public class HeadlessRunTests
         var s = Summary("--scene", "Play", "--seed", "4", "--frames", "40000");
         Assert.Equal(("Play", 40000, "gameover"), (s.GetProperty("scene").GetString(), s.GetProperty("frame").GetInt32(), s.GetProperty("state").GetString()));
         Assert.Equal((0, 1), (s.GetProperty("win").GetInt32(), s.GetProperty("lose").GetInt32()));
-        Assert.True(s.GetProperty("tower").GetSingle() <= 0f);
+        Assert.Equal(0f, s.GetProperty("tower").GetSingle());
         Assert.True(s.GetProperty("rabbits").GetInt32() > 0, "no enemy is on the field");
         Assert.True(s.GetProperty("turn").GetInt32() >= 3);
         Assert.Equal(0, s.GetProperty("turtles").GetInt32());
@@ -43,6 +43,13 @@ public class HeadlessRunTests
         var (code, output) = WindowRun.Headless([.. args, "--frames", "5"]);
         Assert.Equal(2, code);
         Assert.Contains(args[1], output);
+    }
+
+    [Fact]
+    public void Quit_on_the_title_ends_the_run_at_once()
+    {
+        var s = Summary("--press", "5:Quit", "--frames", "600");
+        Assert.Equal(("MainMenu", 5), (s.GetProperty("scene").GetString(), s.GetProperty("frame").GetInt32()));
     }
 
     [Fact]

@@ -64,12 +64,12 @@ public class MenuScreensWindowTests
     [SkippableFact]
     public void Start_leads_to_the_world_map_with_its_resource_bar_and_first_mission()
     {
-        // A first arrival offers the day's gift over the map 4 s after Start; it is closed first.
+        // A first arrival offers the day's gift over the map as soon as it shows; it is closed first.
         var png = Shot("--press", "5:Start", "--press", "250:GiftClose", "--frames", "300");
         Landmarks.Check(png,
             ("resource bar", 900, 30, (0x7A, 0x4E, 0x2D)),
             ("meadow", 640, 250, (0x9C, 0xCB, 0x86)),
-            ("mission 1", 202, 444, (0x2F, 0x80, 0xED)),
+            ("mission 1", 202, 385, (0x2F, 0x80, 0xED)),
             ("settings button", 1226, 690, (0x1E, 0x88, 0xE5)));
     }
 
@@ -82,12 +82,12 @@ public class MenuScreensWindowTests
         File.WriteAllText(Path.Combine(profile.FullName, "settings.json"), $"{{\"uiscale\": {percent}}}");
         var png = Shot("--profile-dir", profile.FullName, "--press", "5:Start", "--press", "250:GiftClose", "--press", "260:Settings", "--frames", "300");
         profile.Delete(recursive: true);
-        // At 100 % the wooden frame spans x 360 to 920; grown, it reaches past x 340 on both sides, and its close button,
-        // which stands out of the top-right corner, is still whole on screen.
+        // At 100 % the wooden frame spans x 240 to 1040; grown the whole way it spans x 40 to 1240, and its close
+        // button, which stands out of the top-right corner, is still whole on screen.
         (byte, byte, byte) wood = (0x7A, 0x4E, 0x2D);
-        Assert.Equal(grown, Shows(png, 328, 300, 344, 420, wood));
-        Assert.Equal(grown, Shows(png, 936, 300, 952, 420, wood));
-        Assert.True(Shows(png, 880, 0, 1000, 140, (0xE5, 0x39, 0x35)), "no close button");
+        Assert.Equal(grown, Shows(png, 46, 300, 60, 420, wood));
+        Assert.Equal(grown, Shows(png, 1220, 300, 1234, 420, wood));
+        Assert.True(Shows(png, 960, 0, 1270, 200, (0xE5, 0x39, 0x35)), "no close button");
         Assert.False(Shows(png, 0, 0, 1280, 2, (0xE5, 0x39, 0x35)), "the close button runs off the top");
     }
 

@@ -525,6 +525,7 @@ public sealed partial class GameController : Behaviour
     public void ButtonSound()
     {
         Flip(ref DataParam.sound, btnSound);
+        SoundSettings.StoreSwitches(Engine.Settings);
         SoundController.Live?.SetOnOff();
         Click();
     }
@@ -532,6 +533,7 @@ public sealed partial class GameController : Behaviour
     public void ButtonMusic()
     {
         Flip(ref DataParam.music, btnMusic);
+        SoundSettings.StoreSwitches(Engine.Settings);
         SetMusic();
         Click();
     }

@@ -22,9 +22,9 @@ public static class DataParam
     public static int openshop;
     /// <summary>1 while today's gift may be taken (not stored).</summary>
     public static int cantakedailygift;
-    /// <summary>0 sound effects on, 1 off (not stored).</summary>
+    /// <summary>0 sound effects on, 1 off (kept by <see cref="SoundSettings"/>).</summary>
     public static int sound;
-    /// <summary>0 music on, 1 off (not stored).</summary>
+    /// <summary>0 music on, 1 off (kept by <see cref="SoundSettings"/>).</summary>
     public static int music;
     public static int totalstar;
     /// <summary>Set by the balancing tool; nothing else reads it.</summary>

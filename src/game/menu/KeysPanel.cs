@@ -6,7 +6,8 @@ namespace ShellSiege.Menu;
 /// <summary>
 /// The keys panel of the settings: one row per battle action with its key on a button ("BindArmy1" …). A press on
 /// it waits for the next key, which takes the action (an action that had it gets the old key); Escape stops the
-/// wait. "KeysReset" brings back every default. Each change goes to the settings store at once.
+/// wait. "KeysReset" brings back every default. Each change goes to the settings store at once. A line under the
+/// rows says what the panel waits for and what the last key did.
 /// </summary>
 public sealed class KeysPanel : Behaviour
 {
@@ -15,8 +16,15 @@ public sealed class KeysPanel : Behaviour
     public const string CloseName = "KeysClose";
     public const string ResetName = "KeysReset";
     public const string BindPrefix = "Bind";
+    public const string StatusName = "KeysStatus";
+    public const string WaitingText = "Press a key (Esc to cancel)";
 
     private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+
+    /// <summary>Three columns of seven rows: small enough to grow the whole way to the largest UI scale at 1280×720.</summary>
+    public static readonly Vector2 Size = new(800f, 448f);
+
+    private const int RowsPerColumn = 7;
 
     private static readonly string[] Captions =
     [
@@ -26,6 +34,7 @@ public sealed class KeysPanel : Behaviour
     ];
 
     private readonly UiText?[] labels = new UiText?[KeyBindings.Actions.Length];
+    private UiText? status;
     private KeyBindings keys = new();
 
     /// <summary>The action waiting for its new key, if any.</summary>
@@ -37,22 +46,23 @@ public sealed class KeysPanel : Behaviour
     {
         var shade = Briefing.Dimmer(canvas, PanelName);
         var panel = shade.AddComponent<KeysPanel>();
-        var frame = UiBuild.ParchmentPanel(shade, "KeysFrame", "Keys", new Vector2(900f, 600f), panel.Close, CloseName);
+        var frame = UiBuild.ParchmentPanel(shade, "KeysFrame", "Keys", Size, panel.Close, CloseName);
         var body = frame.Owner.Find("Body")!;
-        int half = (KeyBindings.Actions.Length + 1) / 2;
         foreach (var action in KeyBindings.Actions)
         {
             int i = (int)action;
-            var at = new Vector2(i < half ? 30f : 450f, 14f + (i % half) * 44f);
-            var caption = UiBuild.Text(body, "Caption" + action, Captions[i], UiStyle.BodySize);
-            caption.Element.Place(UiAnchor.TopLeft, at, new Vector2(240f, 40f));
+            var at = new Vector2(16f + i / RowsPerColumn * 252f, 10f + i % RowsPerColumn * 37f);
+            var caption = UiBuild.Text(body, "Caption" + action, Captions[i], UiStyle.BodySize - 2f);
+            caption.Element.Place(UiAnchor.TopLeft, at, new Vector2(150f, 32f));
             caption.Horizontal = UiAlign.Start;
-            var button = UiBuild.Button(body, BindPrefix + action, "", UiStyle.Info, () => panel.Listen(action), UiStyle.BodySize);
-            button.Element.Place(UiAnchor.TopLeft, at + new Vector2(250f, 0f), new Vector2(130f, 40f));
-            panel.labels[i] = UiBuild.Text(button.Owner, "Key", "", UiStyle.BodySize).OnDark();
+            var button = UiBuild.Button(body, BindPrefix + action, "", UiStyle.Info, () => panel.Listen(action), UiStyle.BodySize - 2f);
+            button.Element.Place(UiAnchor.TopLeft, at + new Vector2(154f, 0f), new Vector2(84f, 32f));
+            panel.labels[i] = UiBuild.Text(button.Owner, "Key", "", UiStyle.BodySize - 2f).OnDark();
         }
-        var reset = UiBuild.Button(body, ResetName, "Defaults", UiStyle.Close, panel.ResetAll);
-        reset.Element.Place(UiAnchor.Bottom, new Vector2(0f, -8f), new Vector2(220f, 48f));
+        panel.status = UiBuild.Text(body, StatusName, "", UiStyle.BodySize - 2f);
+        panel.status.Element.Place(UiAnchor.Bottom, new Vector2(0f, -54f), new Vector2(740f, 30f));
+        var reset = UiBuild.Button(body, ResetName, "Defaults", UiStyle.Close, panel.ResetAll, UiStyle.BodySize - 2f);
+        reset.Element.Place(UiAnchor.Bottom, new Vector2(0f, -8f), new Vector2(200f, 42f));
         shade.SetActive(false);
         return panel;
     }
@@ -62,6 +72,7 @@ public sealed class KeysPanel : Behaviour
         keys = KeyBindings.Load(Engine.Settings);
         Waiting = null;
         Owner.SetActive(true);
+        Say("");
         Show();
     }
 
@@ -77,6 +88,7 @@ public sealed class KeysPanel : Behaviour
         if (Waiting != null)
         {
             Waiting = null;
+            Say("");
             Show();
         }
         else
@@ -88,6 +100,7 @@ public sealed class KeysPanel : Behaviour
     private void Listen(KeyAction action)
     {
         Waiting = action;
+        Say(WaitingText);
         Show();
     }
 
@@ -95,6 +108,7 @@ public sealed class KeysPanel : Behaviour
     {
         Waiting = null;
         for (int i = 0; i < KeyBindings.Actions.Length; i++) keys.Bind(KeyBindings.Actions[i], KeyBindings.Defaults[i], Engine.Settings);
+        Say("Every key is back to its default");
         Show();
     }
 
@@ -106,11 +120,27 @@ public sealed class KeysPanel : Behaviour
         {
             // Escape is the menu's own key while a wait runs; the menu stops the wait with it.
             if (key is Key.None or Key.Escape || !input.IsKeyPressed(key)) continue;
+            Say(Outcome(keys, action, key));
             keys.Bind(action, key, Engine.Settings);
             Waiting = null;
             Show();
             return;
         }
+    }
+
+    /// <summary>What binding the key to the action does, said before it is done: "Z was Deploy 1 — swapped" when another action had it.</summary>
+    public static string Outcome(KeyBindings keys, KeyAction action, Key key)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        string name = KeyBindings.Label(key);
+        return keys.ActionOf(key) is { } other && other != action
+            ? $"{name} was {Captions[(int)other]} — swapped"
+            : $"{Captions[(int)action]}: {name}";
+    }
+
+    private void Say(string text)
+    {
+        if (status != null) status.Text = text;
     }
 
     private void Show()

@@ -25,11 +25,8 @@ public sealed partial class MenuController : Behaviour
     /// <summary>The last mission that a next-mission choice can advance from (0-based).</summary>
     public const int LastAdvance = 58;
 
-    public const float ShowMapDelay = 1f;
-    public const float HideLoadingDelay = 3f;
-    public const float BlackDelay = 1.8f;
-    public const float ActivateDelay = 1.5f;
-    public const int BlackSteps = 100;
+    /// <summary>Frames of the fade to black between the battle's loading and its start (opaque at the last).</summary>
+    public const int BlackSteps = 20;
 
     public UiButton? videofreeBtn;
     public SceneObject? blackPanel;
@@ -231,11 +228,14 @@ public sealed partial class MenuController : Behaviour
         AdsControll.THIS?.HideBanner();
     }
 
+    /// <summary>
+    /// The loading screen stays only while the map is first drawn under it (its art is made then), and goes at the end
+    /// of that frame: the next click reaches the map.
+    /// </summary>
     private IEnumerator DelayStart()
     {
-        yield return YielderSc.Get(ShowMapDelay);
         WorldPanel?.SetActive(true);
-        yield return YielderSc.Get(HideLoadingDelay);
+        yield return YielderSc.EndFrame;
         LoadingPanel?.SetActive(false);
         if (DateTimeUtils.GetInstance().GetDurationMinute(DataParam.TIMEDAILY, Engine.Settings, Engine.Clock) <= 0f)
         {
@@ -257,7 +257,23 @@ public sealed partial class MenuController : Behaviour
         Click();
         if (i == 0) DataParam.sound = DataParam.sound == 1 ? 0 : 1;
         else DataParam.music = DataParam.music == 1 ? 0 : 1;
+        SoundSettings.StoreSwitches(Engine.Settings);
         DisplaySetting();
+    }
+
+    /// <summary>A volume slider moved (0 … 1): stored in whole percent and heard at once.</summary>
+    public void SetVolume(bool music, float value)
+    {
+        var store = Engine.Settings;
+        SoundSettings.SetVolume(store, music ? SoundSettings.MusicVolumeKey : SoundSettings.SoundVolumeKey, (int)MathF.Round(value * SoundSettings.FullVolume));
+        SoundSettings.Apply(store, music ? null : SoundManager.instance?.au, music ? au : null);
+    }
+
+    /// <summary>Leaves the game (the profile is saved on the way out).</summary>
+    public void BtnQuit()
+    {
+        Click();
+        Engine.Window.Quit();
     }
 
     /// <summary>Starts the one-way transition into the battle of the chosen mission.</summary>
@@ -274,24 +290,21 @@ public sealed partial class MenuController : Behaviour
         StartRoutine(DelayChangeScene());
     }
 
+    /// <summary>
+    /// The loading screen stays as long as the battle takes to load in the background; then a short fade to black,
+    /// and the battle replaces the menu.
+    /// </summary>
     private IEnumerator DelayChangeScene()
     {
-        yield return YielderSc.Get(BlackDelay);
-        blackPanel?.SetActive(true);
-        StartRoutine(EffectBlackPanel());
-        yield return YielderSc.Get(ActivateDelay);
-        async!.AllowSceneActivation = true;
-    }
-
-    private IEnumerator EffectBlackPanel()
-    {
+        while (!async!.IsPrepared) yield return YielderSc.EndFrame;
         blackPanel?.SetActive(true);
         for (int k = 0; k < BlackSteps; k++)
         {
             yield return YielderSc.EndFrame;
-            st += 0.02f;
+            st += 1f / BlackSteps;
             if (blackImg != null) blackImg.Color = Color32.Black.WithAlpha(Math.Clamp(st, 0f, 1f));
         }
+        async.AllowSceneActivation = true;
     }
 
     /// <summary>The free-coins button takes presses exactly while a rewarded video is ready.</summary>

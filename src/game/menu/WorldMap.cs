@@ -29,9 +29,12 @@ public static class WorldMap
         ("volcano", "Ember Volcano", Color32.Parse("#7A625C"), ["menu_deco_volcano", "menu_deco_lava"]),
     ];
 
-    /// <summary>The centre of mission i's button (0-based) on the map's content.</summary>
+    /// <summary>
+    /// The centre of mission i's button (0-based) on the map's content. The path winds between y 205 and 485, so the
+    /// buttons stay clear of the resource bar and of the corner buttons grown to the largest UI scale.
+    /// </summary>
     public static Vector2 NodeAt(int i) =>
-        new(FirstX + i * Spacing, 400f + 120f * MathF.Sin(i * 0.9f) + 40f * MathF.Sin(i * 0.37f + 1f));
+        new(FirstX + i * Spacing, 345f + 105f * MathF.Sin(i * 0.9f) + 35f * MathF.Sin(i * 0.37f + 1f));
 
     public static SceneObject Build(Engine engine, SceneObject canvas, MenuController mc)
     {
@@ -86,6 +89,7 @@ public static class WorldMap
             // Deeper than the map, so a window taller than 16:9 still sees land below it.
             fill.Element.Place(UiAnchor.TopLeft, new Vector2(left, 0f), new Vector2(right - left, MapHeight * 2f));
             fill.Element.HitTest = false;
+            if (land > 0) Seam(content, left, Lands[land - 1].Ground, ground);
             for (float x = left + 40f; x < right - 40f; x += 64f)
             {
                 foreach (float band in (ReadOnlySpan<float>)[150f, 620f, 400f])
@@ -115,6 +119,24 @@ public static class WorldMap
                 dot.Element.Place(UiAnchor.TopLeft, p - new Vector2(7f), new Vector2(14f));
                 dot.Element.HitTest = false;
             }
+        }
+    }
+
+    /// <summary>
+    /// Where two lands meet, round drifts of each reach into the other, so the ground changes along a wavy seam
+    /// instead of a straight line.
+    /// </summary>
+    private static void Seam(SceneObject content, float x, Color32 before, Color32 after)
+    {
+        for (int k = 0; k * 56f < MapHeight * 2f; k++)
+        {
+            bool early = k % 2 == 0;
+            float size = 84f + (k * 37 % 5) * 12f;
+            float reach = 22f + (k * 53 % 3) * 12f;
+            var centre = new Vector2(early ? x - reach : x + reach, k * 56f);
+            var drift = UiBuild.Panel(content, "Seam", early ? after : before, size * 0.5f);
+            drift.Element.Place(UiAnchor.TopLeft, centre - new Vector2(size * 0.5f), new Vector2(size));
+            drift.Element.HitTest = false;
         }
     }
 

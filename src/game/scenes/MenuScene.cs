@@ -34,7 +34,8 @@ public static class MenuScene
         var music = sound.AddComponent<AudioPlayer>();
         music.Clip = engine.Audio.Clip("music_menu");
         music.Loop = true;
-        music.Volume = PlayScene.MusicVolume;
+        SoundSettings.Load(engine.Settings);
+        SoundSettings.Apply(engine.Settings, sm.au, music);
 
         var cam = engine.Add(new SceneObject("Main Camera"));
         cam.Transform.LocalPosition = new Vector3(0f, PlayScene.CameraY, -10f);
@@ -121,40 +122,55 @@ public static class MenuScene
         var start = UiBuild.Button(panel.Owner, StartButton, "Start", UiStyle.Go, mc.BtnStart, UiStyle.HeaderSize + 4f);
         start.Element.Place(UiAnchor.Centre, new Vector2(0f, 70f), new Vector2(300f, 84f));
         start.Element.FollowsUiScale = true;
+        var quit = UiBuild.Button(panel.Owner, QuitButton, "Quit", UiStyle.Close, mc.BtnQuit, UiStyle.HeaderSize - 4f);
+        quit.Element.Place(UiAnchor.Centre, new Vector2(0f, 190f), new Vector2(220f, 60f));
+        quit.Element.FollowsUiScale = true;
         return panel.Owner;
     }
 
+    /// <summary>
+    /// The settings in two columns of rows, small enough to grow the whole way to the largest UI scale at 1280×720:
+    /// the switches and choices on the left, the panels and the way out on the right.
+    /// </summary>
     private static SceneObject Settings(Engine engine, SceneObject canvas, MenuController mc, ToolController tool)
     {
         var shade = Briefing.Dimmer(canvas, "SettingsPanel");
-        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", new Vector2(560f, mc.storeLinks != null ? 668f : 598f), () => mc.BtnSetting(1), "SettingsClose");
+        var frame = UiBuild.ParchmentPanel(shade, "Settings", "Settings", SettingsSize, () => mc.BtnSetting(1), "SettingsClose");
         var body = frame.Owner.Find("Body")!;
-        mc.btnsound = SwitchRow(engine, body, "Sound", "Sound effects", "icon_sound", 24f, () => mc.BtnSound(0));
-        mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", 100f, () => mc.BtnSound(1));
-        var open = UiBuild.Button(body, "Tool", "Balancing tool", UiStyle.Info, tool.OpenTool);
-        open.Element.Place(UiAnchor.Top, new Vector2(-126f, 186f), new Vector2(236f, 56f));
-        var keys = UiBuild.Button(body, KeysPanel.OpenName, "Keys", UiStyle.Info, () => mc.keysPanel?.Open());
-        keys.Element.Place(UiAnchor.Top, new Vector2(126f, 186f), new Vector2(236f, 56f));
-        var guide = UiBuild.Button(body, EnemyGuide.OpenName, "Enemy guide", UiStyle.Info, () => mc.enemyGuide?.Open());
-        guide.Element.Place(UiAnchor.Top, new Vector2(0f, 262f), new Vector2(300f, 56f));
-        StateRow(body, ReducedFlashingButton, "Reduced flashing", 338f, Accessibility.Label(Accessibility.ReducedFlashing(engine.Settings)), () =>
+        var store = engine.Settings;
+        mc.btnsound = SwitchRow(engine, body, "Sound", "Sound", "icon_sound", Cell(0, 0), () => mc.BtnSound(0),
+            SoundVolumeSlider, SoundSettings.Volume(store, SoundSettings.SoundVolumeKey), v => mc.SetVolume(false, v));
+        mc.btnmusic = SwitchRow(engine, body, "Music", "Music", "icon_music", Cell(0, 1), () => mc.BtnSound(1),
+            MusicVolumeSlider, SoundSettings.Volume(store, SoundSettings.MusicVolumeKey), v => mc.SetVolume(true, v));
+        StateRow(body, ReducedFlashingButton, "Reduced flashing", Cell(0, 2), Accessibility.Label(Accessibility.ReducedFlashing(store)), () =>
         {
             bool on = !Accessibility.ReducedFlashing(engine.Settings);
             Accessibility.SetReducedFlashing(engine, on);
             return Accessibility.Label(on);
         });
-        StateRow(body, UiScaleButton, "UI scale", 414f, Accessibility.PercentLabel(Accessibility.UiScalePercent(engine.Settings)), () =>
+        StateRow(body, UiScaleButton, "UI scale", Cell(0, 3), Accessibility.PercentLabel(Accessibility.UiScalePercent(store)), () =>
         {
             int next = Accessibility.NextUiScale(Accessibility.UiScalePercent(engine.Settings));
             Accessibility.SetUiScale(engine, next);
             return Accessibility.PercentLabel(next);
         });
+        StateRow(body, HouseAdvertsButton, "House adverts", Cell(0, 4), Accessibility.Label(AdsControll.HouseAdverts(store)), () =>
+        {
+            bool on = !AdsControll.HouseAdverts(engine.Settings);
+            AdsControll.SetHouseAdverts(engine.Settings, on);
+            return Accessibility.Label(on);
+        });
+        StateRow(body, FullscreenButton, "Full screen (F11)", Cell(0, 5), Accessibility.Label(engine.Window.Fullscreen),
+            () => Accessibility.Label(WindowSettings.Toggle(engine)));
+
+        ActionButton(body, KeysPanel.OpenName, "Keys", Cell(1, 0), 0, UiStyle.Info, () => mc.keysPanel?.Open());
+        ActionButton(body, EnemyGuide.OpenName, "Enemy guide", Cell(1, 0), 1, UiStyle.Info, () => mc.enemyGuide?.Open());
+        ActionButton(body, "Tool", "Balancing tool", Cell(1, 1), 0, UiStyle.Info, tool.OpenTool);
+        ActionButton(body, QuitButton, "Quit game", Cell(1, 1), 1, UiStyle.Close, mc.BtnQuit);
         if (mc.storeLinks != null)
         {
-            var rate = UiBuild.Button(body, "Rate", "Rate the game", UiStyle.Info, mc.Rate);
-            rate.Element.Place(UiAnchor.Top, new Vector2(-126f, 490f), new Vector2(236f, 56f));
-            var more = UiBuild.Button(body, "More", "More games", UiStyle.Info, mc.More);
-            more.Element.Place(UiAnchor.Top, new Vector2(126f, 490f), new Vector2(236f, 56f));
+            ActionButton(body, "Rate", "Rate the game", Cell(1, 2), 0, UiStyle.Info, mc.Rate);
+            ActionButton(body, "More", "More games", Cell(1, 2), 1, UiStyle.Info, mc.More);
         }
         shade.SetActive(false);
         return shade;
@@ -162,18 +178,46 @@ public static class MenuScene
 
     public const string ReducedFlashingButton = "ReducedFlashing";
     public const string UiScaleButton = "UiScale";
+    public const string HouseAdvertsButton = "HouseAdverts";
+    public const string FullscreenButton = "Fullscreen";
+    public const string SoundVolumeSlider = "SoundVolume";
+    public const string MusicVolumeSlider = "MusicVolume";
+    public const string QuitButton = "Quit";
+
+    /// <summary>At the largest UI scale the panel still stands 24 canvas units clear of a 1280×720 canvas's edges.</summary>
+    public static readonly Vector2 SettingsSize = new(800f, 440f);
+
+    private const float RowStep = 49f;
+    private const float ColumnWidth = 386f;
+    private const float RowHeight = 44f;
+
+    /// <summary>The top left of a settings row in the panel's body.</summary>
+    private static Vector2 Cell(int column, int row) => new(column * ColumnWidth, 6f + row * RowStep);
+
+    private static UiText RowLabel(SceneObject body, string name, string label, Vector2 at, float width)
+    {
+        var text = UiBuild.Text(body, name + "Label", label, UiStyle.BodySize + 2f);
+        text.Element.Place(UiAnchor.TopLeft, at + new Vector2(20f, 0f), new Vector2(width, RowHeight));
+        text.Horizontal = UiAlign.Start;
+        return text;
+    }
+
+    /// <summary>One of two buttons side by side in a row (<paramref name="half"/> 0 the left one).</summary>
+    private static void ActionButton(SceneObject body, string name, string label, Vector2 at, int half, Color32 colour, Action click)
+    {
+        var b = UiBuild.Button(body, name, label, colour, click, UiStyle.SmallSize + 2f);
+        b.Element.Place(UiAnchor.TopLeft, at + new Vector2(20f + half * 180f, 0f), new Vector2(170f, RowHeight));
+    }
 
     /// <summary>
     /// A label and a button that shows the setting's state in words (so it never depends on colour); a press
     /// changes the setting and returns the new state.
     /// </summary>
-    private static void StateRow(SceneObject body, string name, string label, float y, string state, Func<string> press)
+    private static void StateRow(SceneObject body, string name, string label, Vector2 at, string state, Func<string> press)
     {
-        var text = UiBuild.Text(body, name + "Label", label, UiStyle.BodySize + 4f);
-        text.Element.Place(UiAnchor.TopLeft, new Vector2(60f, y + 8f), new Vector2(300f, 48f));
-        text.Horizontal = UiAlign.Start;
+        RowLabel(body, name, label, at, 250f);
         var b = UiBuild.Button(body, name, "", UiStyle.Info);
-        b.Element.Place(UiAnchor.TopRight, new Vector2(-50f, y + 4f), new Vector2(104f, 56f));
+        b.Element.Place(UiAnchor.TopLeft, at + new Vector2(270f, 0f), new Vector2(100f, RowHeight));
         var shown = UiBuild.Text(b.Owner, "State", state, UiStyle.BodySize + 2f).OnDark();
         b.Clicked += () =>
         {
@@ -182,21 +226,23 @@ public static class MenuScene
         };
     }
 
-    /// <summary>A label and a round switch; returns the switch's on/off picture.</summary>
-    private static UiImage SwitchRow(Engine engine, SceneObject body, string name, string label, string icon, float y, Action click)
+    /// <summary>A label, a round switch and the volume's slider; returns the switch's on/off picture.</summary>
+    private static UiImage SwitchRow(Engine engine, SceneObject body, string name, string label, string icon, Vector2 at, Action click,
+        string sliderName, int percent, Action<float> volume)
     {
-        var text = UiBuild.Text(body, name + "Label", label, UiStyle.BodySize + 4f);
-        text.Element.Place(UiAnchor.TopLeft, new Vector2(60f, y + 8f), new Vector2(280f, 48f));
-        text.Horizontal = UiAlign.Start;
+        RowLabel(body, name, label, at, 120f);
         var b = UiBuild.Button(body, name, "", UiStyle.Info, click);
-        b.Element.Place(UiAnchor.TopRight, new Vector2(-70f, y), new Vector2(64f, 64f));
-        b.Target!.CornerRadius = 32f;
+        b.Element.Place(UiAnchor.TopLeft, at + new Vector2(146f, 0f), new Vector2(RowHeight, RowHeight));
+        b.Target!.CornerRadius = RowHeight * 0.5f;
         var face = UiBuild.Image(b.Owner, "Icon", engine.Art.Get(icon));
-        face.Element.Stretch(12f);
+        face.Element.Stretch(8f);
         face.Element.HitTest = false;
         var state = UiBuild.Image(b.Owner, "State", engine.Art.Get("switch_yes"));
-        state.Element.Stretch(4f);
+        state.Element.Stretch(3f);
         state.Element.HitTest = false;
+        var slider = UiBuild.Slider(body, sliderName, UiStyle.Energy, percent / (float)SoundSettings.FullVolume);
+        slider.Element.Place(UiAnchor.TopLeft, at + new Vector2(206f, 6f), new Vector2(164f, 32f));
+        slider.ValueChanged += volume;
         return state;
     }
 

@@ -23,17 +23,15 @@ public static class PlayScene
     public static readonly Vector3 ArmySpawn = new(-19.5f, -1f, 0f);
     public static readonly Vector3 EnemySpawn = new(19.5f, -1f, 0f);
 
-    public const float MusicVolume = 0.6f;
-
     public static void Build(Engine engine)
     {
         Accessibility.Apply(engine);
+        SoundSettings.Load(engine.Settings);
         var battle = engine.Add(new SceneObject("GameController"));
         var gc = battle.AddComponent<GameController>();
         gc.auS = battle.AddComponent<AudioPlayer>();
         gc.auS.Clip = engine.Audio.Clip("music_battle");
         gc.auS.Loop = true;
-        gc.auS.Volume = MusicVolume;
 
         var cam = engine.Add(new SceneObject("Main Camera"));
         cam.Transform.LocalPosition = new Vector3(LeftBound, CameraY, -10f);
@@ -55,6 +53,7 @@ public static class PlayScene
         var sc = sound.AddComponent<SoundController>();
         sc.au = sound.AddComponent<AudioPlayer>();
         SoundClips.SetUp(sc, engine.Audio);
+        SoundSettings.Apply(engine.Settings, sc.au, gc.auS);
 
         gc.keys = KeyBindings.Load(engine.Settings);
         BattleHud.Build(engine, gc);

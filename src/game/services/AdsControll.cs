@@ -16,6 +16,9 @@ public sealed class AdsControll : Behaviour
     /// <summary>Whole seconds between two rewarded videos.</summary>
     public const string VideoCooldownKey = "adsvideocooldown";
 
+    /// <summary>0 turns the house adverts after a battle off; the free-coins video stays the player's choice.</summary>
+    public const string HouseAdvertsKey = "houseadverts";
+
     public static AdsControll? THIS;
 
     private string bannerId = "house-banner";
@@ -100,9 +103,19 @@ public sealed class AdsControll : Behaviour
         acreward = _ac;
     }
 
+    /// <summary>Whether the house adverts are on (the default).</summary>
+    public static bool HouseAdverts(SettingsStore? store) => store == null || store.GetInt(HouseAdvertsKey, 1) != 0;
+
+    public static void SetHouseAdverts(SettingsStore store, bool on)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        store.SetInt(HouseAdvertsKey, on ? 1 : 0);
+    }
+
+    /// <summary>Shows an interstitial if one is loaded and the player has not turned the house adverts off.</summary>
     public void ShowAdsInterstitial()
     {
-        if (inter == null) return;
+        if (inter == null || !HouseAdverts(Engine.Settings)) return;
         if (inter.IsLoaded) inter.Show();
         else RequestInter();
     }

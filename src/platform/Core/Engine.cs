@@ -78,6 +78,9 @@ public sealed class Engine
     /// <summary>The player's saved settings; in memory unless the host plugs in a file backend.</summary>
     public SettingsStore Settings { get; set; } = new(new MemorySettingsBackend());
 
+    /// <summary>Full screen or window, and quitting, as the game asks for them.</summary>
+    public WindowRequests Window { get; } = new();
+
     /// <summary>Headless tests want faults to surface; the desktop host logs them and plays on.</summary>
     public bool RethrowExceptions { get; set; }
 

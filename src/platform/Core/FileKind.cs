@@ -3,31 +3,36 @@ using System.Runtime.InteropServices;
 namespace ShellSiege.Platform;
 
 /// <summary>
-/// Whether a path (links followed) is a plain file. A FIFO blocks a read until someone writes to it and a device
-/// never ends, so content and saves read only regular files.
+/// Tells a regular file from a pipe, a device or a socket without opening it: opening a pipe waits for a
+/// writer forever, and reading a device may never end. Content and saves read only regular files.
 /// </summary>
-public static partial class FileKind
+public static class FileKind
 {
-    // The runtime's own portable stat: the same layout on every Unix, the type bits in the second field.
     private const int TypeMask = 0xF000;
-    private const int Regular = 0x8000;
+    private const int RegularType = 0x8000;
 
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Status
-    {
-        public int Flags;
-        public int Mode;
-        // The rest (owner, size, times, device) is not read; room enough for it.
-        private unsafe fixed long rest[32];
-    }
+    // The status record is flags, then mode; the buffer is larger than the whole record.
+    private const int ModeOffset = 4;
+    private const int StatusBytes = 512;
 
-    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_Stat", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int Stat(string path, out Status status);
-
-    /// <summary>True for an existing regular file (or a link to one); false for anything else or nothing.</summary>
+    /// <summary>True when the path (links followed) names a regular file; false for anything else or nothing.</summary>
     public static bool IsRegularFile(string path)
     {
         if (OperatingSystem.IsWindows()) return File.Exists(path) && (File.GetAttributes(path) & FileAttributes.Device) == 0;
-        return Stat(path, out var status) == 0 && (status.Mode & TypeMask) == Regular;
+        // The runtime's own status call reports the type bits in one layout on every Unix it runs on.
+        var status = new byte[StatusBytes];
+        try
+        {
+            if (Stat(path, status) != 0) return false;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return File.Exists(path);
+        }
+        return (BitConverter.ToInt32(status, ModeOffset) & TypeMask) == RegularType;
     }
+
+    // Plain marshalling (strings as UTF-8 on Unix, the buffer copied back) keeps the project free of unsafe code.
+    [DllImport("libSystem.Native", EntryPoint = "SystemNative_Stat", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
+    private static extern int Stat(string path, [Out] byte[] status);
 }

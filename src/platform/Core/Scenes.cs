@@ -15,6 +15,9 @@ public sealed class SceneLoad
 
     public bool IsDone { get; internal set; }
 
+    /// <summary>The preparation is over: the new scene starts at the end of the frame that allows it.</summary>
+    public bool IsPrepared => FramesLeft <= 0;
+
     internal int FramesLeft;
 }
 

@@ -212,7 +212,7 @@ public sealed class FileSettingsBackend : ISettingsBackend
         try
         {
             foreach (var path in Directory.EnumerateFiles(Folder, FileName + ".*" + TemporarySuffix))
-                if (new FileInfo(path).LinkTarget == null && FileKind.IsRegular(path)) TryDelete(path);
+                if (new FileInfo(path).LinkTarget == null && FileKind.IsRegularFile(path)) TryDelete(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -266,7 +266,7 @@ public sealed class FileSettingsBackend : ISettingsBackend
 
         if (Directory.Exists(path)) return Fail(ReadState.Unreadable, "could not be read (it is a folder)");
         if (!File.Exists(path)) return Fail(ReadState.Missing, "");
-        if (!FileKind.IsRegular(path)) return Fail(ReadState.Unreadable, "could not be read (it is not a regular file)");
+        if (!FileKind.IsRegularFile(path)) return Fail(ReadState.Unreadable, "could not be read (it is not a regular file)");
         byte[] bytes;
         try
         {

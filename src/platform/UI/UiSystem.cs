@@ -102,19 +102,27 @@ public sealed class UiSystem : IFrameSystem
 
     internal void RemoveCanvas(UiCanvas c) => canvases.Remove(c);
 
-    /// <summary>The first active element of that name in any canvas, depth first (for tests and wiring).</summary>
+    /// <summary>
+    /// The first active element of that name in any canvas, depth first, else the first inactive one (for tests and
+    /// wiring: two screens may each have a button of one name, and the one on screen is meant).
+    /// </summary>
     public UiElement? Find(string name)
     {
+        UiElement? hidden = null;
         foreach (var c in canvases)
-            if (FindIn(c.Owner, name) is { } e) return e;
-        return null;
+            if (FindIn(c.Owner, name, ref hidden) is { } e) return e;
+        return hidden;
     }
 
-    private static UiElement? FindIn(SceneObject o, string name)
+    private static UiElement? FindIn(SceneObject o, string name, ref UiElement? hidden)
     {
-        if (o.Name == name && o.GetComponent<UiElement>() is { } e) return e;
+        if (o.Name == name && o.GetComponent<UiElement>() is { } e)
+        {
+            if (o.ActiveInHierarchy) return e;
+            hidden ??= e;
+        }
         foreach (var child in o.Children)
-            if (FindIn(child, name) is { } found) return found;
+            if (FindIn(child, name, ref hidden) is { } found) return found;
         return null;
     }
 

@@ -210,7 +210,7 @@ public class BattleFlowTests : StaticsTest
         run.Click("Music");
         Assert.Equal((0, false), (DataParam.music, gc.auS.Mute));
         Assert.Same(gc.yes, musicImage.Sprite);
-        Assert.Equal(PlayScene.MusicVolume, Assert.Single(run.Audio.Loops).Volume);
+        Assert.Equal(SoundSettings.MusicLevel, Assert.Single(run.Audio.Loops).Volume);
     }
 
     [Fact]

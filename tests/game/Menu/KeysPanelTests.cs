@@ -29,16 +29,18 @@ public sealed class KeysPanelTests : StaticsTest
         var panel = MenuRun.Mc.keysPanel!;
         Assert.True(panel.Owner.ActiveSelf);
 
+        var status = menu.Find<UiText>(KeysPanel.StatusName);
         menu.Click(KeysPanel.BindPrefix + KeyAction.Skill1);
-        Assert.Equal(("…", KeyAction.Skill1), (Shown(menu, KeyAction.Skill1), panel.Waiting));
+        Assert.Equal(("…", KeyAction.Skill1, "Press a key (Esc to cancel)"), (Shown(menu, KeyAction.Skill1), panel.Waiting, status.Text));
         Press(menu, Key.Num1);
         Assert.Equal(("1", "Q", null), (Shown(menu, KeyAction.Skill1), Shown(menu, KeyAction.Army1), panel.Waiting));
+        Assert.Equal("1 was Deploy 1 — swapped", status.Text);
         Assert.Equal(("Num1", "Q"), (store.GetString("keyskill1"), store.GetString("keyarmy1")));
 
         // Escape stops a wait without binding itself, then closes the keys panel, then the settings.
         menu.Click(KeysPanel.BindPrefix + KeyAction.Bow);
         Press(menu, Key.Escape);
-        Assert.Equal(("Space", null, true), (Shown(menu, KeyAction.Bow), panel.Waiting, panel.Owner.ActiveSelf));
+        Assert.Equal(("Space", null, true, ""), (Shown(menu, KeyAction.Bow), panel.Waiting, panel.Owner.ActiveSelf, status.Text));
         Press(menu, Key.Escape);
         Assert.Equal((false, true), (panel.Owner.ActiveSelf, MenuRun.Mc.settingPanel!.ActiveSelf));
         Press(menu, Key.Escape);
@@ -49,6 +51,14 @@ public sealed class KeysPanelTests : StaticsTest
         Assert.Equal("Q", menu.Engine.Ui.Find("Army1")!.Owner.Find("KeyHint/Key")!.GetComponent<UiText>()!.Text);
         Assert.Equal("1", menu.Engine.Ui.Find("Skill1")!.Owner.Find("KeyHint/Key")!.GetComponent<UiText>()!.Text);
     }
+
+    [Theory]
+    [InlineData(KeyAction.Army2, Key.Z, "Deploy 2: Z")]
+    [InlineData(KeyAction.Army2, Key.Num2, "Deploy 2: 2")]
+    [InlineData(KeyAction.Pause, Key.Space, "Space was Bow on / off — swapped")]
+    [InlineData(KeyAction.AimLeft, Key.Right, "→ was Pan right — swapped")]
+    public void The_line_under_the_keys_says_what_a_key_did(KeyAction action, Key key, string said) =>
+        Assert.Equal(said, KeysPanel.Outcome(new KeyBindings(), action, key));
 
     [Fact]
     public void Defaults_bring_back_every_key()

@@ -71,19 +71,29 @@ public class MenuFlowTests : StaticsTest
     }
 
     [Fact]
-    public void Title_start_shows_the_map_after_a_second_and_the_due_daily_gift_after_four()
+    public void Title_start_shows_the_loading_screen_only_while_the_map_is_first_drawn_and_then_the_due_daily_gift()
     {
         var run = MenuRun.Open();
-        Assert.True(MenuRun.Mc.StartPanel!.ActiveSelf);
-        Assert.False(MenuRun.Mc.WorldPanel!.ActiveSelf);
-        run.Click(MenuScene.StartButton);
-        Assert.True(MenuRun.Mc.LoadingPanel!.ActiveSelf);
-        run.Run.RunSeconds(1.05f);
-        Assert.True(MenuRun.Mc.WorldPanel.ActiveSelf);
-        Assert.Equal(0, DataParam.cantakedailygift);
-        run.Run.RunSeconds(3f);
-        Assert.False(MenuRun.Mc.LoadingPanel.ActiveSelf);
-        Assert.Equal(1, DataParam.cantakedailygift);
+        var mc = MenuRun.Mc;
+        Assert.True(mc.StartPanel!.ActiveSelf);
+        Assert.False(mc.WorldPanel!.ActiveSelf);
+        mc.BtnStart();
+        Assert.Equal((true, true, 0), (mc.LoadingPanel!.ActiveSelf, mc.WorldPanel.ActiveSelf, DataParam.cantakedailygift));
+        run.Run.Step();
+        Assert.Equal((false, 1), (mc.LoadingPanel.ActiveSelf, DataParam.cantakedailygift));
+        Assert.True(run.Shown(mc.dailyGiftPanel!.Owner));
+    }
+
+    [Fact]
+    public void A_click_right_after_the_loading_screen_reaches_the_map()
+    {
+        var store = new SettingsStore(new MemorySettingsBackend());
+        var run = MenuRun.Open(store);
+        DateTimeUtils.GetInstance().PutDateTime(run.Engine.Clock.UtcNow().AddHours(20), DataParam.TIMEDAILY, store);
+        MenuRun.Mc.BtnStart();
+        run.Run.Step();
+        run.Click("Mission1");
+        Assert.True(run.Shown(run.Briefing.Owner));
     }
 
     [Fact]
@@ -169,7 +179,7 @@ public class MenuFlowTests : StaticsTest
     }
 
     [Fact]
-    public void A_quick_play_keeps_the_loading_screen_up_until_the_battle_replaces_the_menu()
+    public void The_loading_screen_stays_up_as_long_as_the_battle_loads_and_fades_in_and_no_longer()
     {
         var run = MenuRun.Open();
         run.Click(MenuScene.StartButton);
@@ -177,17 +187,19 @@ public class MenuFlowTests : StaticsTest
         MenuRun.Mc.missionNodes[0].BtnSelectMission();
         run.Briefing.BtnPlay();
         var loading = MenuRun.Mc.LoadingPanel!;
-        bool dropped = false, gift = false;
+        bool dropped = false;
+        int frames = 0;
         run.Run.RunUntil(() =>
         {
             if (run.Engine.Scenes.Current == GameScenes.Play) return true;
+            if (MenuRun.Mc.async != null) frames++;
             dropped |= !loading.ActiveSelf && MenuRun.Mc.async != null;
-            gift |= DataParam.cantakedailygift == 1;
             return false;
         }, 60 * 8);
         Assert.Equal(GameScenes.Play, run.Engine.Scenes.Current);
+        // The loading itself and the fade to black, nothing more.
+        Assert.InRange(frames, MenuController.BlackSteps, MenuController.BlackSteps + SceneManager.BackgroundFrames + 2);
         Assert.False(dropped, "the loading screen went away under the fade");
-        Assert.False(gift, "the daily gift was raised during the transition");
     }
 
     [Fact]

@@ -18,11 +18,11 @@ internal sealed class MenuRun
 
     public static MenuRun Open(SettingsStore? store = null) => new(BattleRun.Menu(store: store));
 
-    /// <summary>Start on the title, then wait until the loading screen has gone (4 s).</summary>
+    /// <summary>Start on the title; the loading screen has gone by the time the click is over (a frame more lays out what opened).</summary>
     public MenuRun Map()
     {
         Click(MenuScene.StartButton);
-        Run.RunSeconds(MenuController.ShowMapDelay + MenuController.HideLoadingDelay + 0.05f);
+        Run.Step();
         Assert.False(Mc.LoadingPanel!.ActiveSelf);
         // A first arrival offers the day's gift over the map; the player closes it.
         if (Shown(Mc.dailyGiftPanel?.Owner)) Click("GiftClose");

@@ -20,7 +20,7 @@ public class RewardTests : StaticsTest
         run.Engine.Clock.UtcNow = () => now;
         before?.Invoke();
         run.Click(MenuScene.StartButton);
-        run.Run.RunSeconds(MenuController.ShowMapDelay + MenuController.HideLoadingDelay + 0.05f);
+        run.Run.Step();
         return run;
     }
 

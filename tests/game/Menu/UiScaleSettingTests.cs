@@ -1,3 +1,4 @@
+using ShellSiege.Menu;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 
@@ -23,10 +24,51 @@ public sealed class UiScaleSettingTests : StaticsTest
             menu.Click(MenuScene.UiScaleButton);
             seen.Add((store.GetInt(Accessibility.UiScaleKey), state.Text));
             if (i == 0) Assert.Equal(1.1f, frame.Zoom, 3);
+            // The panel is laid out to grow the whole way at 1280×720.
+            if (i == 2) Assert.Equal(1.5f, frame.Zoom, 3);
         }
 
         Assert.Equal([(110, "110 %"), (125, "125 %"), (150, "150 %"), (100, "100 %")], seen);
         Assert.Equal(1f, menu.Engine.Ui.UiScale);
+    }
+
+    [Theory]
+    [InlineData("Settings", new[] { MenuScene.SettingsButton })]
+    [InlineData("KeysFrame", new[] { MenuScene.SettingsButton, KeysPanel.OpenName })]
+    public void At_the_largest_scale_the_settings_and_keys_panels_grow_the_whole_way(string panel, string[] clicks)
+    {
+        var store = new SettingsStore(new MemorySettingsBackend());
+        store.SetInt(Accessibility.UiScaleKey, 150);
+        var menu = MenuRun.Open(store).Map();
+        foreach (var name in clicks) menu.Click(name);
+        menu.Run.Step();
+        Assert.Equal(1.5f, menu.Find<UiElement>(panel).Zoom, 3);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(24)]
+    [InlineData(47)]
+    public void At_the_largest_scale_the_grown_map_corners_cover_no_mission_in_view(int mission)
+    {
+        var store = new SettingsStore(new MemorySettingsBackend());
+        store.SetInt(Accessibility.UiScaleKey, 150);
+        var menu = MenuRun.Open(store).Map();
+        MenuRun.Mc.ScrollToMission(mission);
+        menu.Run.RunFrames(2);
+        var corners = new[] { menu.Find<UiElement>("MapButtons"), menu.Find<UiElement>("CornerButtons"), menu.Find<UiElement>("ResourceBar") };
+        Assert.Equal(1.5f, corners[0].Zoom, 3);
+        var screen = new UiRect(0f, 0f, UiSystem.ReferenceSize.X, UiSystem.ReferenceSize.Y);
+        int seen = 0;
+        foreach (var node in MenuRun.Mc.missionNodes)
+        {
+            var rect = node.Owner.GetComponent<UiElement>()!.Rect;
+            if (!rect.Overlaps(screen)) continue;
+            seen++;
+            foreach (var corner in corners)
+                Assert.False(rect.Overlaps(corner.Rect), $"{corner.Owner.Name} covers mission {node.index}");
+        }
+        Assert.True(seen >= 7, $"only {seen} missions in view");
     }
 
     [Theory]
