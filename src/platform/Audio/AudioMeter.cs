@@ -54,6 +54,6 @@ public static class Loudness
         SoundCategory.Hit => -14.5f,
         SoundCategory.Skill => -13.5f,
         SoundCategory.Jingle => -14f,
-        _ => -16f,
+        _ => -18f,
     };
 }

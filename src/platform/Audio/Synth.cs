@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace ShellSiege.Platform;
 
 /// <summary>Turns recipes into PCM. Deterministic: the same recipe always gives the same samples.</summary>
@@ -54,7 +56,10 @@ public static class Synth
         uint noise = 0x9E3779B9u ^ (uint)(frequency * 1000f);
         float to = v.To > 0f ? v.To : frequency;
         float sampleHold = 0f;
-        var tone = v.Wave is Waveform.Square or Waveform.Saw or Waveform.Triangle ? new Harmonics(v, MathF.Min(frequency, to) * (1f - v.VibratoDepth)) : null;
+        bool harmonic = v.Wave is Waveform.Square or Waveform.Saw or Waveform.Triangle;
+        bool steady = to == frequency && v.VibratoDepth <= 0f;
+        float[]? period = harmonic && steady ? Period(v.Wave, v.Duty, frequency) : null;
+        var tone = harmonic && !steady ? new Harmonics(v.Wave, v.Duty, MathF.Min(frequency, to) * (1f - v.VibratoDepth)) : null;
         for (int i = 0; i < count; i++)
         {
             float t = i / Rate;
@@ -64,7 +69,14 @@ public static class Synth
             phase += f / Rate;
             phase -= Math.Floor(phase);
             float x;
-            if (tone != null)
+            if (period != null)
+            {
+                double point = phase * PeriodSize;
+                int j = (int)point;
+                float next = period[(j + 1) & (PeriodSize - 1)];
+                x = period[j] + (next - period[j]) * (float)(point - j);
+            }
+            else if (tone != null)
             {
                 x = tone.At(phase, f);
             }
@@ -93,6 +105,23 @@ public static class Synth
         }
     }
 
+    private const int PeriodSize = 4096;
+
+    // One period of each steady tone met so far: a tune plays the same few notes again and again.
+    private static readonly ConcurrentDictionary<(Waveform Wave, float Duty, float Frequency), float[]> Periods = new();
+
+    /// <summary>
+    /// A steady tone read from one band-limited period: the same samples as summing its harmonics each time, for
+    /// the cost of one period. The table is fine enough that reading between its points adds nothing over −80 dB.
+    /// </summary>
+    private static float[] Period(Waveform wave, float duty, float frequency) => Periods.GetOrAdd((wave, duty, frequency), static key =>
+    {
+        var h = new Harmonics(key.Wave, key.Duty, key.Frequency);
+        var table = new float[PeriodSize];
+        for (int j = 0; j < PeriodSize; j++) table[j] = h.At(j / (double)PeriodSize, key.Frequency);
+        return table;
+    });
+
     /// <summary>
     /// Pulse, saw and triangle built from their harmonics, only those under <see cref="Top"/>: a sharp-edged wave
     /// drawn sample by sample folds every harmonic above half the sample rate back as an out-of-key tone.
@@ -107,9 +136,9 @@ public static class Synth
         // Per harmonic k: 1/k (saw, pulse) or ±1/k² on odd k (triangle), and the pulse's shift by its duty.
         private readonly double[] weight, shiftRe, shiftIm;
 
-        public Harmonics(VoiceRecipe v, float lowest)
+        public Harmonics(Waveform wave, float duty, float lowest)
         {
-            wave = v.Wave;
+            this.wave = wave;
             int most = Math.Max(1, (int)(Top / Math.Max(lowest, 1f)));
             weight = new double[most + 1];
             shiftRe = new double[most + 1];
@@ -123,7 +152,7 @@ public static class Synth
                     _ => 2 / (Math.PI * k),
                 };
                 // The pulse is a saw less the same saw delayed by the duty: e^(−i·2πk·duty).
-                (double sin, double cos) = Math.SinCos(-Math.Tau * k * v.Duty);
+                (double sin, double cos) = Math.SinCos(-Math.Tau * k * duty);
                 shiftRe[k] = cos;
                 shiftIm[k] = sin;
             }
@@ -134,25 +163,59 @@ public static class Synth
             (double s1, double c1) = Math.SinCos(Math.Tau * phase);
             int last = Math.Min(weight.Length - 1, (int)(Top / frequency));
             int full = Math.Min(last, (int)(Fade / frequency));
+            return (float)(wave switch
+            {
+                Waveform.Triangle => Odd(s1, c1, last, full, frequency),
+                Waveform.Saw => Sines(s1, c1, last, full, frequency),
+                _ => Pulse(s1, c1, last, full, frequency),
+            });
+        }
+
+        // Each loop steps e^(i·2πk·phase) one harmonic up by multiplying by e^(i·2π·phase); harmonics past
+        // `full` fade towards Top.
+        private double Sines(double s1, double c1, int last, int full, float frequency)
+        {
             double re = 1, im = 0, sum = 0;
             for (int k = 1; k <= last; k++)
             {
-                // e^(i·2πk·phase), one harmonic up from the last.
                 double r = re * c1 - im * s1;
                 im = re * s1 + im * c1;
                 re = r;
-                double term = wave switch
-                {
-                    Waveform.Triangle => re,
-                    Waveform.Saw => im,
-                    _ => im - (im * shiftRe[k] + re * shiftIm[k]),
-                };
-                double w = weight[k];
-                if (k > full) w *= (Top - k * (double)frequency) / (Top - Fade);
-                sum += term * w;
+                sum += im * Weight(k, full, frequency);
             }
-            return (float)sum;
+            return sum;
         }
+
+        private double Odd(double s1, double c1, int last, int full, float frequency)
+        {
+            // Two steps at a time: the triangle has odd harmonics only.
+            double c2 = c1 * c1 - s1 * s1, s2 = 2 * s1 * c1;
+            double re = c1, im = s1, sum = 0;
+            for (int k = 1; k <= last; k += 2)
+            {
+                sum += re * Weight(k, full, frequency);
+                double r = re * c2 - im * s2;
+                im = re * s2 + im * c2;
+                re = r;
+            }
+            return sum;
+        }
+
+        private double Pulse(double s1, double c1, int last, int full, float frequency)
+        {
+            double re = 1, im = 0, sum = 0;
+            for (int k = 1; k <= last; k++)
+            {
+                double r = re * c1 - im * s1;
+                im = re * s1 + im * c1;
+                re = r;
+                sum += (im - (im * shiftRe[k] + re * shiftIm[k])) * Weight(k, full, frequency);
+            }
+            return sum;
+        }
+
+        private double Weight(int k, int full, float frequency) =>
+            k <= full ? weight[k] : weight[k] * (Top - k * (double)frequency) / (Top - Fade);
     }
 
     /// <summary>Attack to full, decay to the sustain level, hold until <paramref name="held"/>, then release to silence.</summary>
