@@ -4,6 +4,7 @@ using ShellSiege.Bench;
 var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
 {
     ["allocs"] = AllocationSampler.Run,
+    ["audio"] = AudioBench.Run,
     ["army"] = ArmyBench.Run,
     ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,

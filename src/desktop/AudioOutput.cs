@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using ShellSiege.Platform;
@@ -6,7 +7,8 @@ namespace ShellSiege.Desktop;
 
 /// <summary>
 /// Plays the engine's clips on the sound device. One-shots use a few aliases of one sound per clip so they
-/// overlap; loops are music streams (fed every frame by <see cref="Update"/>).
+/// overlap; loops are music streams (fed every frame by <see cref="Update"/>), dipped under skills and jingles.
+/// Everything the device plays passes the <see cref="MasterBus"/> limiter last, so the sum never clips.
 /// </summary>
 internal sealed unsafe class AudioOutput : IAudioBackend, IDisposable
 {
@@ -14,7 +16,22 @@ internal sealed unsafe class AudioOutput : IAudioBackend, IDisposable
 
     private readonly Dictionary<AudioClip, Voices> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, Loop> loops = [];
+    private readonly MusicDuck duck = new();
     private int next;
+
+    // The device mixes every voice in 32-bit float stereo on its own thread, which alone runs the limiter.
+    private const int DeviceChannels = 2;
+    private static MasterBus? bus;
+
+    public AudioOutput()
+    {
+        bus = new MasterBus();
+        Raylib.AttachAudioMixedProcessor(&Limit);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Limit(void* buffer, uint frames) =>
+        bus?.Process(new Span<float>(buffer, (int)frames * DeviceChannels), DeviceChannels);
 
     private sealed class Voices
     {
@@ -26,9 +43,10 @@ internal sealed unsafe class AudioOutput : IAudioBackend, IDisposable
     {
         public Music Music;
         public byte* Data;
+        public float Volume;
     }
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         int voice = ++next;
         if (loop)
@@ -41,9 +59,9 @@ internal sealed unsafe class AudioOutput : IAudioBackend, IDisposable
             {
                 var music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, data, wav.Length);
                 music.Looping = true;
-                Raylib.SetMusicVolume(music, volume);
+                Raylib.SetMusicVolume(music, volume * duck.Gain);
                 Raylib.PlayMusicStream(music);
-                loops[voice] = new Loop { Music = music, Data = data };
+                loops[voice] = new Loop { Music = music, Data = data, Volume = volume };
             }
             return voice;
         }
@@ -51,7 +69,9 @@ internal sealed unsafe class AudioOutput : IAudioBackend, IDisposable
         var sound = voices.Instances[voices.Next];
         voices.Next = (voices.Next + 1) % VoicesPerClip;
         Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, pitch);
         Raylib.PlaySound(sound);
+        duck.Played(clip);
         return voice;
     }
 
@@ -71,7 +91,9 @@ internal sealed unsafe class AudioOutput : IAudioBackend, IDisposable
 
     public void SetVolume(int voice, float volume)
     {
-        if (loops.TryGetValue(voice, out var l)) Raylib.SetMusicVolume(l.Music, volume);
+        if (!loops.TryGetValue(voice, out var l)) return;
+        l.Volume = volume;
+        Raylib.SetMusicVolume(l.Music, volume * duck.Gain);
     }
 
     public void Stop(int voice)
@@ -90,11 +112,19 @@ internal sealed unsafe class AudioOutput : IAudioBackend, IDisposable
     /// <summary>Keeps the loops' buffers filled; once a frame.</summary>
     public void Update()
     {
-        foreach (var l in loops.Values) Raylib.UpdateMusicStream(l.Music);
+        float before = duck.Gain;
+        float gain = duck.Step(Raylib.GetFrameTime());
+        foreach (var l in loops.Values)
+        {
+            if (gain != before) Raylib.SetMusicVolume(l.Music, l.Volume * gain);
+            Raylib.UpdateMusicStream(l.Music);
+        }
     }
 
     public void Dispose()
     {
+        Raylib.DetachAudioMixedProcessor(&Limit);
+        bus = null;
         foreach (var l in loops.Values) Unload(l);
         loops.Clear();
         foreach (var v in sounds.Values)
@@ -111,7 +141,7 @@ internal sealed class SilentAudio : IAudioBackend
 {
     private int next;
 
-    public int Play(AudioClip clip, float volume, bool loop) => ++next;
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => ++next;
     public void SetVolume(int voice, float volume) { }
     public void Stop(int voice) { }
 }

@@ -1,3 +1,4 @@
+using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 
@@ -77,6 +78,19 @@ public sealed class SoundController : Behaviour
             return;
         }
         instance = this;
+    }
+
+    /// <summary>
+    /// Each effect plays up to 3 % higher or lower and 1.5 dB louder or softer. The offsets come from the player's
+    /// own stream seeded with the battle's seed: a replayed battle sounds the same, and no draw is taken from the
+    /// battle's random source, so the battle itself is unchanged.
+    /// </summary>
+    protected override void Start()
+    {
+        if (au == null) return;
+        au.PitchSpread = 0.03f;
+        au.LevelSpreadDb = 1.5f;
+        au.Variation.Reseed((GameController.gameController?.seed ?? 0u) ^ 0x50D5EEDUL);
     }
 
     protected override void OnDestroy()

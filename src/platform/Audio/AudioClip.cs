@@ -1,5 +1,8 @@
 namespace ShellSiege.Platform;
 
+/// <summary>What a sound is for; each kind has its own loudness (<see cref="Loudness"/>).</summary>
+public enum SoundCategory { Ui, Attack, Hit, Skill, Jingle, Music }
+
 /// <summary>A synthesised sound: mono 16-bit PCM at 44.1 kHz.</summary>
 public sealed class AudioClip
 {
@@ -14,6 +17,16 @@ public sealed class AudioClip
     public string Name { get; }
     public short[] Samples { get; }
     public float Duration => Samples.Length / (float)SampleRate;
+
+    public SoundCategory Category { get; init; }
+
+    /// <summary>How far (in dB) the synthesiser turned the clip down to keep its peak under its headroom; 0 when its recipe fitted.</summary>
+    public float CeilingCut { get; init; }
+
+    /// <summary>Its levels, measured once.</summary>
+    public ClipLevels Levels => levels ??= AudioMeter.Measure(Samples);
+
+    private ClipLevels? levels;
 
     /// <summary>Largest absolute sample, 0 … 32767.</summary>
     public int Peak

@@ -6,14 +6,14 @@ namespace ShellSiege.Platform;
 /// <summary>Where sound goes: the desktop's sound device, or a recorder in tests.</summary>
 public interface IAudioBackend
 {
-    /// <summary>Starts a voice and returns its id (above 0).</summary>
-    int Play(AudioClip clip, float volume, bool loop);
+    /// <summary>Starts a voice and returns its id (above 0); a pitch of 1 plays the clip as it is, 1.03 three per cent higher and faster.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
     void SetVolume(int voice, float volume);
     void Stop(int voice);
 }
 
 /// <summary>One started voice, as the recorder saw it.</summary>
-public readonly record struct AudioPlayback(int Voice, AudioClip Clip, float Volume, bool Loop);
+public readonly record struct AudioPlayback(int Voice, AudioClip Clip, float Volume, float Pitch, bool Loop);
 
 /// <summary>Plays nothing and remembers the last voices started, for tests and windows without sound.</summary>
 public sealed class RecordingAudioBackend : IAudioBackend
@@ -30,9 +30,9 @@ public sealed class RecordingAudioBackend : IAudioBackend
     /// <summary>Loops now playing, with their current volume.</summary>
     public IReadOnlyCollection<AudioPlayback> Loops => loops.Values;
 
-    public int Play(AudioClip clip, float volume, bool loop)
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
-        var p = new AudioPlayback(++next, clip, volume, loop);
+        var p = new AudioPlayback(++next, clip, volume, pitch, loop);
         if (history.Count == HistoryLimit) history.RemoveAt(0);
         history.Add(p);
         if (loop) loops[p.Voice] = p;
@@ -90,6 +90,9 @@ public sealed class AudioLibrary(Engine engine)
 /// <summary>
 /// Plays sounds for its object: one-shots that overlap, and one looping clip (music). Muted, one-shots are
 /// skipped and the loop goes quiet (it keeps its place). Deactivating or destroying the object stops the loop.
+/// With <see cref="PitchSpread"/> or <see cref="LevelSpreadDb"/> set, each one-shot of an effect (attacks, hits,
+/// skills) plays a little higher or lower and louder or softer, drawn from <see cref="Variation"/>, so a volley
+/// of the same shot does not sound like one sample repeated.
 /// </summary>
 public sealed class AudioPlayer : Component
 {
@@ -123,13 +126,29 @@ public sealed class AudioPlayer : Component
 
     public bool IsPlayingLoop => loopVoice != 0;
 
+    /// <summary>Largest pitch offset of a one-shot, as a fraction (0.03 is up to ±3 %).</summary>
+    public float PitchSpread { get; set; }
+
+    /// <summary>Largest level offset of a one-shot, in dB either way.</summary>
+    public float LevelSpreadDb { get; set; }
+
+    /// <summary>The player's own random stream for the offsets, so they never move any other random draw.</summary>
+    public GameRandom Variation { get; } = new(0);
+
     private IAudioBackend? Backend => Owner?.Engine?.Audio.Backend;
 
     /// <summary>Plays a clip once over whatever is already playing.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
     {
         if (mute || Backend is not { } b || !Owner.ActiveInHierarchy) return;
-        b.Play(clip, volume * Math.Clamp(volumeScale, 0f, 1f), loop: false);
+        float level = volume * Math.Clamp(volumeScale, 0f, 1f);
+        float pitch = 1f;
+        if (clip.Category is SoundCategory.Attack or SoundCategory.Hit or SoundCategory.Skill)
+        {
+            if (PitchSpread > 0f) pitch += Variation.Range(-PitchSpread, PitchSpread);
+            if (LevelSpreadDb > 0f) level *= MathF.Pow(10f, Variation.Range(-LevelSpreadDb, LevelSpreadDb) / 20f);
+        }
+        b.Play(clip, level, pitch, loop: false);
     }
 
     public void PlayOneShot(string name, float volumeScale = 1f) => PlayOneShot(Engine.Audio.Clip(name), volumeScale);
@@ -144,7 +163,7 @@ public sealed class AudioPlayer : Component
             return;
         }
         Stop();
-        if (Backend is { } b && Owner.ActiveInHierarchy) loopVoice = b.Play(Clip, mute ? 0f : volume, loop: true);
+        if (Backend is { } b && Owner.ActiveInHierarchy) loopVoice = b.Play(Clip, mute ? 0f : volume, 1f, loop: true);
     }
 
     /// <summary>Loops a tune (music).</summary>

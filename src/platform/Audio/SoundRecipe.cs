@@ -41,6 +41,7 @@ public sealed record SoundRecipe
     public float EchoFeedback { get; init; }
     public int EchoRepeats { get; init; }
     public float Volume { get; init; } = 0.8f;
+    public SoundCategory Category { get; init; }
 
     public float EchoTail => EchoDelay > 0f && EchoRepeats > 0 ? EchoDelay * EchoRepeats : 0f;
 
@@ -84,7 +85,8 @@ public sealed record MusicRecipe(float Bpm, IReadOnlyList<MusicTrack> Tracks, fl
 /// Reads sound files (Resources/Audio/*.json). A sound effect is one voice given by its keys, or
 /// "layers": [voice, ...]; voice keys: "wave" (sine, square, triangle, saw, noise), "freq", "to", "duty",
 /// "start", "duration", "attack", "decay", "sustain", "release", "vibrato": {"rate", "depth"}, "lowpass",
-/// "volume". Whole-sound keys: "echo": {"delay", "feedback", "repeats"}, "volume". A tune has "bpm" and
+/// "volume". Whole-sound keys: "echo": {"delay", "feedback", "repeats"}, "volume", "category" (ui, attack, hit,
+/// skill, jingle: the loudness it is set to, see <see cref="Loudness"/>). A tune has "bpm" and
 /// "tracks": [{"instrument": voice, "notes": "C4:1 E4:0.5 R:0.5 ...", "volume"}].
 /// </summary>
 public static class SoundRecipeReader
@@ -105,7 +107,7 @@ public static class SoundRecipeReader
         {
             voices.Add(ReadVoice(root, where));
         }
-        var recipe = new SoundRecipe { Voices = voices, Volume = Num(root, "volume", where, 0.8f) };
+        var recipe = new SoundRecipe { Voices = voices, Volume = Num(root, "volume", where, 0.8f), Category = ReadCategory(root, where) };
         if (root.TryGetProperty("echo", out var echo))
         {
             recipe = recipe with
@@ -118,6 +120,20 @@ public static class SoundRecipeReader
                 throw new FormatException($"{where}: 'echo' needs delay > 0, feedback 0 … <1 and repeats ≥ 0");
         }
         return recipe;
+    }
+
+    private static SoundCategory ReadCategory(JsonElement root, string where)
+    {
+        if (!root.TryGetProperty("category", out var c)) return SoundCategory.Ui;
+        return (c.ValueKind == JsonValueKind.String ? c.GetString() : null) switch
+        {
+            "ui" => SoundCategory.Ui,
+            "attack" => SoundCategory.Attack,
+            "hit" => SoundCategory.Hit,
+            "skill" => SoundCategory.Skill,
+            "jingle" => SoundCategory.Jingle,
+            _ => throw new FormatException($"{where}: 'category' must be ui, attack, hit, skill or jingle"),
+        };
     }
 
     public static VoiceRecipe ReadVoice(JsonElement e, string where)

@@ -54,6 +54,31 @@ public class SoundControllerTests : StaticsTest
     }
 
     [Fact]
+    public void A_battle_varies_its_effects_the_same_way_each_run_and_draws_nothing_from_the_battles_random_source()
+    {
+        List<(float Pitch, float Volume)> Shots(out uint next)
+        {
+            SoundController.instance = null;
+            var (run, _) = Battle();
+            run.RunFrames(1);
+            for (int i = 0; i < 8; i++) SoundController.PlaySound(SoundController.soundGame.gunShoot);
+            SoundController.PlaySound(SoundController.soundGame.victory);
+            next = run.Engine.Random.NextUInt();
+            var plays = ((RecordingAudioBackend)run.Engine.Audio.Backend).History;
+            Assert.Equal((1f, 1f), (plays[^1].Pitch, plays[^1].Volume));
+            return [.. plays.SkipLast(1).Select(p => (p.Pitch, p.Volume))];
+        }
+
+        var first = Shots(out uint afterFirst);
+        var again = Shots(out uint afterAgain);
+
+        Assert.Equal(8, first.Distinct().Count());
+        Assert.Equal(first, again);
+        Assert.Equal(new HeadlessRunner().Engine.Random.NextUInt(), afterFirst);
+        Assert.Equal(afterFirst, afterAgain);
+    }
+
+    [Fact]
     public void Every_clip_is_a_distinct_audible_sound()
     {
         var (_, sc) = Battle();

@@ -138,6 +138,42 @@ public class AudioTests
         Assert.Equal(("coin", 0.5f, false), (output.History[^1].Clip.Name, output.History[^1].Volume, output.History[^1].Loop));
     }
 
+    [Theory]
+    [InlineData(SoundCategory.Attack, true)]
+    [InlineData(SoundCategory.Hit, true)]
+    [InlineData(SoundCategory.Skill, true)]
+    [InlineData(SoundCategory.Ui, false)]
+    [InlineData(SoundCategory.Jingle, false)]
+    public void Each_effect_plays_a_little_higher_or_lower_and_louder_or_softer_from_the_players_own_stream(SoundCategory category, bool varies)
+    {
+        List<AudioPlayback> Plays()
+        {
+            var (engine, output, player) = Player();
+            player.PitchSpread = 0.03f;
+            player.LevelSpreadDb = 1.5f;
+            player.Variation.Reseed(42);
+            player.Volume = 0.5f;
+            var clip = new AudioClip("shot", new short[441]) { Category = category };
+            player.PlayOneShot(clip);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 39; i++) player.PlayOneShot(clip);
+            Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            Assert.Equal(new GameRandom(1).NextUInt(), engine.Random.NextUInt());
+            return [.. output.History];
+        }
+
+        var plays = Plays();
+        var pitches = plays.Select(p => p.Pitch).ToList();
+        var levels = plays.Select(p => AudioMeter.Db(p.Volume / 0.5f)).ToList();
+
+        Assert.Equal(pitches, Plays().Select(p => p.Pitch));
+        Assert.All(pitches, p => Assert.InRange(p, 0.97f, 1.03f));
+        Assert.All(levels, l => Assert.InRange(l, -1.5f, 1.5f));
+        Assert.Equal(varies ? 40 : 1, pitches.Distinct().Count());
+        Assert.Equal(varies ? 40 : 1, levels.Distinct().Count());
+        if (varies) Assert.True(pitches.Max() - pitches.Min() > 0.03f && levels.Max() - levels.Min() > 1.5f, "the offsets spread over their range");
+    }
+
     [Fact]
     public void Music_loops_goes_quiet_when_muted_and_stops_with_its_object()
     {
