@@ -123,6 +123,9 @@ public static class MenuScene
         var start = UiBuild.Button(panel.Owner, StartButton, "Start", UiStyle.Go, mc.BtnStart, UiStyle.HeaderSize + 4f);
         start.Element.Place(UiAnchor.Centre, new Vector2(0f, 70f), new Vector2(300f, 84f));
         start.Element.FollowsUiScale = true;
+        var version = UiBuild.Text(panel.Owner, "Version", "v" + GameVersion.Number, UiStyle.SmallSize).OnDark();
+        version.Horizontal = UiAlign.End;
+        version.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -10f), new Vector2(200f, 24f));
         return panel.Owner;
     }
 
