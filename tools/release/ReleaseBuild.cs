@@ -109,7 +109,21 @@ internal sealed class ReleaseBuild(string root, string outDir, string version)
         File.WriteAllText(Path.Combine(app, "README.txt"), PlayerText("README.txt", target));
         File.WriteAllText(Path.Combine(app, "LICENSE.txt"), PlayerText("LICENSE.txt", target));
         CopyRuntimeNotices(app, target);
+        if (!OperatingSystem.IsWindows()) PlainModes(app, target);
         return app;
+    }
+
+    // The packs come with modes of their own (executable texts, libraries only their owner may run): every file is
+    // plain readable but the programs, as the packages and archives want them.
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void PlainModes(string app, Target target)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(app, "*", SearchOption.AllDirectories)) File.SetUnixFileMode(dir, Modes(true));
+        foreach (var file in Directory.EnumerateFiles(app, "*", SearchOption.AllDirectories))
+        {
+            string name = Path.GetFileName(file);
+            File.SetUnixFileMode(file, Modes(name == target.Executable || name == "createdump"));
+        }
     }
 
     // The runtime inside the game is under its own licence and notices: they ship with it, as the runtime pack has them.
