@@ -220,7 +220,6 @@ internal sealed class ReleaseBuild(string root, string outDir, string version)
 
     internal string InfoPlist(Target target) => $"""
         <?xml version="1.0" encoding="UTF-8"?>
-        <!DOCTYPE plist PUBLIC "-//Apple//DTD PLIST 1.0//EN" "http://www.apple.com/DTDs/PropertyList-1.0.dtd">
         <plist version="1.0">
         <dict>
           <key>CFBundleName</key><string>{AppName}</string>
