@@ -7,6 +7,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["army"] = ArmyBench.Run,
     ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,
+    ["coldstart-release"] = ColdStart.RunRelease,
     ["physics"] = PhysicsBench.Run,
     ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
