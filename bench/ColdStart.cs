@@ -13,7 +13,10 @@ internal static class ColdStart
 
     private static string Repo => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../.."));
 
-    private static string BuildExe => Path.Combine(Repo, "src/desktop/bin/Release/net10.0/ShellSiege.Desktop") + (OperatingSystem.IsWindows() ? ".exe" : "");
+    private static string BuildExe => Built("Release");
+
+    private static string Built(string configuration) =>
+        Path.Combine(Repo, $"src/desktop/bin/{configuration}/net10.0/ShellSiege.Desktop") + (OperatingSystem.IsWindows() ? ".exe" : "");
 
     public static void Run()
     {
@@ -23,14 +26,16 @@ internal static class ColdStart
 
     /// <summary>
     /// The Linux release build (unpacked by `tools/release -- --out release --only linux-x64` into release/stage)
-    /// against the build `dotnet run` starts, launched in turn so both see the same load.
+    /// against the build `dotnet run --project src/desktop` starts (Debug) and the Release build, launched in turn so
+    /// all see the same load.
     /// </summary>
     public static void RunRelease()
     {
         string release = Path.Combine(Repo, "release/stage/linux-x64/app/shell-siege");
+        if (!Ready(Built("Debug"), "`dotnet build src/desktop`")) return;
         if (!Ready(BuildExe, "`dotnet build -c Release src/desktop`")) return;
         if (!Ready(release, "`dotnet run -c Release --project tools/release -- --out release --only linux-x64`")) return;
-        Measure([("dotnet build -c Release", BuildExe), ("release (self-contained, ReadyToRun)", release)]);
+        Measure([("dotnet run's build (Debug)", Built("Debug")), ("dotnet build -c Release", BuildExe), ("release (self-contained, ReadyToRun)", release)]);
     }
 
     private static bool Ready(string exe, string build)
