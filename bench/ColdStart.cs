@@ -11,39 +11,75 @@ internal static class ColdStart
 {
     private const int Launches = 9;
 
+    private static string Repo => Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../.."));
+
+    private static string BuildExe => Built("Release");
+
+    private static string Built(string configuration) =>
+        Path.Combine(Repo, $"src/desktop/bin/{configuration}/net10.0/ShellSiege.Desktop") + (OperatingSystem.IsWindows() ? ".exe" : "");
+
     public static void Run()
     {
-        string exe = Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "../../../../src/desktop/bin/Release/net10.0/ShellSiege.Desktop"));
-        if (OperatingSystem.IsWindows()) exe += ".exe";
+        if (!Ready(BuildExe, "`dotnet build -c Release src/desktop`")) return;
+        Measure([("dotnet build -c Release", BuildExe)], withJunk: true);
+    }
+
+    /// <summary>
+    /// The Linux release build (unpacked by `tools/release -- --out release --only linux-x64` into release/stage)
+    /// against the build `dotnet run --project src/desktop` starts (Debug) and the Release build, launched in turn so
+    /// all see the same load.
+    /// </summary>
+    public static void RunRelease()
+    {
+        string release = Path.Combine(Repo, "release/stage/linux-x64/app/shell-siege");
+        if (!Ready(Built("Debug"), "`dotnet build src/desktop`")) return;
+        if (!Ready(BuildExe, "`dotnet build -c Release src/desktop`")) return;
+        if (!Ready(release, "`dotnet run -c Release --project tools/release -- --out release --only linux-x64`")) return;
+        Measure([("dotnet run's build (Debug)", Built("Debug")), ("dotnet build -c Release", BuildExe), ("release (self-contained, ReadyToRun)", release)]);
+    }
+
+    private static bool Ready(string exe, string build)
+    {
         if (!File.Exists(exe))
         {
-            Console.WriteLine("  no desktop build: run `dotnet build -c Release src/desktop` first");
-            return;
+            Console.WriteLine($"  no {exe}: run {build} first");
+            return false;
         }
         if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
+            return false;
         }
+        return true;
+    }
 
+    private static void Measure(IReadOnlyList<(string Name, string Exe)> builds, bool withJunk = false)
+    {
         // A profile of its own, so the player's progress is never read or written.
         var profile = Directory.CreateTempSubdirectory("shell-siege-cold-");
         try
         {
-            var times = new double[Launches];
-            for (int i = 0; i < Launches; i++) times[i] = Launch(exe, profile.FullName);
-            Array.Sort(times);
-            Console.WriteLine($"  launch to exit after the first menu frame, {Launches} launches");
-            Console.WriteLine($"    median {times[Launches / 2],6:F0} ms   (fastest {times[0]:F0}, slowest {times[^1]:F0})   goal <= 1000 ms");
+            var times = new double[builds.Count][];
+            for (int b = 0; b < builds.Count; b++) times[b] = new double[Launches];
+            for (int i = 0; i < Launches; i++)
+                for (int b = 0; b < builds.Count; b++) times[b][i] = Launch(builds[b].Exe, profile.FullName);
+            Console.WriteLine($"  launch to exit after the first menu frame, {Launches} launches each");
+            for (int b = 0; b < builds.Count; b++)
+            {
+                var t = times[b];
+                Array.Sort(t);
+                Console.WriteLine($"    {builds[b].Name,-38} median {t[Launches / 2],6:F0} ms   (fastest {t[0]:F0}, slowest {t[^1]:F0})   goal <= 1000 ms");
+            }
+            if (!withJunk) return;
             // The same with a profile that is mostly junk, laid down again before each launch (the game moves it aside).
             for (int i = 0; i < Launches; i++)
             {
                 WriteJunk(profile.FullName);
-                times[i] = Launch(exe, profile.FullName);
+                times[0][i] = Launch(builds[0].Exe, profile.FullName);
             }
-            Array.Sort(times);
+            Array.Sort(times[0]);
             Console.WriteLine($"  the same with a {JunkMembers * JunkMemberBytes >> 20} MB profile of junk");
-            Console.WriteLine($"    median {times[Launches / 2],6:F0} ms   (fastest {times[0]:F0}, slowest {times[^1]:F0})");
+            Console.WriteLine($"    median {times[0][Launches / 2],6:F0} ms   (fastest {times[0][0]:F0}, slowest {times[0][^1]:F0})");
         }
         finally
         {

@@ -8,6 +8,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["army"] = ArmyBench.Run,
     ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,
+    ["coldstart-release"] = ColdStart.RunRelease,
     ["physics"] = PhysicsBench.Run,
     ["presses"] = PressBench.Run,
     ["skills"] = SkillsBench.Run,

@@ -35,6 +35,7 @@ internal sealed class DesktopHost : IDisposable
         Raylib.InitWindow(options.Width, options.Height, "Shell Siege");
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("could not open a window (needs a display and OpenGL 3.3)");
+        WindowIcon.Set(engine.Art);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);

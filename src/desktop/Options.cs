@@ -16,6 +16,7 @@ public sealed class Options
     public bool Summary { get; private set; }
     public bool Verbose { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     internal InputScript Script { get; } = new();
     public int Width { get; private set; } = 1280;
     public int Height { get; private set; } = 720;
@@ -23,7 +24,7 @@ public sealed class Options
     public const string Usage =
         "usage: ShellSiege.Desktop [--frames N] [--screenshot PATH] [--seed N] [--fixed-step] [--scene NAME] " +
         "[--profile-dir DIR] [--size WxH] [--debug] [--verbose] [--press FRAME:BUTTON] [--press FRAME:key:KEY] [--press FROM-TO/EVERY:BUTTON] " +
-        "[--headless] [--summary] [--help]";
+        "[--headless] [--summary] [--version] [--help]";
 
     /// <summary>Parses the arguments; a bad one is a FormatException with a one-line message.</summary>
     public static Options Parse(IReadOnlyList<string> args)
@@ -85,6 +86,9 @@ public sealed class Options
                     break;
                 case "--verbose":
                     o.Verbose = true;
+                    break;
+                case "--version":
+                    o.Version = true;
                     break;
                 case "--help" or "-h":
                     o.Help = true;

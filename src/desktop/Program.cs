@@ -21,6 +21,11 @@ public static class Program
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Version)
+        {
+            Console.WriteLine($"Shell Siege {GameVersion.Number}");
+            return 0;
+        }
 
         Log.AddSink(new TextLogSink(Console.Error));
         using var file = new FileLogSink(Path.Combine(FileLogSink.DefaultFolder(), "shell-siege.log"));

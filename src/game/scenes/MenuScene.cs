@@ -125,6 +125,9 @@ public static class MenuScene
         var quit = UiBuild.Button(panel.Owner, QuitButton, "Quit", UiStyle.Close, mc.BtnQuit, UiStyle.HeaderSize - 4f);
         quit.Element.Place(UiAnchor.Centre, new Vector2(0f, 190f), new Vector2(220f, 60f));
         quit.Element.FollowsUiScale = true;
+        var version = UiBuild.Text(panel.Owner, "Version", "v" + GameVersion.Number, UiStyle.SmallSize).OnDark();
+        version.Horizontal = UiAlign.End;
+        version.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -10f), new Vector2(200f, 24f));
         return panel.Owner;
     }
 

@@ -60,7 +60,7 @@ public sealed class TextLogSink(TextWriter writer) : ILogSink
     }
 }
 
-/// <summary>Appends lines to a log file; a file that cannot be opened just disables this sink.</summary>
+/// <summary>Writes the lines of this run to a log file, over the last run's; a file that cannot be opened just disables this sink.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     private StreamWriter? writer;
@@ -71,7 +71,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -82,14 +82,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public string Path { get; }
     public bool IsOpen => writer != null;
 
-    /// <summary>The user's state folder for this game: $XDG_STATE_HOME/shell-siege, else ~/.local/state/shell-siege.</summary>
-    public static string DefaultFolder()
-    {
-        var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        if (string.IsNullOrEmpty(state))
-            state = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-        return System.IO.Path.Combine(state, "shell-siege");
-    }
+    /// <summary>The player's log folder in the system's usual place (see <see cref="UserFolders.Logs()"/>).</summary>
+    public static string DefaultFolder() => UserFolders.Logs();
 
     public void Write(LogLevel level, string message)
     {

@@ -52,14 +52,8 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// <summary>True when this run never writes the file (it could not be read, or is over the limit).</summary>
     public bool ReadOnly => readOnly;
 
-    /// <summary>$XDG_CONFIG_HOME/shell-siege when that is an absolute path, else ~/.config/shell-siege.</summary>
-    public static string DefaultFolder()
-    {
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config) || !Path.IsPathRooted(config))
-            config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(config, "shell-siege");
-    }
+    /// <summary>The player's profile folder in the system's usual place (see <see cref="UserFolders.Profile()"/>).</summary>
+    public static string DefaultFolder() => UserFolders.Profile();
 
     /// <summary>
     /// The stored values. A value that is neither a whole number nor a text costs that value only; a file
