@@ -138,7 +138,10 @@ public static class MenuScene
         var keys = UiBuild.Button(body, KeysPanel.OpenName, "Keys", UiStyle.Info, () => mc.keysPanel?.Open());
         keys.Element.Place(UiAnchor.Top, new Vector2(126f, 186f), new Vector2(236f, 56f));
         var guide = UiBuild.Button(body, EnemyGuide.OpenName, "Enemy guide", UiStyle.Info, () => mc.enemyGuide?.Open());
-        guide.Element.Place(UiAnchor.Top, new Vector2(0f, 262f), new Vector2(300f, 56f));
+        guide.Element.Place(UiAnchor.Top, new Vector2(-126f, 262f), new Vector2(236f, 56f));
+        var battle = BattleOptionsPanel.Build(engine, shade);
+        var battleOpen = UiBuild.Button(body, BattleOptionsPanel.OpenName, "Battle", UiStyle.Info, () => battle.SetActive(true));
+        battleOpen.Element.Place(UiAnchor.Top, new Vector2(126f, 262f), new Vector2(236f, 56f));
         StateRow(body, ReducedFlashingButton, "Reduced flashing", 338f, Accessibility.Label(Accessibility.ReducedFlashing(engine.Settings)), () =>
         {
             bool on = !Accessibility.ReducedFlashing(engine.Settings);
@@ -169,7 +172,7 @@ public static class MenuScene
     /// A label and a button that shows the setting's state in words (so it never depends on colour); a press
     /// changes the setting and returns the new state.
     /// </summary>
-    private static void StateRow(SceneObject body, string name, string label, float y, string state, Func<string> press)
+    internal static void StateRow(SceneObject body, string name, string label, float y, string state, Func<string> press)
     {
         var text = UiBuild.Text(body, name + "Label", label, UiStyle.BodySize + 4f);
         text.Element.Place(UiAnchor.TopLeft, new Vector2(60f, y + 8f), new Vector2(300f, 48f));
