@@ -69,7 +69,7 @@ public sealed class BattleHints : Behaviour
         texts[Deploy] = $"Send a unit: press a unit button below (key {keys.Label(KeyAction.Army1)}). It walks the lane and fights what it meets.";
         texts[Energy] = "Every unit costs energy, which fills up by itself. Upgrade lets it hold more and fill faster.";
         texts[Bow] = $"Your tower has a bow: press Bow (key {keys.Label(KeyAction.Bow)}) to fire at the marker on the ground. Hold the aim slider (or {keys.Label(KeyAction.AimLeft)} / {keys.Label(KeyAction.AimRight)}) to move it.";
-        texts[Look] = "Drag the field or hold the arrow keys to look around; the camera follows the fight again when you let it. The map at the top shows the whole lane, the crossed blades the fight.";
+        texts[Look] = "Drag the field or hold the arrow keys to look around. The map above shows the whole lane; crossed blades mark the fight.";
         texts[Skill] = "Your skills wait under Skills. A skill falls on what you see, so bring the enemies into view first.";
         texts[SendAgain] = "Send a unit! Your energy is full and the enemy is coming.";
         for (int i = 0; i < targets.Length; i++) targets[i] = Engine.Ui.Find(Targets[i]);
@@ -174,14 +174,18 @@ public sealed class BattleHints : Behaviour
         pointerUp?.Owner.SetActive(false);
     }
 
-    /// <summary>The pointer rests on the hint's target: above it pointing down, or under it pointing up near the top.</summary>
+    /// <summary>Where along a target at the top the upward pointer rests: off its middle, clear of the coins under the minimap.</summary>
+    public const float UpAlong = 0.95f;
+
+    /// <summary>The pointer rests on the hint's target: above its middle pointing down, or under it pointing up near the top.</summary>
     private void PlacePointer()
     {
         var target = targets[current];
         bool shown = target is { Owner.ActiveInHierarchy: true };
-        bool up = shown && target!.Rect.Centre.Y < Engine.Ui.CanvasSize.Y * 0.5f;
-        Point(pointerDown, shown && !up, shown ? new Vector2(target!.Rect.Centre.X, target.Rect.Y) : Vector2.Zero);
-        Point(pointerUp, up, shown ? new Vector2(target!.Rect.Centre.X, target.Rect.Bottom) : Vector2.Zero);
+        var r = shown ? target!.Rect : default;
+        bool up = shown && r.Centre.Y < Engine.Ui.CanvasSize.Y * 0.5f;
+        Point(pointerDown, shown && !up, new Vector2(r.Centre.X, r.Y));
+        Point(pointerUp, up, new Vector2(r.X + r.W * UpAlong, r.Bottom));
     }
 
     private static void Point(UiElement? pointer, bool shown, Vector2 at)

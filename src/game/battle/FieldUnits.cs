@@ -15,7 +15,7 @@ public sealed class FieldUnits(string side)
     private readonly int[] pools = PoolsOf(side);
 
     /// <summary>The active units of the side, in pool order.</summary>
-    public List<UnitController> Live { get; } = new(2 * MiniMapMarkers.PerSide);
+    public List<UnitController> Live { get; } = [];
 
     public static int[] PoolsOf(string side)
     {
@@ -30,6 +30,10 @@ public sealed class FieldUnits(string side)
     {
         Live.Clear();
         if (ObjectPoolerManager.Instance is not { IsDestroyed: false } manager) return Live;
+        int all = 0;
+        foreach (int index in pools) all += manager.Pool(index)?.PooledObjects.Count ?? 0;
+        // Room for the whole side at once, so a growing crowd never grows the list mid-battle.
+        Live.EnsureCapacity(all);
         foreach (int index in pools)
         {
             var list = manager.Pool(index)?.PooledObjects;
