@@ -210,13 +210,18 @@ internal sealed class UnitOverlay(Fonts fonts)
             for (int n = 0; n <= LargestNumber; n++) texts[n] = n.ToString(CultureInfo.InvariantCulture);
         }
         int k = 0;
+        var parts = new List<Renderer>();
         foreach (string side in (string[])[FieldUnits.Turtles, FieldUnits.Rabbits])
             foreach (int index in FieldUnits.PoolsOf(side))
                 foreach (var o in pools.Pool(index).PooledObjects)
                 {
                     if (o.GetComponent<UnitController>() is not { } unit) continue;
                     lastHealth[unit] = unit.realHealth;
-                    if (unit.meshRenderer != null) stagger[unit.meshRenderer] = Offset(k++);
+                    // The unit's own marks (a stun's stars) go with its figure.
+                    var offset = Offset(k++);
+                    parts.Clear();
+                    o.GetComponentsInChildren(parts);
+                    foreach (var r in parts) stagger[r] = offset;
                 }
     }
 

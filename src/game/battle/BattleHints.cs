@@ -81,7 +81,10 @@ public sealed class BattleHints : Behaviour
 
     protected override void Update()
     {
-        if (!on || GameController.gameController is not { gs: GameState.play } gc || gc.startPanel is { ActiveSelf: true }) return;
+        var battle = GameController.gameController;
+        // The battle is over: nothing more to learn from this one.
+        if (battle is { gs: GameState.gameover } && current >= 0) Hide();
+        if (!on || battle is not { gs: GameState.play } gc || gc.startPanel is { ActiveSelf: true }) return;
         float dt = Engine.Clock.DeltaTime;
         TrackFullEnergy(gc, dt);
         if (current >= 0)

@@ -57,11 +57,17 @@ public sealed class HintTests : StaticsTest
     }
 
     [Fact]
-    public void Seen_hints_stay_away_in_the_next_battle()
+    public void Seen_hints_stay_away_in_the_next_battle_and_one_on_screen_at_the_end_goes_unseen()
     {
         var run = BattleRun.Playing(1, Store(0b1111));
         run.Run.RunSeconds(5f);
         Assert.Null(Hints.Shown);
+
+        run = BattleRun.Playing();
+        Until(run, BattleHints.Deploy, "no first hint");
+        run.Win();
+        Assert.Null(Hints.Shown);
+        Assert.Equal(0, run.Engine.Settings.GetInt(BattleOptions.HintsSeenKey));
     }
 
     [Theory]
