@@ -54,7 +54,7 @@ internal sealed class DesktopHost : IDisposable
             battleLoaded = scene == GameScenes.Play;
             bakedFor = Vector2.Zero;
         };
-        world = new WorldRenderer(baker);
+        world = new WorldRenderer(baker, fonts);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
         var skeletons = new SkeletonDrawer(baker);

@@ -58,7 +58,7 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     {
         var t = r.Owner.Transform;
         var pos = t.Position;
-        var toWorld = Matrix3x2.CreateScale(t.Scale) * Matrix3x2.CreateRotation(t.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pos.X, pos.Y);
+        var toWorld = Matrix3x2.CreateScale(t.Scale) * Matrix3x2.CreateRotation(t.Rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(pos.X + view.Offset.X, pos.Y + view.Offset.Y);
         var centre = view.Camera.Centre;
         float ppu = view.PixelsPerUnit;
         var toScreen = Matrix3x2.CreateTranslation(-centre.X, -centre.Y) * Matrix3x2.CreateScale(ppu, -ppu)

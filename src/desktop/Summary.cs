@@ -9,7 +9,7 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// One line of JSON about where a run ended, for scripted end-to-end runs: the scene and frame, the battle's state and
 /// end flags, both towers' health, the live units of each side, energy, mana, the battle's coins and the profile's,
-/// and the wave turn. Battle values are null outside a battle.
+/// the wave turn, the battle camera's x and the hint on screen. Battle values are null outside a battle.
 /// </summary>
 internal static class Summary
 {
@@ -24,7 +24,7 @@ internal static class Summary
             var gc = GameController.gameController is { IsDestroyed: false } g ? g : null;
             if (gc == null)
             {
-                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed"])
+                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed", "camera", "hint"])
                     w.WriteNull(key);
             }
             else
@@ -41,6 +41,10 @@ internal static class Summary
                 w.WriteNumber("gold", gc.gold);
                 w.WriteNumber("turn", gc.turn);
                 w.WriteNumber("seed", gc.seed);
+                if (CameraController.Instance is { IsDestroyed: false } cc) w.WriteNumber("camera", MathF.Round(cc.Owner.Transform.Position.X, 3));
+                else w.WriteNull("camera");
+                if (BattleHints.Instance is { IsDestroyed: false, Shown: { } hint }) w.WriteString("hint", hint);
+                else w.WriteNull("hint");
             }
             w.WriteNumber("coins", DataParam.coin);
             w.WriteEndObject();

@@ -1,17 +1,36 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
+using ShellSiege.Battle;
 using ShellSiege.Platform;
+using ShellSiege.Units;
 
 namespace ShellSiege.Desktop;
 
-/// <summary>What a drawer needs to place world art on the screen.</summary>
-internal readonly struct WorldView(Camera camera, Vector2 screen)
+/// <summary>What a drawer needs to place world art on the screen, and how far in world units to shift what it draws.</summary>
+internal readonly struct WorldView
 {
-    public Camera Camera { get; } = camera;
-    public Vector2 Screen { get; } = screen;
-    public float PixelsPerUnit { get; } = camera.PixelsPerUnit(screen);
+    public WorldView(Camera camera, Vector2 screen)
+    {
+        Camera = camera;
+        Screen = screen;
+        PixelsPerUnit = camera.PixelsPerUnit(screen);
+    }
 
-    public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreen(new Vector2(world.X, world.Y), Screen);
+    private WorldView(in WorldView view, Vector2 offset)
+    {
+        this = view;
+        Offset = offset;
+    }
+
+    public Camera Camera { get; }
+    public Vector2 Screen { get; }
+    public float PixelsPerUnit { get; }
+    public Vector2 Offset { get; }
+
+    public WorldView Shifted(Vector2 offset) => new(this, offset);
+
+    public Vector2 ToScreen(Vector3 world) => Camera.WorldToScreen(new Vector2(world.X + Offset.X, world.Y + Offset.Y), Screen);
 }
 
 /// <summary>Draws one kind of renderer.</summary>
@@ -23,11 +42,15 @@ internal interface IRendererDrawer
     void Prepare(Renderer renderer, in WorldView view);
 }
 
-/// <summary>Draws every visible renderer through the main camera, in sorting order, one drawer per renderer type.</summary>
-internal sealed class WorldRenderer(ShapeBaker baker)
+/// <summary>
+/// Draws every visible renderer through the main camera, in sorting order, one drawer per renderer type; units
+/// are drawn a little apart (see <see cref="UnitOverlay"/>), and their health bars and damage numbers over the field.
+/// </summary>
+internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
 {
     private readonly List<Renderer> visible = [];
     private readonly Dictionary<Type, IRendererDrawer> drawers = [];
+    private readonly UnitOverlay units = new(fonts);
 
     public ShapeBaker Baker { get; } = baker;
 
@@ -78,12 +101,14 @@ internal sealed class WorldRenderer(ShapeBaker baker)
             if (top < screen.Y) Raylib.DrawRectangle(0, top, (int)screen.X, (int)screen.Y - top, new Color(floor.R, floor.G, floor.B, floor.A));
         }
         engine.Renderers.CollectVisible(visible);
+        units.Refresh(engine);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Baker.ResumeBlend = BlendMode.AlphaPremultiply;
         foreach (var r in visible)
-            if (drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, view);
+            if (drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Draw(r, units.Stagger(r, view));
         Baker.ResumeBlend = null;
         Raylib.EndBlendMode();
+        units.Draw(engine, view);
     }
 }
 
@@ -115,4 +140,171 @@ internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
     }
 
     private static float Needed(Vector2 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+}
+
+/// <summary>
+/// What makes a crowd readable, all of it drawing only: each unit is drawn a little off its place (a fixed offset
+/// per pooled unit, a few tenths of a unit along the lane and a little across it), so a group that stops on one
+/// spot shows its figures side by side; a small bar over each damaged unit of either side shows its health (hidden
+/// at full health); and, if switched on, each hit's damage rises from the unit it struck. The units come from the
+/// battle's pools, which are read once per battle; bars, numbers and their texts are made up front.
+/// </summary>
+internal sealed class UnitOverlay(Fonts fonts)
+{
+    /// <summary>Furthest a unit is drawn from its place, along the lane and across it (world units).</summary>
+    public const float StaggerAlong = 0.55f;
+    public const float StaggerAcross = 0.08f;
+
+    public const float BarWidth = 0.8f, BarHeight = 0.1f, BarAbove = 0.15f;
+    public const int Numbers = 64;
+    public const float NumberTime = 0.9f, NumberRise = 0.7f, NumberSize = 0.34f;
+
+    /// <summary>Largest damage figure with a text of its own; a larger hit shows this figure.</summary>
+    public const int LargestNumber = 9999;
+
+    private static readonly Color PlayerBar = new(0x4C, 0xD9, 0x64, 255);
+    private static readonly Color RivalBar = new(0xFF, 0x5A, 0x5A, 255);
+    private static readonly Color BarBack = new(0x2B, 0x22, 0x33, 200);
+    private static readonly Color DealtColour = new(0xFF, 0xD8, 0x4A, 255);
+    private static readonly Color TakenColour = new(0xFF, 0x7A, 0x7A, 255);
+    private static readonly Color Outline = new(0x2B, 0x22, 0x33, 255);
+
+    private readonly FieldUnits turtles = new(FieldUnits.Turtles);
+    private readonly FieldUnits rabbits = new(FieldUnits.Rabbits);
+    private readonly Dictionary<Renderer, Vector2> stagger = [];
+    private readonly Dictionary<UnitController, float> lastHealth = [];
+    private readonly (Vector2 At, int Value, float Age, bool Taken)[] numbers = new (Vector2, int, float, bool)[Numbers];
+    private string[]? texts;
+    private ObjectPoolerManager? battle;
+    private bool bars, damage;
+    private int nextNumber;
+
+    /// <summary>Follows the battle on the field: a new one is read once (its units, its switches), then each frame its damage.</summary>
+    public void Refresh(Engine engine)
+    {
+        var pools = ObjectPoolerManager.Instance is { IsDestroyed: false } p ? p : null;
+        if (pools != battle) Start(engine, pools);
+        if (pools == null) return;
+        turtles.Refresh();
+        rabbits.Refresh();
+        if (!damage) return;
+        float dt = engine.Clock.DeltaTime;
+        for (int i = 0; i < numbers.Length; i++)
+            if (numbers[i].Age < NumberTime) numbers[i].Age += dt;
+        Hits(turtles.Live, taken: true);
+        Hits(rabbits.Live, taken: false);
+    }
+
+    private void Start(Engine engine, ObjectPoolerManager? pools)
+    {
+        battle = pools;
+        stagger.Clear();
+        lastHealth.Clear();
+        for (int i = 0; i < numbers.Length; i++) numbers[i].Age = NumberTime;
+        bars = BattleOptions.HealthBars(engine.Settings);
+        damage = BattleOptions.DamageNumbers(engine.Settings);
+        if (pools == null) return;
+        if (damage && texts == null)
+        {
+            texts = new string[LargestNumber + 1];
+            for (int n = 0; n <= LargestNumber; n++) texts[n] = n.ToString(CultureInfo.InvariantCulture);
+        }
+        int k = 0;
+        var parts = new List<Renderer>();
+        foreach (string side in (string[])[FieldUnits.Turtles, FieldUnits.Rabbits])
+            foreach (int index in FieldUnits.PoolsOf(side))
+                foreach (var o in pools.Pool(index).PooledObjects)
+                {
+                    if (o.GetComponent<UnitController>() is not { } unit) continue;
+                    lastHealth[unit] = unit.realHealth;
+                    // The unit's own marks (a stun's stars) go with its figure.
+                    var offset = Offset(k++);
+                    parts.Clear();
+                    o.GetComponentsInChildren(parts);
+                    foreach (var r in parts) stagger[r] = offset;
+                }
+    }
+
+    /// <summary>The k-th unit's offset: a low-discrepancy walk, so units near each other in a pool land apart.</summary>
+    public static Vector2 Offset(int k)
+    {
+        float along = (k * 0.618034f) % 1f, across = (k * 0.7548777f + 0.5f) % 1f;
+        return new Vector2((along * 2f - 1f) * StaggerAlong, (across * 2f - 1f) * StaggerAcross);
+    }
+
+    public WorldView Stagger(Renderer r, in WorldView view) => stagger.TryGetValue(r, out var offset) ? view.Shifted(offset) : view;
+
+    private Vector2 OffsetOf(UnitController unit) =>
+        unit.meshRenderer != null && stagger.TryGetValue(unit.meshRenderer, out var offset) ? offset : Vector2.Zero;
+
+    private void Hits(List<UnitController> live, bool taken)
+    {
+        foreach (var unit in live)
+        {
+            if (!lastHealth.TryGetValue(unit, out float before)) continue;
+            float now = unit.realHealth;
+            if (now < before)
+            {
+                int value = Math.Clamp((int)MathF.Round(before - MathF.Max(now, 0f)), 1, LargestNumber);
+                var at = unit.Owner.Transform.Position;
+                numbers[nextNumber] = (new Vector2(at.X, Top(unit)) + OffsetOf(unit), value, 0f, taken);
+                nextNumber = (nextNumber + 1) % numbers.Length;
+            }
+            if (now != before) lastHealth[unit] = now;
+        }
+    }
+
+    /// <summary>The top of a unit's hit box in world y.</summary>
+    private static float Top(UnitController unit)
+    {
+        var t = unit.Owner.Transform;
+        float y = t.Position.Y;
+        if (unit.col is BoxCollider2D box) y += (box.Offset.Y + box.Size.Y * 0.5f) * MathF.Abs(t.Scale.Y);
+        return y;
+    }
+
+    public void Draw(Engine engine, in WorldView view)
+    {
+        if (battle == null) return;
+        if (bars)
+        {
+            Bars(turtles.Live, PlayerBar, view);
+            Bars(rabbits.Live, RivalBar, view);
+        }
+        if (damage) DamageNumbers(view);
+    }
+
+    private void Bars(List<UnitController> live, Color colour, in WorldView view)
+    {
+        float ppu = view.PixelsPerUnit;
+        float w = BarWidth * ppu, h = MathF.Max(4f, BarHeight * ppu);
+        foreach (var unit in live)
+        {
+            if (unit.realHealth <= 0f || unit.realHealth >= unit.totalHealth || unit.totalHealth <= 0f) continue;
+            var at = unit.Owner.Transform.Position;
+            var centre = view.Camera.WorldToScreen(new Vector2(at.X, Top(unit) + BarAbove) + OffsetOf(unit), view.Screen);
+            float x = MathF.Round(centre.X - w * 0.5f), y = MathF.Round(centre.Y - h);
+            Raylib.DrawRectangleRec(new Rectangle(x - 1f, y - 1f, w + 2f, h + 2f), BarBack);
+            Raylib.DrawRectangleRec(new Rectangle(x, y, MathF.Round(w * unit.realHealth / unit.totalHealth), h), colour);
+        }
+    }
+
+    private void DamageNumbers(in WorldView view)
+    {
+        if (texts == null) return;
+        float px = MathF.Round(NumberSize * view.PixelsPerUnit);
+        for (int i = 0; i < numbers.Length; i++)
+        {
+            var (at, value, age, taken) = numbers[i];
+            if (age >= NumberTime) continue;
+            float k = age / NumberTime;
+            var p = view.Camera.WorldToScreen(at + new Vector2(0f, BarAbove + NumberRise * k), view.Screen);
+            string text = texts[value];
+            var size = fonts.Measure(text, px);
+            byte alpha = (byte)(255f * Math.Clamp(2f - 2f * k, 0f, 1f));
+            var fill = taken ? TakenColour : DealtColour;
+            fonts.DrawOutlined(text, new Vector2(MathF.Round(p.X - size.X * 0.5f), MathF.Round(p.Y - size.Y)), px,
+                fill with { A = alpha }, Outline with { A = alpha });
+        }
+    }
 }

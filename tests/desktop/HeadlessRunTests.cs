@@ -34,6 +34,16 @@ public class HeadlessRunTests
         Assert.Equal(0, s.GetProperty("lose").GetInt32());
     }
 
+    [Fact]
+    public void A_first_battle_reports_its_camera_and_the_hint_on_screen_and_a_dismissed_hint_leaves_it()
+    {
+        var s = Summary([.. BattleEntry.Presses, "--frames", BattleEntry.Frame(230)]);
+        Assert.Equal(-10.5f, s.GetProperty("camera").GetSingle());
+        Assert.Equal("Send a unit: press a unit button below (key 1). It walks the lane and fights what it meets.", s.GetProperty("hint").GetString());
+        s = Summary([.. BattleEntry.Presses, "--press", BattleEntry.At(230, "HintClose"), "--frames", BattleEntry.Frame(240)]);
+        Assert.Equal(JsonValueKind.Null, s.GetProperty("hint").ValueKind);
+    }
+
     [Theory]
     [InlineData("--press", "50-10/5:Pause")]
     [InlineData("--press", "10-50/0:Pause")]
@@ -57,7 +67,7 @@ public class HeadlessRunTests
     {
         var s = Summary("--frames", "30");
         Assert.Equal("MainMenu", s.GetProperty("scene").GetString());
-        Assert.Equal(JsonValueKind.Null, s.GetProperty("tower").ValueKind);
+        Assert.All((string[])["tower", "camera", "hint"], key => Assert.Equal(JsonValueKind.Null, s.GetProperty(key).ValueKind));
         Assert.Equal(2, WindowRun.Headless().Code);
     }
 }

@@ -65,6 +65,9 @@ public static class Simulator
         engine.Scenes.LoadNow(GameScenes.MainMenu);
         runner.Step();
         Apply(setup);
+        // The reference player keeps the view on the fight with the pan keys, so it plays with the follow switched
+        // off: skills fall on the view, and a view that moved by itself would change what they strike.
+        engine.Settings.SetInt(BattleOptions.FollowKey, 0);
         int coins = DataParam.coin, diamonds = DataParam.diamond;
         engine.Scenes.Load(GameScenes.Play);
         runner.Step();

@@ -55,6 +55,7 @@ public static class BattleHud
         TopButtons(engine, corner, gc);
         BottomStrip(engine, canvas, gc);
         DeployCardPanel(canvas);
+        BattleHints.Build(engine, canvas);
         PausePanel(canvas, gc);
         WinPanel(engine, canvas, gc);
         LosePanel(engine, canvas, gc);
@@ -405,14 +406,29 @@ public static class BattleHud
         return b;
     }
 
+    public const string LeaveConfirmName = "LeaveConfirm";
+    public const string LeaveCancelName = "LeaveCancel";
+
+    /// <summary>
+    /// Resume, restart and the way out; the way out first asks, over the pause panel, since leaving gives up the battle
+    /// under way. The question goes away with the pause panel (so it is never there when the pause opens again).
+    /// </summary>
     private static void PausePanel(SceneObject canvas, GameController gc)
     {
         var (layer, body) = Modal(canvas, "PausePanel", "Paused", new Vector2(520f, 380f), gc.ButtonResume);
         gc.pausePanel = layer;
         var size = new Vector2(300f, 64f);
+        var (ask, askBody) = Modal(layer, "LeavePanel", "Leave the battle?", new Vector2(560f, 300f), null);
+        ask.AddComponent<HideWithParent>();
+        var note = UiBuild.Text(askBody, "Message", "This battle will be lost: its coins and progress are not kept.", UiStyle.BodySize);
+        note.Element.Place(UiAnchor.Top, new Vector2(0f, 16f), new Vector2(480f, 64f));
+        note.Wrap = true;
+        var answer = new Vector2(200f, 60f);
+        PanelButton(askBody, LeaveCancelName, "Stay", UiStyle.Go, () => ask.SetActive(false), UiAnchor.Bottom, new Vector2(-110f, -18f), answer);
+        PanelButton(askBody, LeaveConfirmName, "Leave", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(110f, -18f), answer);
         PanelButton(body, "Resume", "Resume", UiStyle.Go, gc.ButtonResume, UiAnchor.Top, new Vector2(0f, 26f), size);
         PanelButton(body, "PauseRestart", "Restart", UiStyle.Info, gc.ButtonRestart, UiAnchor.Top, new Vector2(0f, 110f), size);
-        PanelButton(body, "PauseMenu", "Main menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Top, new Vector2(0f, 194f), size);
+        PanelButton(body, "PauseMenu", "Main menu", UiStyle.Close, () => ask.SetActive(true), UiAnchor.Top, new Vector2(0f, 194f), size);
     }
 
     private static void WinPanel(Engine engine, SceneObject canvas, GameController gc)

@@ -11,6 +11,9 @@ namespace ShellSiege.Battle;
 /// while the aim slider is held off centre (or A / D are held, or the wheel turns), within the reach of the bow
 /// range level, and the bow on the tower turns with it. The camera also carries the skill target points and the
 /// two thunder markers, so they always span the view. Steps are per frame, not scaled by game time.
+/// Unless switched off under Settings, the camera follows the fight (<see cref="FieldUnits.FightAt"/>) while the
+/// player leaves it alone: any pan hands the view to the player, and it follows again after
+/// <see cref="FollowDelay"/> seconds without one or at a double tap on the minimap.
 /// </summary>
 public sealed class CameraController : Behaviour
 {
@@ -34,6 +37,17 @@ public sealed class CameraController : Behaviour
 
     /// <summary>World units a second the pan keys move the view (real time, so double speed pans alike).</summary>
     public const float KeyPanSpeed = 14f;
+
+    /// <summary>Real seconds without a pan before the camera follows the fight again.</summary>
+    public const float FollowDelay = 4f;
+
+    /// <summary>Longest real time between the two taps of a double tap on the minimap.</summary>
+    public const float DoubleTap = 0.4f;
+
+    /// <summary>The follow glides: each frame it covers this share of the way left, at most <see cref="FollowMost"/> units.</summary>
+    public const float FollowShare = 0.06f;
+    public const float FollowMost = 0.25f;
+    private const float FollowLeast = 0.01f;
 
     private static readonly KeyBindings Defaults = new();
 
@@ -78,6 +92,23 @@ public sealed class CameraController : Behaviour
     // Which way A and D push the aim slider: −1, 0 or 1.
     private int keyAim;
 
+    /// <summary>Whether the camera follows the fight at all (the Settings switch, read as the battle starts).</summary>
+    public bool follows;
+
+    /// <summary>Real seconds since the player last panned.</summary>
+    public float sincePan = FollowDelay;
+
+    /// <summary>The point the camera follows (<see cref="FieldUnits.FightAt"/>), and whether both sides are on the field (the minimap then marks it).</summary>
+    public bool HasFight { get; private set; }
+    public float FightX { get; private set; }
+
+    /// <summary>True while the camera is following the fight rather than resting where the player left it.</summary>
+    public bool Following => follows && sincePan >= FollowDelay && cmrCheck == 0;
+
+    private readonly FieldUnits turtles = new(FieldUnits.Turtles);
+    private readonly FieldUnits rabbits = new(FieldUnits.Rabbits);
+    private double lastMiniMapTap = double.NegativeInfinity;
+
     private readonly Action<float> onMiniMap;
     private readonly Action<float> onGunControl;
 
@@ -104,6 +135,7 @@ public sealed class CameraController : Behaviour
 
     protected override void Start()
     {
+        follows = BattleOptions.Follow(Engine.Settings);
         LeftBound();
         leftTargetGun = AimLeft;
         int level = DataController.bowrange.level;
@@ -118,6 +150,11 @@ public sealed class CameraController : Behaviour
 
     protected override void Update()
     {
+        if (GameController.gameController != null)
+        {
+            HasFight = FieldUnits.FightAt(turtles.Refresh(), rabbits.Refresh(), out float fight);
+            FightX = fight;
+        }
         if (GameController.gameController is { gs: GameState.play }) Play();
         if (GameController.gameController is not { } gc || stop != 0) return;
         if (gc.win == 1)
@@ -137,14 +174,19 @@ public sealed class CameraController : Behaviour
         var input = Engine.Input;
         KeyboardAndWheel(input);
         var cam = Owner.Transform;
+        sincePan += Engine.Clock.UnscaledDeltaTime;
         KeyPan(input, cam);
         if (cmrCheck == 1)
         {
             var at = cam.LocalPosition;
+            // A press that does not move the view (a tap on the field) is no pan.
+            if (at.X != targetCamPos.X) sincePan = 0f;
             at.X = Math.Clamp(Toward(at.X, targetCamPos.X, PanStep), leftBound, rightBound);
             cam.LocalPosition = at;
             ShowOnMiniMap();
         }
+        MiniMapDoubleTap(input);
+        if (Following) FollowFight(cam);
         if (gunControlCheck == 1 && gunTransform != null)
         {
             var at = gunTransform.Position;
@@ -184,6 +226,34 @@ public sealed class CameraController : Behaviour
         }
     }
 
+    /// <summary>Glides toward the fight, gently near it, the minimap showing the view as it moves.</summary>
+    private void FollowFight(Transform cam)
+    {
+        var at = cam.LocalPosition;
+        float want = Math.Clamp(FightX, leftBound, rightBound);
+        float step = Math.Clamp(MathF.Abs(want - at.X) * FollowShare, FollowLeast, FollowMost);
+        at.X = Toward(at.X, want, step);
+        if (at.X == cam.LocalPosition.X) return;
+        cam.LocalPosition = at;
+        ShowOnMiniMap();
+    }
+
+    /// <summary>A second press on the minimap soon after the first hands the view back to the follow.</summary>
+    private void MiniMapDoubleTap(InputState input)
+    {
+        if (!input.PointerPressed || miniMap is not { IsHeld: true }) return;
+        double now = Engine.Clock.RealTime;
+        if (now - lastMiniMapTap <= DoubleTap)
+        {
+            sincePan = FollowDelay;
+            lastMiniMapTap = double.NegativeInfinity;
+        }
+        else
+        {
+            lastMiniMapTap = now;
+        }
+    }
+
     /// <summary>The aim keys (A and D unless changed) hold the aim slider at an end while they are down; a wheel notch walks the marker a step.</summary>
     private void KeyboardAndWheel(InputState input)
     {
@@ -211,6 +281,7 @@ public sealed class CameraController : Behaviour
         int dir = (keys.Held(input, KeyAction.PanRight) ? 1 : 0) - (keys.Held(input, KeyAction.PanLeft) ? 1 : 0);
         if (dir == 0) return;
         cmrCheck = 0;
+        sincePan = 0f;
         var at = cam.LocalPosition;
         at.X = Math.Clamp(at.X + dir * KeyPanSpeed * Engine.Clock.UnscaledDeltaTime, leftBound, rightBound);
         cam.LocalPosition = at;
@@ -262,6 +333,7 @@ public sealed class CameraController : Behaviour
     public void MiniMap()
     {
         cmrCheck = 0;
+        sincePan = 0f;
         var at = Owner.Transform.LocalPosition;
         at.X = (miniMap?.Value ?? 0f) * maxValue + leftBound;
         Owner.Transform.LocalPosition = at;

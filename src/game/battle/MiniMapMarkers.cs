@@ -6,17 +6,20 @@ namespace ShellSiege.Battle;
 /// <summary>
 /// The live units on the minimap: a blue square per turtle, a red triangle per rabbit (the shapes tell the sides apart
 /// without their colours), on the ground line or higher for the flying lane. A fixed set of markers is shown and hidden
-/// each frame, so nothing is made during play; units beyond it are left off the map.
+/// each frame, so nothing is made during play; units beyond it are left off the map. Crossed blades over the
+/// ground line mark where the fight is, the point the camera follows.
 /// </summary>
 public sealed class MiniMapMarkers : Behaviour
 {
     public const int PerSide = 40;
     public const float FieldHalfWidth = 20f;
     public const float MarkerSize = 10f;
-    private const float GroundY = 34f, FlyingY = 14f;
+    public const float FightSize = 22f;
+    private const float GroundY = 34f, FlyingY = 14f, FightY = 24f;
 
     internal readonly UiElement?[] turtles = new UiElement?[PerSide];
     internal readonly UiElement?[] rabbits = new UiElement?[PerSide];
+    internal UiElement? fight;
 
     /// <summary>The track's width in canvas design units (the whole field).</summary>
     public float Width { get; set; } = 560f;
@@ -29,16 +32,8 @@ public sealed class MiniMapMarkers : Behaviour
 
     protected override void Start()
     {
-        turtlePools = PoolsOf("turtle");
-        rabbitPools = PoolsOf("rabbit");
-    }
-
-    private static int[] PoolsOf(string side)
-    {
-        var found = new List<int>();
-        for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++)
-            if (ObjectPoolerManager.PoolNames[i].StartsWith(side, StringComparison.Ordinal)) found.Add(i);
-        return [.. found];
+        turtlePools = FieldUnits.PoolsOf(FieldUnits.Turtles);
+        rabbitPools = FieldUnits.PoolsOf(FieldUnits.Rabbits);
     }
 
     protected override void Update()
@@ -46,12 +41,23 @@ public sealed class MiniMapMarkers : Behaviour
         var pools = ObjectPoolerManager.Instance is { IsDestroyed: false } p ? p : null;
         Show(pools, turtlePools, turtles);
         Show(pools, rabbitPools, rabbits);
+        ShowFight();
         if (View != null && Engine.MainCamera is { } camera)
         {
             float width = Width * MathF.Min(camera.ViewWidth(Engine.Ui.ScreenSize) / (2f * FieldHalfWidth), 1f);
             if (View.Size.X != width) View.Size = new Vector2(width, View.Size.Y);
         }
     }
+
+    private void ShowFight()
+    {
+        if (fight == null) return;
+        bool shown = CameraController.Instance is { HasFight: true };
+        if (shown) fight.Position = new Vector2(MapX(CameraController.Instance!.FightX), FightY);
+        if (fight.Owner.ActiveSelf != shown) fight.Owner.SetActive(shown);
+    }
+
+    private float MapX(float x) => Width * (Math.Clamp(x, -FieldHalfWidth, FieldHalfWidth) / (2f * FieldHalfWidth) + 0.5f);
 
     private void Show(ObjectPoolerManager? pools, int[] indices, UiElement?[] markers)
     {
@@ -66,8 +72,7 @@ public sealed class MiniMapMarkers : Behaviour
                     var unit = list[i];
                     if (!unit.ActiveInHierarchy || markers[n] is not { } marker) continue;
                     var at = unit.Transform.Position;
-                    marker.Position = new Vector2(Width * (Math.Clamp(at.X, -FieldHalfWidth, FieldHalfWidth) / (2f * FieldHalfWidth) + 0.5f),
-                        at.Y > 0f ? FlyingY : GroundY);
+                    marker.Position = new Vector2(MapX(at.X), at.Y > 0f ? FlyingY : GroundY);
                     if (!marker.Owner.ActiveSelf) marker.Owner.SetActive(true);
                     n++;
                 }
@@ -83,21 +88,24 @@ public sealed class MiniMapMarkers : Behaviour
         markers.Width = width;
         Fill(engine, track, "TurtleMark", "minimap_turtle", markers.turtles);
         Fill(engine, track, "RabbitMark", "minimap_rabbit", markers.rabbits);
+        markers.fight = Mark(track, "FightMark", engine.Art.Get("minimap_fight"), FightSize);
         return markers;
     }
 
     private static void Fill(Engine engine, SceneObject track, string name, string art, UiElement?[] into)
     {
         var sprite = engine.Art.Get(art);
-        for (int i = 0; i < into.Length; i++)
-        {
-            var image = UiBuild.Image(track, name, sprite);
-            image.Element.AnchorMin = image.Element.AnchorMax = UiAnchor.TopLeft;
-            image.Element.Pivot = UiAnchor.Centre;
-            image.Element.Size = new Vector2(MarkerSize);
-            image.Element.HitTest = false;
-            image.Owner.SetActive(false);
-            into[i] = image.Element;
-        }
+        for (int i = 0; i < into.Length; i++) into[i] = Mark(track, name, sprite, MarkerSize);
+    }
+
+    private static UiElement Mark(SceneObject track, string name, VectorDrawing sprite, float size)
+    {
+        var image = UiBuild.Image(track, name, sprite);
+        image.Element.AnchorMin = image.Element.AnchorMax = UiAnchor.TopLeft;
+        image.Element.Pivot = UiAnchor.Centre;
+        image.Element.Size = new Vector2(size);
+        image.Element.HitTest = false;
+        image.Owner.SetActive(false);
+        return image.Element;
     }
 }

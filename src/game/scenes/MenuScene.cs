@@ -170,6 +170,8 @@ public static class MenuScene
         ActionButton(body, EnemyGuide.OpenName, "Enemy guide", Cell(1, 0), 1, UiStyle.Info, () => mc.enemyGuide?.Open());
         ActionButton(body, "Tool", "Balancing tool", Cell(1, 1), 0, UiStyle.Info, tool.OpenTool);
         ActionButton(body, QuitButton, "Quit game", Cell(1, 1), 1, UiStyle.Close, mc.BtnQuit);
+        var battle = BattleOptionsPanel.Build(engine, shade);
+        ActionButton(body, BattleOptionsPanel.OpenName, "Battle aids", Cell(1, 3), 0, UiStyle.Info, () => battle.SetActive(true));
         if (mc.storeLinks != null)
         {
             ActionButton(body, "Rate", "Rate the game", Cell(1, 2), 0, UiStyle.Info, mc.Rate);
@@ -216,11 +218,11 @@ public static class MenuScene
     /// A label and a button that shows the setting's state in words (so it never depends on colour); a press
     /// changes the setting and returns the new state.
     /// </summary>
-    private static void StateRow(SceneObject body, string name, string label, Vector2 at, string state, Func<string> press)
+    internal static void StateRow(SceneObject body, string name, string label, Vector2 at, string state, Func<string> press, float labelWidth = 250f)
     {
-        RowLabel(body, name, label, at, 250f);
+        RowLabel(body, name, label, at, labelWidth);
         var b = UiBuild.Button(body, name, "", UiStyle.Info);
-        b.Element.Place(UiAnchor.TopLeft, at + new Vector2(270f, 0f), new Vector2(100f, RowHeight));
+        b.Element.Place(UiAnchor.TopLeft, at + new Vector2(labelWidth + 20f, 0f), new Vector2(100f, RowHeight));
         var shown = UiBuild.Text(b.Owner, "State", state, UiStyle.BodySize + 2f).OnDark();
         b.Clicked += () =>
         {

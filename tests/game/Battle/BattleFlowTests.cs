@@ -114,7 +114,7 @@ public class BattleFlowTests : StaticsTest
     public static TheoryData<string, bool, float, string, int, int> Exits => new()
     {
         { "PauseRestart", true, GameController.RestartDelay, GameScenes.Play, 0, 0 },
-        { "PauseMenu", true, GameController.LeaveDelay, GameScenes.MainMenu, 1, 0 },
+        { BattleHud.LeaveConfirmName, true, GameController.LeaveDelay, GameScenes.MainMenu, 1, 0 },
         { "WinRestart", false, GameController.RestartDelay, GameScenes.Play, 0, 0 },
         { "WinSeedReplay", false, GameController.RestartDelay, GameScenes.Play, 0, 0 },
         { "WinMenu", false, GameController.LeaveDelay, GameScenes.MainMenu, 1, 0 },
@@ -123,6 +123,34 @@ public class BattleFlowTests : StaticsTest
         { "LoseSeedReplay", false, GameController.RestartDelay, GameScenes.Play, 0, 0 },
         { "LoseMenu", false, GameController.LeaveDelay, GameScenes.MainMenu, 1, 0 },
     };
+
+    [Fact]
+    public void Main_menu_from_the_pause_asks_first_and_the_question_goes_with_the_pause_panel()
+    {
+        var run = BattleRun.Playing();
+        var gc = run.Gc;
+        var ask = run.Engine.Ui.Find(BattleHud.LeaveConfirmName)!.Owner;
+        bool Asking() => ask.ActiveInHierarchy;
+        run.Click("Pause");
+        run.Click("PauseMenu");
+        Assert.True(Asking());
+        Assert.Equal((GameState.pause, GameScenes.Play), (gc.gs, run.Engine.Scenes.Current));
+
+        run.Click(BattleHud.LeaveCancelName);
+        Assert.False(Asking());
+        Assert.True(gc.pausePanel!.ActiveSelf);
+        Assert.Equal(GameState.pause, gc.gs);
+
+        // Asked, then resumed with the key: the next pause opens without the question.
+        run.Click("PauseMenu");
+        gc.ButtonResume();
+        run.Run.Step();
+        run.Click("Pause");
+        Assert.False(Asking());
+        Assert.Equal(GameState.pause, gc.gs);
+        run.Run.RunSeconds(GameController.LeaveDelay + 0.5f);
+        Assert.Equal(GameScenes.Play, run.Engine.Scenes.Current);
+    }
 
     /// <summary>
     /// Played at double speed: leaving puts time back to normal at once, so the wait lasts its length, and the scene
@@ -137,7 +165,12 @@ public class BattleFlowTests : StaticsTest
         var clock = run.Engine.Clock;
         run.Click(BattleHud.SpeedName);
         Assert.Equal(GameController.FastSpeed, clock.TimeScale);
-        if (fromPause) run.Click("Pause");
+        if (fromPause)
+        {
+            run.Click("Pause");
+            // Leaving from the pause asks first.
+            if (button == BattleHud.LeaveConfirmName) run.Click("PauseMenu");
+        }
         else if (button.StartsWith("Lose", StringComparison.Ordinal))
         {
             gc.lose = 1;
@@ -177,6 +210,7 @@ public class BattleFlowTests : StaticsTest
         var run = BattleRun.Playing();
         run.Click("Pause");
         run.Click("PauseMenu");
+        run.Click(BattleHud.LeaveConfirmName);
         var tower = run.Engine.Find("Tower")!.GetComponent<TowerController>()!;
         tower.addTowerHealth(tower.totalHealth);
         Assert.True(run.Run.RunUntil(() => run.Engine.Scenes.Current == GameScenes.MainMenu, 300));

@@ -7,9 +7,11 @@ namespace ShellSiege.Tests.Battle;
 /// <summary>The real "Play" scene, headless, run until the battle is in play.</summary>
 internal sealed class PlayField
 {
-    public PlayField(ulong seed = 1)
+    /// <param name="before">Runs on the engine before the scene is built (e.g. to store the player's settings).</param>
+    public PlayField(ulong seed = 1, Action<Engine>? before = null)
     {
         Run = new HeadlessRunner(new Engine(seed));
+        before?.Invoke(Run.Engine);
         GameScenes.Register(Run.Engine);
         Run.Engine.Scenes.LoadNow(GameScenes.Play);
         Assert.True(Run.RunUntil(() => Gc.gs == GameState.play, 60), "the battle never reached play");

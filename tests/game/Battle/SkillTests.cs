@@ -129,7 +129,9 @@ public sealed class SkillTests : StaticsTest
     {
         var f = new ArmyField();
         var pools = ObjectPoolerManager.Instance!;
-        var points = CameraController.Instance!.target.Select(At).ToList();
+        // The points are carried by the view; held still, they stay over the flyer.
+        CameraController.Instance!.follows = false;
+        var points = CameraController.Instance.target.Select(At).ToList();
         var flyer = Target(f, points[5].X, RabbitController.Flyer);
 
         Press(f.Gc, GameController.RocketFunction);

@@ -16,13 +16,13 @@ internal sealed class ArmyField
 {
     public const float Ground = -1f;
 
-    public ArmyField(ulong seed = 1)
+    public ArmyField(ulong seed = 1, Action<Engine>? before = null)
     {
         DataParam.currentmission = 999;
         // A field of its own: the pools and the controller of an earlier field in the same test are not this one's.
         ObjectPoolerManager.Instance = null;
         GameController.gameController = null;
-        Field = new PlayField(seed);
+        Field = new PlayField(seed, before);
     }
 
     public PlayField Field { get; }
