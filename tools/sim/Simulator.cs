@@ -14,6 +14,7 @@ namespace ShellSiege.Sim;
 /// <param name="Upgrades">Levels of energy capacity, energy regeneration, tower, bow power, bow range and bow speed, each from 1.</param>
 /// <param name="Skills">Skill types bought for the battle (0 arrow rain … 5 energy refill), one of each at most.</param>
 /// <param name="Coins">The profile's coins (the energy refill is paid from them).</param>
+/// <param name="Diamonds">The profile's diamonds at the start of the battle.</param>
 public sealed record Loadout(int[] Army, int[] Upgrades, int[] Skills, int Coins = 0, int Diamonds = 0)
 {
     public const int Lines = 6;

@@ -267,6 +267,12 @@ public sealed class PhysicsWorld2D : IFrameSystem
         private float ceiling;
         private double floor;
 
+        /// <param name="world">The world whose colliders are walked.</param>
+        /// <param name="minX">The box's left side.</param>
+        /// <param name="minY">The box's bottom.</param>
+        /// <param name="maxX">The box's right side.</param>
+        /// <param name="maxY">The box's top.</param>
+        /// <param name="downward">True to walk downward rather than upward.</param>
         /// <param name="near">An entry that begins within the box, if the caller knows one: the walk's start is
         /// found by stepping back from it rather than by bisection.</param>
         public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false, int near = -1)

@@ -58,6 +58,8 @@ public sealed record Shape
 /// <summary>A named vector drawing: shapes in draw order, with bounds and a pivot (the point placed at the object's position).</summary>
 public sealed class VectorDrawing
 {
+    /// <param name="name">The drawing's name, by which the art is found.</param>
+    /// <param name="shapes">The shapes in draw order, relative to the pivot.</param>
     /// <param name="frame">The box the art was drawn in (relative to the pivot), which UI images fit to their
     /// rectangle; null uses the bounds.</param>
     public VectorDrawing(string name, IReadOnlyList<Shape> shapes, (Vector2 Min, Vector2 Max)? frame = null)

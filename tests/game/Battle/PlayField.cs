@@ -7,6 +7,7 @@ namespace ShellSiege.Tests.Battle;
 /// <summary>The real "Play" scene, headless, run until the battle is in play.</summary>
 internal sealed class PlayField
 {
+    /// <param name="seed">The engine's random seed.</param>
     /// <param name="before">Runs on the engine before the scene is built (e.g. to store the player's settings).</param>
     public PlayField(ulong seed = 1, Action<Engine>? before = null)
     {

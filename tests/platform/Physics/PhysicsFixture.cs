@@ -34,7 +34,7 @@ internal static class PhysicsFixture
     public static string? Name(Collider2D? c) => c?.Owner.Name;
 }
 
-/// <summary>Writes every trigger contact it hears of as "self<-other(tag,layer)".</summary>
+/// <summary>Writes every trigger contact it hears of as "self&lt;-other(tag,layer)".</summary>
 internal sealed class ContactLog : Behaviour
 {
     public List<string>? Journal { get; set; }

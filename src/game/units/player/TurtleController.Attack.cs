@@ -232,7 +232,7 @@ public sealed partial class TurtleController
 
     private static int OrderOf(RabbitController foe) => foe.meshRenderer?.SortingOrder ?? 0;
 
-    /// <summary>The shot origin: the world position of the rig's <see cref="effectPlace"/> bone, or the unit's feet without one.</summary>
+    /// <summary>The shot origin: the world position of the rig's <see cref="UnitController.effectPlace"/> bone, or the unit's feet without one.</summary>
     private Vector2 Origin()
     {
         eventBone ??= skl?.FindBone(effectPlace);

@@ -315,7 +315,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
         anmState?.SetAnimation(idle, true);
     }
 
-    /// <summary>Turns (<see cref="status"/>, <see cref="stun"/>) into velocity, animation speed and the stun marker.</summary>
+    /// <summary>Turns (<see cref="UnitController.status"/>, <see cref="UnitController.stun"/>) into velocity, animation speed and the stun marker.</summary>
     public override void CheckStatus(bool beStun, float timer)
     {
         if (status == 2)
