@@ -122,7 +122,9 @@ public sealed partial class GameController
     /// </summary>
     private abstract class FallingShots(bool rocket) : StrikeRoutine
     {
-        public override bool MoveNext() => (Step == 0 || Gc.ServeNext(rocket, Damage)) && Wait(YielderSc.Get(RainStep), 1);
+        private const int Serving = 1;
+
+        public override bool MoveNext() => (Step == Begin || Gc.ServeNext(rocket, Damage)) && Wait(YielderSc.Get(RainStep), Serving);
     }
 
     /// <summary>Rainbow arrows on the arrow-rain list, coming in from the left.</summary>
@@ -154,9 +156,11 @@ public sealed partial class GameController
     /// <summary>At the end of the frame: a strike on every enemy crossed by the line between the camera's thunder markers, then on every one crossed by that line raised by <see cref="line"/>.</summary>
     private sealed class ThunderGod : StrikeRoutine
     {
+        private const int Striking = 1;
+
         public override bool MoveNext()
         {
-            if (Step == 0) return Wait(YielderSc.EndFrame, 1);
+            if (Step == Begin) return Wait(YielderSc.EndFrame, Striking);
             Gc.Thunder(Damage);
             return false;
         }
@@ -191,30 +195,48 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>Energy regeneration tripled for 15 s: every tick that ends within them gives three times as much.</summary>
+    /// <summary>
+    /// Energy regeneration tripled for 15 s: every tick that ends within them gives three times as much. Stopped
+    /// early, the regeneration is back to plain at once.
+    /// </summary>
     private sealed class DoubleSpeed : SkillRoutine
     {
+        private const int Over = 1;
+
         public override bool MoveNext()
         {
-            if (Step == 0)
+            if (Step == Begin)
             {
                 Gc.x3energy = 1;
-                return Wait(YielderSc.Get(DoubleSpeedTime), 1);
+                return Wait(YielderSc.Get(DoubleSpeedTime), Over);
             }
-            Gc.x3energy = 0;
+            Plain();
             return false;
         }
+
+        protected override void OnStopped() => Plain();
+
+        private void Plain() => Gc.x3energy = 0;
     }
 
-    /// <summary>The two magic gates stand for 20 s.</summary>
+    /// <summary>The two magic gates stand for 20 s; stopped early, they go at once.</summary>
     private sealed class MagicGate : SkillRoutine
     {
+        private const int Closing = 1;
+
         public override bool MoveNext()
         {
-            bool open = Step == 0;
-            Gc.leftGate?.SetActive(open);
-            Gc.rightGate?.SetActive(open);
-            return open && Wait(YielderSc.Get(MagicGateTime), 1);
+            bool open = Step == Begin;
+            Gc.SetGates(open);
+            return open && Wait(YielderSc.Get(MagicGateTime), Closing);
         }
+
+        protected override void OnStopped() => Gc.SetGates(false);
+    }
+
+    private void SetGates(bool open)
+    {
+        leftGate?.SetActive(open);
+        rightGate?.SetActive(open);
     }
 }

@@ -119,7 +119,7 @@ public sealed partial class GameController
         {
             switch (Step)
             {
-                case 0:
+                case Begin:
                     kinds = gc.MissionKinds();
                     n = kinds?.Count ?? 0;
                     if (kinds == null || n is < FewestKinds or > MostKinds) return false;

@@ -4,8 +4,8 @@ namespace ShellSiege.Battle;
 
 /// <summary>
 /// The hit flash every struck body shows: white, then red, then clear, 0.075 s each; with reduced flashing chosen in
-/// the settings, one faint red tint over the same time. A body keeps one flash and restarts it on every hit
-/// (<see cref="Restart"/>), so a hit starts no new routine object.
+/// the settings, one faint red tint over the same time. A body keeps one flash and starts it again on every hit, which
+/// ends a pass still running, so a hit starts no new routine object.
 /// </summary>
 public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer renderer, int fillAlpha, int fillColor) : KeptRoutine
 {
@@ -15,8 +15,9 @@ public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer rende
     public const float Strength = 0.4f;
     public const float SoftStrength = 0.15f;
 
+    private const int Reddening = 1, Clearing = 2, Over = 3;
+
     private bool soft;
-    private RoutineHandle running;
 
     /// <summary>A body's flash set-up: a property block on its renderer, the fill ids, and the flash it keeps (none without a renderer).</summary>
     public static HitFlash? For(SkeletonRenderer? renderer, out RendererPropertyBlock? block, out int fillAlpha, out int fillColor)
@@ -28,32 +29,29 @@ public sealed class HitFlash(RendererPropertyBlock block, SkeletonRenderer rende
         return renderer == null ? null : new HitFlash(block, renderer, fillAlpha, fillColor);
     }
 
-    /// <summary>Starts the flash on <paramref name="owner"/> from its first step, ending a pass still running.</summary>
-    public void Restart(Behaviour owner)
-    {
-        owner.StopRoutine(running);
-        running = Start(owner);
-    }
-
     public override bool MoveNext()
     {
+        int next;
         switch (Step)
         {
-            case 0:
+            case Begin:
                 soft = Accessibility.ReducedFlashing(renderer.Engine.Settings);
                 block.SetFloat(fillAlpha, soft ? SoftStrength : Strength);
                 block.SetColor(fillColor, soft ? Red : Color32.White);
+                next = Reddening;
                 break;
-            case 1:
+            case Reddening:
                 if (!soft) block.SetColor(fillColor, Red);
+                next = Clearing;
                 break;
-            case 2:
+            case Clearing:
                 block.SetFloat(fillAlpha, 0f);
+                next = Over;
                 break;
             default:
                 return false;
         }
         renderer.SetPropertyBlock(block);
-        return Wait(YielderSc.Block, Step + 1);
+        return Wait(YielderSc.Block, next);
     }
 }

@@ -105,7 +105,7 @@ public abstract class TowerBase : Behaviour
         }
         else
         {
-            flash?.Restart(this);
+            flash?.Start(this);
         }
     }
 

@@ -38,6 +38,7 @@ public sealed class RoutineScheduler
         public RoutineHandle Awaited;
         public int YieldFrame;
         public long YieldStamp;
+        public bool Stepping;
     }
 
     internal enum WaitKind { NextFrame, GameTime, RealTime, EndOfFrame, Condition, Routine }
@@ -45,6 +46,7 @@ public sealed class RoutineScheduler
     private readonly Engine engine;
     private readonly List<Routine> running = [];
     private readonly Stack<Routine> free = new();
+    private readonly HashSet<Type> warnedYields = [];
     private long stamp;
     private bool dirty;
 
@@ -94,13 +96,27 @@ public sealed class RoutineScheduler
 
     internal void Stop(RoutineHandle handle)
     {
-        if (handle.IsRunning) End(handle.Routine!);
+        if (handle.IsRunning) Halt(handle.Routine!);
     }
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var r in running)
-            if (r.Alive && r.Owner == owner) End(r);
+        // By index over the routines there were: a stopped routine's hook may start others.
+        int count = running.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = running[i];
+            if (r.Alive && r.Owner == owner) Halt(r);
+        }
+    }
+
+    /// <summary>Ends a run before its body did; a kept routine stopped from outside its own step is told.</summary>
+    private void Halt(Routine r)
+    {
+        var body = r.Body;
+        bool fromOutside = !r.Stepping;
+        End(r);
+        if (fromOutside && body is KeptRoutine kept) kept.Stopped();
     }
 
     private void End(Routine r)
@@ -162,14 +178,20 @@ public sealed class RoutineScheduler
     private void Advance(Routine r)
     {
         int generation = r.Generation;
+        var body = r.Body;
         bool more;
+        r.Stepping = true;
         try
         {
-            more = r.Body.MoveNext();
+            more = body.MoveNext();
         }
-        catch (Exception e) when (engine.Report(e, $"routine of '{r.Owner.Owner.Name}'"))
+        catch (Exception e) when (engine.Report(e, $"routine {NameOf(body.GetType())} of '{r.Owner.Owner.Name}'"))
         {
             more = false;
+        }
+        finally
+        {
+            r.Stepping = false;
         }
         // The body may have stopped itself (or its object) while running.
         if (r.Generation != generation || !r.Alive) return;
@@ -201,9 +223,25 @@ public sealed class RoutineScheduler
                 r.Kind = WaitKind.Routine;
                 r.Awaited = h;
                 break;
+            case null:
+                r.Kind = WaitKind.NextFrame;
+                break;
             default:
                 r.Kind = WaitKind.NextFrame;
+                WarnUnknown(r);
                 break;
         }
     }
+
+    // A yield the scheduler has no wait for goes on next frame, as null does; said once per routine type, as it is
+    // most likely a mistake in the routine.
+    private void WarnUnknown(Routine r)
+    {
+        var type = r.Body.GetType();
+        if (warnedYields.Add(type))
+            Log.Warning($"routine {NameOf(type)} of '{r.Owner.Owner.Name}' yielded a value of type {NameOf(r.Body.Current!.GetType())}, which is no wait: it goes on next frame");
+    }
+
+    /// <summary>A type's name with the types it is nested in, which places an iterator method's routine.</summary>
+    internal static string NameOf(Type type) => type.DeclaringType is { } outer ? $"{NameOf(outer)}.{type.Name}" : type.Name;
 }

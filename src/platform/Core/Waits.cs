@@ -32,12 +32,14 @@ public abstract class WaitCondition : Wait
 /// <summary>A kept routine of one wait and then one call; only one run of it may be going at a time.</summary>
 public sealed class DelayedCall(object wait, Action then) : KeptRoutine
 {
+    private const int Calling = 1, Called = 2;
+
     public override bool MoveNext()
     {
-        if (Step == 0) return Wait(wait, 1);
-        if (Step == 1)
+        if (Step == Begin) return Wait(wait, Calling);
+        if (Step == Calling)
         {
-            Step = 2;
+            Step = Called;
             then();
         }
         return false;

@@ -14,7 +14,7 @@ internal sealed class AimField
         DataController.bowpower.level = bowPower;
         DataController.bowspeed.level = bowSpeed;
         Play = new PlayField();
-        Assert.True(Run.RunUntil(() => !Play.Gc.startPanel!.ActiveSelf, 200), "the fade never ended");
+        Run.WaitUntil("the end of the fade-in", () => !Play.Gc.startPanel!.ActiveSelf, 200 / 60f);
     }
 
     public PlayField Play { get; }

@@ -78,13 +78,13 @@ internal sealed class BattleRun
     public void Win()
     {
         Gc.win = 1;
-        Assert.True(Run.RunUntil(() => Gc.winPanel!.ActiveSelf, 400), "no win panel");
+        Run.WaitUntil("the win panel", () => Gc.winPanel!.ActiveSelf, 400 / 60f);
     }
 
     /// <summary>Waits until the advert on screen can be closed and closes it with its button.</summary>
     public void CloseAdvert(string button = AdvertOverlay.CloseName)
     {
-        Assert.True(Run.RunUntil(() => Engine.Ads.CanClose, 600), "the advert cannot be closed");
+        Run.WaitUntil("an advert that can be closed", () => Engine.Ads.CanClose, 10f);
         Click(button);
         Assert.Null(Engine.Ads.Showing);
     }

@@ -15,7 +15,7 @@ internal sealed class PlayField
         before?.Invoke(Run.Engine);
         GameScenes.Register(Run.Engine);
         Run.Engine.Scenes.LoadNow(GameScenes.Play);
-        Assert.True(Run.RunUntil(() => Gc.gs == GameState.play, 60), "the battle never reached play");
+        Run.WaitUntil("the battle in play", () => Gc.gs == GameState.play, 1f);
     }
 
     public HeadlessRunner Run { get; }
@@ -27,5 +27,5 @@ internal sealed class PlayField
     public RivalController Rival => Run.Engine.Find("Rival")!.GetComponent<RivalController>()!;
 
     /// <summary>Runs until the fade-in has started energy and mana (50 frames into the battle).</summary>
-    public void UntilEconomy() => Assert.True(Run.RunUntil(() => Gc.energy.IsRunning && Gc.mana.IsRunning, 120), "energy and mana never started");
+    public void UntilEconomy() => Run.WaitUntil("energy and mana running", () => Gc.energy.IsRunning && Gc.mana.IsRunning, 2f);
 }

@@ -242,6 +242,20 @@ public sealed class SkillTests : StaticsTest
     }
 
     [Theory]
+    [InlineData(GameController.DoubleSpeedFunction)]
+    [InlineData(GameController.MagicGateFunction)]
+    public void Double_speed_and_the_gates_stopped_before_their_end_are_undone_at_once(int function)
+    {
+        var f = new ArmyField();
+        var gc = f.Gc;
+        Press(gc, function);
+        f.Run.RunSeconds(1f);
+        Assert.True(gc.x3energy == 1 || gc.leftGate!.ActiveSelf);
+        gc.StopAllRoutines();
+        Assert.Equal((0, false, false), (gc.x3energy, gc.leftGate!.ActiveSelf, gc.rightGate!.ActiveSelf));
+    }
+
+    [Theory]
     [InlineData(RabbitController.Sword)]
     [InlineData(RabbitController.Flyer)]
     public void The_magic_gates_stand_twenty_seconds_and_hold_the_enemy_before_the_right_one(int kind)

@@ -39,7 +39,7 @@ internal sealed class EnemyField
         Run = new HeadlessRunner(new Engine(seed));
         GameScenes.Register(Run.Engine);
         Run.Engine.Scenes.LoadNow(GameScenes.Play);
-        Assert.True(Run.RunUntil(() => Gc.gs == GameState.play, 60), "the battle never reached play");
+        Run.WaitUntil("the battle in play", () => Gc.gs == GameState.play, 1f);
     }
 
     public HeadlessRunner Run { get; }

@@ -202,6 +202,140 @@ public class RoutineTests
         Assert.Equal(0.75f, YielderSc.Wait075.Seconds);
     }
 
+    /// <summary>Sets a flag in its first step and clears it at its end; counts the stops it was told of.</summary>
+    private sealed class Flagging(Behaviour host, bool deactivatesAtEnd) : KeptRoutine
+    {
+        private const int Ending = 1;
+
+        public bool Set;
+        public int Undone;
+
+        public override bool MoveNext()
+        {
+            if (Step == Begin)
+            {
+                Set = true;
+                return Wait(YielderSc.Wait05, Ending);
+            }
+            Set = false;
+            if (deactivatesAtEnd) host.Owner.SetActive(false);
+            return false;
+        }
+
+        protected override void OnStopped()
+        {
+            Set = false;
+            Undone++;
+        }
+    }
+
+    public enum Stopping { None, Handle, Deactivate, Destroy, Restart, ItselfAtEnd }
+
+    [Theory]
+    [InlineData(Stopping.Handle, false, 1)]
+    [InlineData(Stopping.Deactivate, false, 1)]
+    [InlineData(Stopping.Destroy, false, 1)]
+    [InlineData(Stopping.Restart, true, 1)]
+    [InlineData(Stopping.None, true, 0)]
+    [InlineData(Stopping.ItselfAtEnd, true, 0)]
+    public void A_kept_routine_stopped_before_its_end_undoes_its_first_step_once_and_one_that_ends_is_not_told(Stopping how, bool setAfter, int undone)
+    {
+        var (run, host) = Setup();
+        var routine = new Flagging(host, how == Stopping.ItselfAtEnd);
+        var handle = routine.Start(host);
+        run.RunSeconds(0.2f);
+        Assert.True(routine.Set);
+        switch (how)
+        {
+            case Stopping.Handle:
+                host.StopRoutine(handle);
+                break;
+            case Stopping.Deactivate:
+                host.Owner.SetActive(false);
+                break;
+            case Stopping.Destroy:
+                run.Engine.Destroy(host.Owner);
+                break;
+            case Stopping.Restart:
+                routine.Start(host);
+                break;
+        }
+        Assert.Equal(setAfter, routine.Set);
+        run.RunSeconds(1f);
+        host.StopRoutine(handle);
+        Assert.Equal((false, undone), (routine.Set, routine.Undone));
+        Assert.Equal(0, run.Engine.Routines.RunningCount);
+    }
+
+    /// <summary>Yields what the scheduler has no wait for.</summary>
+    private sealed class OddYield(List<int> frames, Engine engine) : KeptRoutine
+    {
+        private const int Again = 1;
+
+        public override bool MoveNext()
+        {
+            frames.Add(engine.Clock.FrameCount);
+            return Step == Begin && Wait(42, Again);
+        }
+    }
+
+    private sealed class Thrower : KeptRoutine
+    {
+        public override bool MoveNext() => throw new InvalidOperationException("thrown in a step");
+    }
+
+    [Fact]
+    public void A_yield_that_is_no_wait_goes_on_next_frame_and_is_warned_of_once_per_routine_type()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var (run, host) = Setup();
+            var frames = new List<int>();
+            new OddYield(frames, run.Engine).Start(host);
+            new OddYield(frames, run.Engine).Start(host);
+            host.StartRoutine(OddIterator());
+            run.RunFrames(2);
+            Assert.Equal([0, 0, 0, 1, 1, 1], frames.Order().ToList());
+            var warnings = sink.Lines.Where(l => l.Message.Contains("which is no wait", StringComparison.Ordinal)).ToList();
+            Assert.All(warnings, l => Assert.Equal(LogLevel.Warning, l.Level));
+            Assert.Single(warnings, l => l.Message.Contains("RoutineTests.OddYield of 'host' yielded a value of type Int32", StringComparison.Ordinal));
+            Assert.Single(warnings, l => l.Message.Contains("OddIterator", StringComparison.Ordinal) && l.Message.Contains("yielded a value of type String", StringComparison.Ordinal));
+
+            IEnumerator OddIterator()
+            {
+                frames.Add(run.Engine.Clock.FrameCount);
+                yield return "soon";
+                frames.Add(run.Engine.Clock.FrameCount);
+            }
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
+    [Fact]
+    public void An_exception_in_a_routine_is_reported_with_the_routines_type_and_ends_it()
+    {
+        var sink = new MemoryLogSink();
+        Log.AddSink(sink);
+        try
+        {
+            var (run, host) = Setup();
+            run.Engine.RethrowExceptions = false;
+            var handle = new Thrower().Start(host);
+            Assert.False(handle.IsRunning);
+            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error
+                && l.Message.StartsWith("routine RoutineTests.Thrower of 'host': InvalidOperationException: thrown in a step", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.RemoveSink(sink);
+        }
+    }
+
     [Fact]
     public void Starting_a_routine_on_an_inactive_object_does_nothing()
     {

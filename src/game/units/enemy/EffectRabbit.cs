@@ -70,7 +70,7 @@ public sealed class EffectRabbit : Behaviour
         {
             switch (Step)
             {
-                case 0:
+                case Begin:
                     fx.poisoning = true;
                     tick = 0;
                     goto case Ticking;

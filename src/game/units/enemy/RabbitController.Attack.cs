@@ -185,7 +185,7 @@ public sealed partial class RabbitController
             var anm = u.anmState;
             switch (Step)
             {
-                case 0:
+                case Begin:
                     if (anm == null) return Wait(YielderSc.Wait05, Hidden);
                     anm.SetAnimation(u.skill2, false);
                     return Wait(anm.WaitForComplete(), Smoke);

@@ -290,7 +290,7 @@ public sealed partial class RabbitController : UnitController
         public override bool MoveNext()
         {
             unit.FlyStep();
-            return Wait(YielderSc.Wait05, 0);
+            return Wait(YielderSc.Wait05, Begin);
         }
     }
 
@@ -390,7 +390,7 @@ public sealed partial class RabbitController : UnitController
     }
 
     /// <summary>The hit flash (0.225 s), restarted by every hit.</summary>
-    private void Flash() => flash?.Restart(this);
+    private void Flash() => flash?.Start(this);
 
     /// <summary>Death: the fall, then energy or coins at even odds, then back to the pool.</summary>
     private sealed class DisableObject(RabbitController unit) : KeptRoutine
@@ -402,7 +402,7 @@ public sealed partial class RabbitController : UnitController
             var u = unit;
             switch (Step)
             {
-                case 0:
+                case Begin:
                     return Wait(YielderSc.EndFrame, Falling);
                 case Falling:
                     if (u.anmState != null)

@@ -59,7 +59,7 @@ public sealed partial class TurtleController
     /// </summary>
     private sealed class FightRoutine(TurtleController unit) : KeptRoutine
     {
-        private const int Walking = 0, Attacking = 1, Attacked = 2, Leaving = 3;
+        private const int Walking = Begin, Attacking = 1, Attacked = 2, Leaving = 3;
 
         public override bool MoveNext()
         {
@@ -445,10 +445,12 @@ public sealed partial class TurtleController
     /// </summary>
     private sealed class FireTouchSkill(TurtleController unit) : KeptRoutine
     {
+        private const int Shooting = 1;
+
         public override bool MoveNext()
         {
-            if (Step == 1) unit.BurstShot();
-            return unit.listFt.Count > 0 && Wait(YielderSc.Get(BurstInterval), 1);
+            if (Step == Shooting) unit.BurstShot();
+            return unit.listFt.Count > 0 && Wait(YielderSc.Get(BurstInterval), Shooting);
         }
     }
 

@@ -236,7 +236,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     }
 
     /// <summary>The hit flash; the body keeps one and restarts it, so a hit starts no new routine object.</summary>
-    private void BeAttacked() => flash?.Restart(this);
+    private void BeAttacked() => flash?.Start(this);
 
     /// <summary>Death by kind; the object goes back to its pool at the end.</summary>
     private sealed class DisableObject(TurtleController unit) : KeptRoutine
@@ -248,7 +248,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
             var u = unit;
             switch (Step)
             {
-                case 0:
+                case Begin:
                     switch (u.sortTurtle)
                     {
                         case Summon:
