@@ -284,56 +284,58 @@ public class RoutineTests
         public override bool MoveNext() => throw new InvalidOperationException("thrown in a step");
     }
 
-    [Fact]
-    public void A_yield_that_is_no_wait_goes_on_next_frame_and_is_warned_of_once_per_routine_type()
+    /// <summary>The log lines written while <paramref name="run"/> ran (with those of tests running alongside).</summary>
+    private static IReadOnlyList<(LogLevel Level, string Message)> Logged(Action run)
     {
         var sink = new MemoryLogSink();
         Log.AddSink(sink);
         try
         {
-            var (run, host) = Setup();
-            var frames = new List<int>();
-            new OddYield(frames, run.Engine).Start(host);
-            new OddYield(frames, run.Engine).Start(host);
-            host.StartRoutine(OddIterator());
-            run.RunFrames(2);
-            Assert.Equal([0, 0, 0, 1, 1, 1], frames.Order().ToList());
-            var warnings = sink.Lines.Where(l => l.Message.Contains("which is no wait", StringComparison.Ordinal)).ToList();
-            Assert.All(warnings, l => Assert.Equal(LogLevel.Warning, l.Level));
-            Assert.Single(warnings, l => l.Message.Contains("RoutineTests.OddYield of 'host' yielded a value of type Int32", StringComparison.Ordinal));
-            Assert.Single(warnings, l => l.Message.Contains("OddIterator", StringComparison.Ordinal) && l.Message.Contains("yielded a value of type String", StringComparison.Ordinal));
-
-            IEnumerator OddIterator()
-            {
-                frames.Add(run.Engine.Clock.FrameCount);
-                yield return "soon";
-                frames.Add(run.Engine.Clock.FrameCount);
-            }
+            run();
         }
         finally
         {
             Log.RemoveSink(sink);
+        }
+        return sink.Lines;
+    }
+
+    [Fact]
+    public void A_yield_that_is_no_wait_goes_on_next_frame_and_is_warned_of_once_per_routine_type()
+    {
+        var (run, host) = Setup();
+        var frames = new List<int>();
+        var lines = Logged(() =>
+        {
+            new OddYield(frames, run.Engine).Start(host);
+            new OddYield(frames, run.Engine).Start(host);
+            host.StartRoutine(OddIterator());
+            run.RunFrames(2);
+        });
+        Assert.Equal([0, 0, 0, 1, 1, 1], frames.Order().ToList());
+        var warnings = lines.Where(l => l.Message.Contains("which is no wait", StringComparison.Ordinal)).ToList();
+        Assert.All(warnings, l => Assert.Equal(LogLevel.Warning, l.Level));
+        Assert.Single(warnings, l => l.Message.Contains("RoutineTests.OddYield of 'host' yielded a value of type Int32", StringComparison.Ordinal));
+        Assert.Single(warnings, l => l.Message.Contains("OddIterator", StringComparison.Ordinal) && l.Message.Contains("yielded a value of type String", StringComparison.Ordinal));
+
+        IEnumerator OddIterator()
+        {
+            frames.Add(run.Engine.Clock.FrameCount);
+            yield return "soon";
+            frames.Add(run.Engine.Clock.FrameCount);
         }
     }
 
     [Fact]
     public void An_exception_in_a_routine_is_reported_with_the_routines_type_and_ends_it()
     {
-        var sink = new MemoryLogSink();
-        Log.AddSink(sink);
-        try
-        {
-            var (run, host) = Setup();
-            run.Engine.RethrowExceptions = false;
-            var handle = new Thrower().Start(host);
-            Assert.False(handle.IsRunning);
-            Assert.Contains(sink.Lines, l => l.Level == LogLevel.Error
-                && l.Message.StartsWith("routine RoutineTests.Thrower of 'host': InvalidOperationException: thrown in a step", StringComparison.Ordinal));
-        }
-        finally
-        {
-            Log.RemoveSink(sink);
-        }
+        var (run, host) = Setup();
+        run.Engine.RethrowExceptions = false;
+        var handle = default(RoutineHandle);
+        var lines = Logged(() => handle = new Thrower().Start(host));
+        Assert.False(handle.IsRunning);
+        Assert.Contains(lines, l => l.Level == LogLevel.Error
+            && l.Message.StartsWith("routine RoutineTests.Thrower of 'host': InvalidOperationException: thrown in a step", StringComparison.Ordinal));
     }
 
     [Fact]
