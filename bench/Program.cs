@@ -13,6 +13,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["waves"] = WavesBench.Run,
     ["window"] = WindowBench.Run,
     ["savekill"] = SaveKillBench.Run,
+    ["scale"] = ScaleBench.Run,
     ["soak"] = SoakBench.Run,
 };
 

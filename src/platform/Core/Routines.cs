@@ -29,6 +29,7 @@ public sealed class RoutineScheduler
     internal sealed class Routine
     {
         public Behaviour Owner = null!;
+        public Routine? PreviousOfOwner, NextOfOwner;
         public IEnumerator Body = null!;
         public int Generation;
         public bool Alive;
@@ -87,6 +88,10 @@ public sealed class RoutineScheduler
         r.Condition = null;
         r.Awaited = default;
         running.Add(r);
+        r.PreviousOfOwner = null;
+        r.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine != null) owner.FirstRoutine.PreviousOfOwner = r;
+        owner.FirstRoutine = r;
         var handle = new RoutineHandle(r);
         Advance(r);
         return handle;
@@ -99,12 +104,15 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var r in running)
-            if (r.Alive && r.Owner == owner) End(r);
+        while (owner.FirstRoutine != null) End(owner.FirstRoutine);
     }
 
     private void End(Routine r)
     {
+        if (r.PreviousOfOwner != null) r.PreviousOfOwner.NextOfOwner = r.NextOfOwner;
+        else r.Owner.FirstRoutine = r.NextOfOwner;
+        if (r.NextOfOwner != null) r.NextOfOwner.PreviousOfOwner = r.PreviousOfOwner;
+        r.PreviousOfOwner = r.NextOfOwner = null;
         r.Alive = false;
         r.Body = null!;
         r.Condition = null;
