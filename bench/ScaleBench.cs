@@ -18,7 +18,8 @@ internal static class ScaleBench
 
     private const int Frames = 600;
 
-    private const int SettleBlocks = 8;
+    /// <summary>Most blocks of 1,000 frames the warm-up adds while the pools still grow.</summary>
+    private const int SettleBlocks = 40;
 
     private const string SizeVariable = "SHELL_SIEGE_SCALE_SIZE";
 
