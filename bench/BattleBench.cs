@@ -149,14 +149,18 @@ internal static class BattleBench
             step();
         }
 
-        /// <summary>A unit of the next kind on the side short of half the crowd, the skills every ten seconds.</summary>
+        /// <summary>Units of the next kinds on the side short of half the crowd, the skills every ten seconds.</summary>
         public void TopUp(int frame)
         {
             if (frame % 6 == 0)
             {
                 int players = Players(), enemies = Live() - players;
-                if (players < crowd / 2) gc.ButtonSkill(ButtonController.DeployKind, 1 + nextPlayer++ % PlayScene.ArmyKinds, 0f, 0f);
-                if (enemies < crowd / 2) gc.SortEnemy(EnemyKinds[nextEnemy++ % EnemyKinds.Length]);
+                // A bigger crowd is sent faster, so it fills up against the units it loses.
+                for (int i = 0; i < Math.Max(1, crowd / Crowd); i++)
+                {
+                    if (players++ < crowd / 2) gc.ButtonSkill(ButtonController.DeployKind, 1 + nextPlayer++ % PlayScene.ArmyKinds, 0f, 0f);
+                    if (enemies++ < crowd / 2) gc.SortEnemy(EnemyKinds[nextEnemy++ % EnemyKinds.Length]);
+                }
             }
             if (frame % 600 == 0)
                 foreach (int skill in Skills) gc.ButtonSkill(ButtonController.SkillKind, skill, 0f, 1f);

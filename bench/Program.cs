@@ -15,6 +15,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["waves"] = WavesBench.Run,
     ["window"] = WindowBench.Run,
     ["savekill"] = SaveKillBench.Run,
+    ["scale"] = ScaleBench.Run,
     ["soak"] = SoakBench.Run,
 };
 

@@ -61,5 +61,46 @@ internal static class WindowBench
         {
             profile.Delete(recursive: true);
         }
+        FromTheTitle();
     }
+
+    /// <summary>Frames from the title into a battle: a player's presses through the map and the briefing.</summary>
+    private const int BattleFrames = 3600;
+
+    private const int PlayPressed = 90;
+
+    /// <summary>
+    /// The title, the map, the briefing's "Play", the loading screen and 60 s of the battle, on fixed steps: the
+    /// worst frame (step + draw submission) after the window's first one, the 99th percentile, and the worst against
+    /// the median frame of the battle's last 60 s.
+    /// </summary>
+    private static void FromTheTitle()
+    {
+        var profile = Directory.CreateTempSubdirectory("shell-siege-window-");
+        try
+        {
+            int last = PlayPressed + LoadingFramesAtMost + BattleFrames;
+            var options = Options.Parse(["--fixed-step", "--size", "1280x720", "--profile-dir", profile.FullName,
+                "--press", "5:Start", "--press", "60:Mission1", "--press", $"{PlayPressed}:BriefingPlay",
+                "--frames", last.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            using var host = new DesktopHost(options);
+            var figures = new FrameFigures(last);
+            host.Figures = figures;
+            host.BeforeFrame = frame => figures.Recording = frame > 1;
+            host.Run();
+            var all = Enumerable.Range(0, figures.Count).Select(figures.CpuMs).ToArray();
+            var sorted = all.Order().ToArray();
+            double median = all[^BattleFrames..].Order().ElementAt(BattleFrames / 2);
+            var worst = Enumerable.Range(0, all.Length).OrderByDescending(i => all[i]).Take(4).Select(i => $"{all[i]:F0} ms at frame {i + 2}");
+            Console.WriteLine($"  title to battle, {figures.Count} frames: worst {sorted[^1]:F1} ms, p99 {sorted[sorted.Length * 99 / 100]:F2} ms, battle median {median:F2} ms, worst/median {sorted[^1] / median:F0}x   goal <= 4x");
+            Console.WriteLine($"  the worst frames: {string.Join(", ", worst)}");
+        }
+        finally
+        {
+            profile.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The loading screen and the battle's fade-in together take fewer frames than this.</summary>
+    private const int LoadingFramesAtMost = 400;
 }

@@ -33,6 +33,9 @@ internal sealed class FrameFigures(int capacity)
     /// <summary>Median of step plus draw, frame by frame.</summary>
     public double MedianCpuMs => MedianMs(step.Zip(draw, (a, b) => a + b).ToArray());
 
+    /// <summary>Step plus draw of one recorded frame.</summary>
+    public double CpuMs(int frame) => (step[frame] + draw[frame]) * 1000.0 / Stopwatch.Frequency;
+
     public long TotalBytes => bytes.Take(Count).Sum();
 
     /// <summary>Frames per second over the recorded frames, first end to last end.</summary>

@@ -20,11 +20,9 @@ internal interface IAnimated
 /// </summary>
 internal sealed class AnimationSystem : IFrameSystem
 {
-    private readonly List<IAnimated?> listed = [];
+    private readonly PlaceList<IAnimated> animators = new();
     private readonly List<IAnimated> waiting = [];
-    private int joined;
     private bool stepping;
-    private bool holes;
 
     public static AnimationSystem For(Engine engine)
     {
@@ -38,44 +36,30 @@ internal sealed class AnimationSystem : IFrameSystem
     }
 
     /// <summary>An animator joins the game: its place in the order is taken now.</summary>
-    public void Add(IAnimated animator) => animator.Place = joined++;
+    public void Add(IAnimated animator) => animator.Place = animators.Join(animator);
 
-    public void Remove(IAnimated animator) => Disable(animator);
+    public void Remove(IAnimated animator)
+    {
+        Disable(animator);
+        if (animator.Place < 0) return;
+        animators.Leave(animator.Place);
+        animator.Place = -1;
+    }
 
     /// <summary>Lists an enabled animator at its place; one enabled during the step starts next frame.</summary>
     public void Enable(IAnimated animator)
     {
-        if (animator.Listed) return;
+        if (animator.Listed || animator.Place < 0) return;
         animator.Listed = true;
         if (stepping) waiting.Add(animator);
-        else Insert(animator);
+        else animators.Mark(animator.Place);
     }
 
     public void Disable(IAnimated animator)
     {
         if (!animator.Listed) return;
         animator.Listed = false;
-        if (waiting.Remove(animator)) return;
-        int i = listed.IndexOf(animator);
-        if (i < 0) return;
-        if (stepping)
-        {
-            listed[i] = null;
-            holes = true;
-        }
-        else listed.RemoveAt(i);
-    }
-
-    private void Insert(IAnimated animator)
-    {
-        int lo = 0, hi = listed.Count;
-        while (lo < hi)
-        {
-            int mid = (lo + hi) >>> 1;
-            if (listed[mid]!.Place < animator.Place) lo = mid + 1;
-            else hi = mid;
-        }
-        listed.Insert(lo, animator);
+        if (!waiting.Remove(animator)) animators.Unmark(animator.Place);
     }
 
     public void Step(Engine engine)
@@ -84,11 +68,11 @@ internal sealed class AnimationSystem : IFrameSystem
         stepping = true;
         try
         {
-            int count = listed.Count;
-            for (int i = 0; i < count; i++)
+            int count = animators.Count;
+            for (int place = animators.NextMarked(0, count); place >= 0; place = animators.NextMarked(place + 1, count))
             {
-                var a = listed[i];
-                if (a == null || !a.IsActiveAndEnabled) continue;
+                var a = animators[place]!;
+                if (!a.IsActiveAndEnabled) continue;
                 try
                 {
                     a.Advance(delta);
@@ -102,16 +86,9 @@ internal sealed class AnimationSystem : IFrameSystem
         {
             stepping = false;
         }
-        if (holes)
-        {
-            holes = false;
-            listed.RemoveAll(static a => a == null);
-        }
-        if (waiting.Count > 0)
-        {
-            foreach (var a in waiting) Insert(a);
-            waiting.Clear();
-        }
+        foreach (var a in waiting) animators.Mark(a.Place);
+        waiting.Clear();
+        if (animators.Sparse) animators.Compact(static (a, place) => a.Place = place);
     }
 }
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
 
 namespace ShellSiege.Platform;
 
@@ -26,6 +28,18 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool StartQueued;
     internal bool EnabledNotified;
+
+    // Its place in the order behaviours joined the game, −1 outside one.
+    internal int Place = -1;
+
+    // The first of its running routines, which are linked through their records, so stopping them all is no search.
+    internal RoutineScheduler.Routine? FirstRoutine;
+
+    private static readonly ConcurrentDictionary<Type, bool> Updates = new();
+
+    /// <summary>Whether the behaviour's type has an Update of its own; the update list leaves out the others.</summary>
+    internal bool HasUpdate => Updates.GetOrAdd(GetType(), static t =>
+        t.GetMethod(nameof(Update), BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour));
 
     /// <summary>Disabling a behaviour stops its Update but not its routines.</summary>
     public bool Enabled

@@ -24,12 +24,13 @@ public interface IFrameSystem
 public sealed class Engine
 {
     private readonly List<SceneObject> roots = [];
-    private readonly List<Behaviour> behaviours = [];
+    // Every behaviour in the game, in the order it joined; the marked ones are enabled in an active object and have
+    // an Update of their own, and the frame walks only those.
+    private readonly PlaceList<Behaviour> behaviours = new();
     private readonly List<Behaviour> startQueue = [];
     private readonly List<IFrameSystem>[] systems = [[], [], []];
     private readonly List<SceneObject> scratch = [];
     private List<SceneObject>? building;
-    private bool behavioursDirty;
 
     public Engine(ulong seed = 1)
     {
@@ -92,6 +93,9 @@ public sealed class Engine
     public void AddSystem(FrameStage stage, IFrameSystem system) => systems[(int)stage].Add(system);
 
     public void RemoveSystem(FrameStage stage, IFrameSystem system) => systems[(int)stage].Remove(system);
+
+    /// <summary>The systems of a stage, in the order they run.</summary>
+    public IReadOnlyList<IFrameSystem> SystemsAt(FrameStage stage) => systems[(int)stage];
 
     public T? GetSystem<T>() where T : class, IFrameSystem
     {
@@ -174,11 +178,11 @@ public sealed class Engine
             {
                 c.OnDetach();
                 c.IsDestroyed = true;
+                if (c is Behaviour b) Forget(b);
             }
             o.IsDestroyed = true;
             o.Engine = null;
         }
-        behavioursDirty = true;
     }
 
     /// <summary>Frame steps 1–6. The host draws after this returns.</summary>
@@ -187,12 +191,7 @@ public sealed class Engine
         RunSystems(FrameStage.Input);
         Clock.Advance(realDelta);
         RunStarts();
-        int count = behaviours.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var b = behaviours[i];
-            if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.Update(), "Update");
-        }
+        RunUpdates();
         Routines.ResumeTimed();
         RunSystems(FrameStage.Physics);
         RunSystems(FrameStage.Animation);
@@ -205,8 +204,7 @@ public sealed class Engine
         Scenes.EndFrame();
         Input.EndFrame();
         Settings.Update(Clock.RealTime);
-        if (behavioursDirty) behaviours.RemoveAll(static b => b.IsDestroyed);
-        behavioursDirty = false;
+        if (behaviours.Sparse) behaviours.Compact(static (b, place) => b.Place = place);
     }
 
     /// <summary>One whole frame without drawing.</summary>
@@ -237,8 +235,9 @@ public sealed class Engine
 
     private void Broadcast(Action<Behaviour> call, string what)
     {
-        foreach (var b in behaviours.ToArray())
-            if (b.Awoken && !b.IsDestroyed) Call(b, call, what);
+        int count = behaviours.Count;
+        for (int place = 0; place < count; place++)
+            if (behaviours[place] is { Awoken: true, IsDestroyed: false } b) Call(b, call, what);
     }
 
     private void RunSystems(FrameStage stage)
@@ -254,6 +253,34 @@ public sealed class Engine
             {
             }
         }
+    }
+
+    private void RunUpdates()
+    {
+        // Behaviours that join the game during the walk wait for the next frame.
+        int joined = behaviours.Count;
+        for (int place = behaviours.NextMarked(0, joined); place >= 0; place = behaviours.NextMarked(place + 1, joined))
+        {
+            var b = behaviours[place]!;
+            if (b.Started && b.IsActiveAndEnabled) Call(b, static x => x.Update(), "Update");
+        }
+    }
+
+    private void Enlist(Behaviour b)
+    {
+        if (b.Place >= 0 && b.HasUpdate) behaviours.Mark(b.Place);
+    }
+
+    private void Unlist(Behaviour b)
+    {
+        if (b.Place >= 0) behaviours.Unmark(b.Place);
+    }
+
+    // A compaction hands the place on, so one that left holds none.
+    private void Forget(Behaviour b)
+    {
+        behaviours.Leave(b.Place);
+        b.Place = -1;
     }
 
     private void RunStarts()
@@ -345,7 +372,7 @@ public sealed class Engine
             foreach (var c in o.ComponentList)
             {
                 c.OnDetach();
-                if (c is Behaviour b) behaviours.Remove(b);
+                if (c is Behaviour b) Forget(b);
             }
             o.Engine = null;
         }
@@ -359,7 +386,7 @@ public sealed class Engine
 
     private void Register(Component c)
     {
-        if (c is Behaviour b) behaviours.Add(b);
+        if (c is Behaviour b) b.Place = behaviours.Join(b);
         c.OnAttach();
     }
 
@@ -393,6 +420,7 @@ public sealed class Engine
         }
         if (!b.IsActiveAndEnabled || b.EnabledNotified) return;
         b.EnabledNotified = true;
+        Enlist(b);
         Call(b, static x => x.OnEnable(), "OnEnable");
         QueueStart(b);
     }
@@ -413,6 +441,7 @@ public sealed class Engine
             Routines.StopAll(b);
             if (!b.EnabledNotified) continue;
             b.EnabledNotified = false;
+            Unlist(b);
             Call(b, static x => x.OnDisable(), "OnDisable");
         }
     }
@@ -427,6 +456,7 @@ public sealed class Engine
         else if (b.EnabledNotified)
         {
             b.EnabledNotified = false;
+            Unlist(b);
             Call(b, static x => x.OnDisable(), "OnDisable");
         }
     }

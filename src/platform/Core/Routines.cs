@@ -29,6 +29,7 @@ public sealed class RoutineScheduler
     internal sealed class Routine
     {
         public Behaviour Owner = null!;
+        public Routine? PreviousOfOwner, NextOfOwner;
         public IEnumerator Body = null!;
         public int Generation;
         public bool Alive;
@@ -89,6 +90,10 @@ public sealed class RoutineScheduler
         r.Condition = null;
         r.Awaited = default;
         running.Add(r);
+        r.PreviousOfOwner = null;
+        r.NextOfOwner = owner.FirstRoutine;
+        if (owner.FirstRoutine != null) owner.FirstRoutine.PreviousOfOwner = r;
+        owner.FirstRoutine = r;
         var handle = new RoutineHandle(r);
         Advance(r);
         return handle;
@@ -101,12 +106,16 @@ public sealed class RoutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        // By index over the routines there were: a stopped routine's hook may start others.
-        int count = running.Count;
-        for (int i = 0; i < count; i++)
+        // Taken off the owner first and stopped one by one: a stopped routine's hook may start others, which stay.
+        var r = owner.FirstRoutine;
+        owner.FirstRoutine = null;
+        while (r != null)
         {
-            var r = running[i];
-            if (r.Alive && r.Owner == owner) Halt(r);
+            var next = r.NextOfOwner;
+            if (next != null) next.PreviousOfOwner = null;
+            r.NextOfOwner = null;
+            if (r.Alive) Halt(r);
+            r = next;
         }
     }
 
@@ -121,6 +130,10 @@ public sealed class RoutineScheduler
 
     private void End(Routine r)
     {
+        if (r.PreviousOfOwner != null) r.PreviousOfOwner.NextOfOwner = r.NextOfOwner;
+        else if (r.Owner.FirstRoutine == r) r.Owner.FirstRoutine = r.NextOfOwner;
+        if (r.NextOfOwner != null) r.NextOfOwner.PreviousOfOwner = r.PreviousOfOwner;
+        r.PreviousOfOwner = r.NextOfOwner = null;
         r.Alive = false;
         r.Body = null!;
         r.Condition = null;

@@ -24,6 +24,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     // Wrapped, so that filing a box or circle collider skips the array's element-type check.
     private readonly List<Marked> dirty = [];
     private readonly List<Rigidbody2D> bodies = [];
+    // The bodies on active objects, by their index: the step moves only these, past the pooled ones asleep.
+    private readonly BitSet awake = new();
     private readonly List<PendingEnter> pending = [];
     private int[] touchScratch = new int[16];
     private long[] hitKeys = new long[16];
@@ -366,8 +368,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         float dt = engine.Clock.DeltaTime;
         if (dt > 0f)
-            for (int i = 0; i < bodies.Count; i++)
-                if (bodies[i].Owner.ActiveInHierarchy) bodies[i].Advance(dt, Gravity);
+            for (int i = awake.Next(0, bodies.Count); i >= 0; i = awake.Next(i + 1, bodies.Count))
+                bodies[i].Advance(dt, Gravity);
         Sync();
         FindContacts();
         DeliverEnters();
@@ -490,6 +492,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         b.Index = bodies.Count;
         bodies.Add(b);
+        awake[b.Index] = b.Owner.ActiveInHierarchy;
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -497,9 +500,16 @@ public sealed class PhysicsWorld2D : IFrameSystem
         if (b.Index < 0) return;
         var last = bodies[^1];
         bodies[b.Index] = last;
+        awake[b.Index] = awake[last.Index];
+        awake[last.Index] = false;
         last.Index = b.Index;
         bodies.RemoveAt(bodies.Count - 1);
         b.Index = -1;
+    }
+
+    internal void BodyActiveChanged(Rigidbody2D b, bool active)
+    {
+        if (b.Index >= 0) awake[b.Index] = active;
     }
 
     // Each list remembers a member's place in a field of the collider, so leaving is a swap, not a search.

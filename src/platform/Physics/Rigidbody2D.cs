@@ -42,6 +42,8 @@ public sealed class Rigidbody2D : Component
         world.AddBody(this);
     }
 
+    protected internal override void OnActiveChanged(bool active) => world?.BodyActiveChanged(this, active);
+
     protected internal override void OnDetach()
     {
         world?.RemoveBody(this);

@@ -174,6 +174,25 @@ public class RoutineTests
         Assert.True(b.Ticks > 0);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Stop_all_after_one_stop_ends_the_rest_of_that_behaviours_routines(int stoppedFirst)
+    {
+        var run = new HeadlessRunner();
+        var a = run.Engine.Add(new SceneObject("a")).AddComponent<Host>();
+        var b = run.Engine.Add(new SceneObject("b")).AddComponent<Host>();
+        var handles = new[] { a.StartRoutine(a.TickEvery(0.1f)), b.StartRoutine(b.TickEvery(0.1f)), a.StartRoutine(a.TickEvery(0.2f)), a.StartRoutine(a.CountEndOfFrames()) };
+        a.StopRoutine(handles[stoppedFirst == 0 ? 0 : stoppedFirst + 1]);
+        a.Owner.SetActive(false);
+        a.Owner.SetActive(true);
+        run.RunSeconds(0.5f);
+        Assert.Equal(0, a.Ticks + a.Frames);
+        Assert.True(b.Ticks > 0);
+        Assert.Equal(1, run.Engine.Routines.RunningCount);
+    }
+
     [Fact]
     public void Routine_runs_at_once_to_its_first_wait_and_null_waits_one_frame()
     {

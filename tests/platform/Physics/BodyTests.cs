@@ -72,4 +72,28 @@ public class BodyTests
         run.RunFrames(60);
         Assert.Equal(13f, child.Transform.Position.X, 3);
     }
+
+    [Fact]
+    public void Only_bodies_on_active_objects_move_when_others_come_and_go()
+    {
+        var run = new HeadlessRunner();
+        SceneObject Moving(string name, bool active)
+        {
+            var o = new SceneObject(name);
+            o.AddComponent<Rigidbody2D>().IsKinematic = true;
+            o.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(1f, 0f);
+            o.SetActive(active);
+            return run.Engine.Add(o);
+        }
+        var p = Moving("p", true);
+        var q = Moving("q", false); // asleep before it joins
+        var r = Moving("r", true);
+        var s = Moving("s", true);
+        s.SetActive(false);
+        run.Engine.Destroy(p); // the last body takes the destroyed one's slot
+        run.RunFrames(30);
+        q.SetActive(true);
+        run.RunFrames(30);
+        Assert.Equal([0.5f, 1f, 0f], new[] { q, r, s }.Select(o => MathF.Round(o.Transform.Position.X, 3)));
+    }
 }
