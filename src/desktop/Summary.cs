@@ -24,7 +24,7 @@ internal static class Summary
             var gc = GameController.gameController is { IsDestroyed: false } g ? g : null;
             if (gc == null)
             {
-                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed"])
+                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed", "battleframe", "resumed", "statehash"])
                     w.WriteNull(key);
             }
             else
@@ -41,6 +41,10 @@ internal static class Summary
                 w.WriteNumber("gold", gc.gold);
                 w.WriteNumber("turn", gc.turn);
                 w.WriteNumber("seed", gc.seed);
+                var journal = BattleJournal.Live;
+                w.WriteNumber("battleframe", journal?.Frame ?? 0);
+                w.WriteBoolean("resumed", journal?.Resumed ?? false);
+                w.WriteString("statehash", BattleJournal.StateHash(engine).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
             }
             w.WriteNumber("coins", DataParam.coin);
             w.WriteEndObject();

@@ -298,6 +298,7 @@ public sealed partial class GameController : Behaviour
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.victory);
         PayReward();
+        BattleJournal.Live?.Finish();
         winPanel?.SetActive(true);
         AdsControll.THIS?.ShowAdsInterstitial();
     }
@@ -308,6 +309,7 @@ public sealed partial class GameController : Behaviour
         ShowSeed();
         ShowStats();
         SaveMetEnemies();
+        BattleJournal.Live?.Finish();
         losePanel?.SetActive(true);
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
@@ -512,6 +514,7 @@ public sealed partial class GameController : Behaviour
         speed = NormalSpeed;
         Engine.Clock.TimeScale = NormalSpeed;
         SaveMetEnemies();
+        BattleJournal.Live?.Finish();
         StartRoutine(AppearFinish());
         StartRoutine(LoadAfter(wait, scene));
     }

@@ -30,6 +30,7 @@ public sealed class Engine
     private readonly List<SceneObject> scratch = [];
     private List<SceneObject>? building;
     private bool behavioursDirty;
+    private readonly List<Action> afterFrame = [];
 
     public Engine(ulong seed = 1)
     {
@@ -207,7 +208,14 @@ public sealed class Engine
         Settings.Update(Clock.RealTime);
         if (behavioursDirty) behaviours.RemoveAll(static b => b.IsDestroyed);
         behavioursDirty = false;
+        if (afterFrame.Count == 0) return;
+        var due = afterFrame.ToArray();
+        afterFrame.Clear();
+        foreach (var action in due) action();
     }
+
+    /// <summary>Runs the action once this frame is wholly over, before the next begins (work that runs frames of its own).</summary>
+    public void AfterFrame(Action action) => afterFrame.Add(action);
 
     /// <summary>One whole frame without drawing.</summary>
     public void Frame(float realDelta)
