@@ -103,6 +103,26 @@ public sealed class JournalRunTests : IDisposable
         Assert.True(frames.Distinct().Count() > Kills / 2, "the kills came at too few frames: " + string.Join(", ", frames));
     }
 
+    [Theory]
+    [InlineData("PauseRetry", 4000)]
+    [InlineData("PauseRetry3", 6000)]
+    [InlineData("LoseRetry2", 6000)]
+    public void A_retry_lands_on_the_state_of_a_fresh_run_to_its_mark_and_play_goes_on_from_there(string button, int at)
+    {
+        // The lose panel shows three seconds after the fall, once the advert is closed.
+        string[] reach = button.StartsWith("Lose", StringComparison.Ordinal)
+            ? ["--debug", "--press", $"{at}:key:F6", "--press", $"{at + 300}:AdClose", "--press", $"{at + 330}:{button}"]
+            : ["--press", $"{at}:Pause", "--press", $"{at + 1}:{button}"];
+        int end = button.StartsWith("Lose", StringComparison.Ordinal) ? at + 330 : at + 1;
+        var retried = Summary(WindowRun.GameDll, ["--profile-dir", Folder("retried"), .. Script, .. reach, "--frames", end.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        int frame = retried["battleframe"]!.GetValue<int>();
+        // 30 s of play back at least, or 15 s of frames while the speed switch doubled it.
+        Assert.InRange(frame, 1, at - BattleStart - 900);
+        Assert.Equal("play", retried["state"]!.GetValue<string>());
+        var fresh = Summary(WindowRun.GameDll, ["--profile-dir", Folder("fresh"), .. Script, "--frames", (BattleStart + frame).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        Assert.Equal(Battle(fresh), Battle(retried));
+    }
+
     /// <summary>A copy of the game whose one content file has changed (its figures stay the same).</summary>
     private string ChangedGame()
     {

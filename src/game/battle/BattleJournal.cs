@@ -50,6 +50,9 @@ public sealed class BattleJournal : Behaviour
     // Where the operations of the frame still open begin.
     private int lastFrameEnd;
 
+    private int[] secondFrames = new int[1024];
+    private int secondsMarked;
+
     /// <summary>Battle frames recorded so far.</summary>
     public int Frame { get; private set; }
 
@@ -154,6 +157,7 @@ public sealed class BattleJournal : Behaviour
             lastHeld = input.PointerHeld;
         }
         started = true;
+        MarkSeconds();
         if (Frame % HashEvery == 0)
         {
             LastHash = StateHash(engine);
@@ -165,6 +169,23 @@ public sealed class BattleJournal : Behaviour
         frameHasOps = false;
         if (engine.Clock.RealTime - lastFlush >= FlushEvery) Flush();
     }
+
+    // The frame each whole second of play was reached at: a retry goes back to one of them.
+    private void MarkSeconds()
+    {
+        if (GameController.gameController is not { } gc) return;
+        while (gc.battleTime >= secondsMarked)
+        {
+            if (secondsMarked == secondFrames.Length) Array.Resize(ref secondFrames, secondFrames.Length * 2);
+            secondFrames[secondsMarked++] = Frame;
+        }
+    }
+
+    /// <summary>The frame at which the battle had been played that many seconds; −1 when it has not yet.</summary>
+    public int FrameAtSecond(int second) => second >= 0 && second < secondsMarked ? secondFrames[second] : -1;
+
+    /// <summary>How often this battle was taken back to an earlier moment.</summary>
+    public int Retries { get; internal set; }
 
     private static bool Whole(float v) => v == MathF.Floor(v) && v >= short.MinValue && v <= short.MaxValue;
 

@@ -101,10 +101,12 @@ public static class BattleResume
     /// <summary>"Retry from here": the running battle is played again from its start to that frame, and play goes on from there.</summary>
     public static void Retry(Engine engine, int toFrame)
     {
-        if (BattleJournal.Live?.Snapshot() is not { } data) return;
+        if (BattleJournal.Live is not { } live || live.Snapshot() is not { } data) return;
+        int retries = live.Retries + 1;
         engine.AfterFrame(() =>
         {
             if (!Replay(engine, data, toFrame, out string problem)) Log.Warning($"battle journal: the retry failed ({problem})");
+            else if (BattleJournal.Live is { } journal) journal.Retries = retries;
         });
     }
 

@@ -310,6 +310,7 @@ public sealed partial class GameController : Behaviour
         ShowStats();
         SaveMetEnemies();
         BattleJournal.Live?.Finish();
+        ShowRetries();
         losePanel?.SetActive(true);
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
@@ -474,6 +475,7 @@ public sealed partial class GameController : Behaviour
         if (gs != GameState.play) return;
         Click();
         Engine.Clock.TimeScale = 0f;
+        ShowRetries();
         pausePanel?.SetActive(true);
         gs = GameState.pause;
     }
