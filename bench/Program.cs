@@ -7,6 +7,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["army"] = ArmyBench.Run,
     ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,
+    ["journal"] = JournalBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["presses"] = PressBench.Run,
     ["skills"] = SkillsBench.Run,

@@ -96,6 +96,9 @@ public sealed class JournalRunTests : IDisposable
             var resumed = Summary(WindowRun.GameDll, "--profile-dir", dir, "--press", "5:ResumeBattle", "--frames", "5");
             Assert.True(resumed["resumed"]!.GetValue<bool>(), $"killed at battle frame {frame}: not resumed");
             Assert.Equal(frame, resumed["battleframe"]!.GetValue<int>());
+            // The resumed run kept the journal going: taken up once more, it stands at the same frame and state.
+            var again = Summary(WindowRun.GameDll, "--profile-dir", dir, "--press", "5:ResumeBattle", "--frames", "5");
+            Assert.Equal(Battle(resumed.DeepClone().AsObject()), Battle(again));
             var unkilled = Summary(WindowRun.GameDll, ["--profile-dir", Folder("whole" + attempt), .. Script, "--frames", (BattleStart + frame).ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             Assert.Equal(Battle(unkilled), Battle(resumed));
         }

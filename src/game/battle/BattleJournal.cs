@@ -41,6 +41,8 @@ public sealed class BattleJournal : Behaviour
     private bool frameHasOps;
     private bool started;
     private float lastDelta;
+    // The last frame time written as a code, or below zero after a raw one (the next is written whole).
+    private int lastCode = -1000;
     private Vector2 lastPointer;
     private bool lastHeld;
     private Vector2 lastScreen;
@@ -111,10 +113,13 @@ public sealed class BattleJournal : Behaviour
     }
 
     /// <summary>The whole journal so far, in memory (a retry replays it).</summary>
-    public JournalData? Snapshot()
+    public JournalData? Snapshot() => JournalData.Read(ToBytes(), out _);
+
+    /// <summary>The journal's bytes as the file holds them once flushed.</summary>
+    public byte[] ToBytes()
     {
         CloseChunk();
-        return JournalData.Read(file.AsSpan(0, fileLength), out _);
+        return file.AsSpan(0, fileLength).ToArray();
     }
 
     protected override void Update()
@@ -126,8 +131,22 @@ public sealed class BattleJournal : Behaviour
         if (!started || BitConverter.SingleToInt32Bits(delta) != BitConverter.SingleToInt32Bits(lastDelta))
         {
             ushort code = (ushort)MathF.Round(delta * 10000f);
-            if (code / 10000f == delta) Op(JournalOp.DeltaCode).U16(code);
-            else Op(JournalOp.DeltaRaw).F32(delta);
+            int jitter = code - lastCode;
+            if (code / 10000f != delta)
+            {
+                Op(JournalOp.DeltaRaw).F32(delta);
+                lastCode = -1000;
+            }
+            else if (lastCode >= 0 && jitter >= JournalOp.JitterFirst - JournalOp.JitterZero && jitter <= JournalOp.JitterLast - JournalOp.JitterZero)
+            {
+                Op((byte)(JournalOp.JitterZero + jitter));
+                lastCode = code;
+            }
+            else
+            {
+                Op(JournalOp.DeltaCode).U16(code);
+                lastCode = code;
+            }
             lastDelta = delta;
         }
         var screen = engine.Ui.ScreenSize;
@@ -147,7 +166,13 @@ public sealed class BattleJournal : Behaviour
         var pointer = input.PointerPosition;
         if (!started || pointer != lastPointer)
         {
-            if (Whole(pointer.X) && Whole(pointer.Y)) Op(JournalOp.PointerWhole).I16((short)pointer.X).I16((short)pointer.Y);
+            int dx = (int)(pointer.X - lastPointer.X), dy = (int)(pointer.Y - lastPointer.Y);
+            bool whole = Whole(pointer.X) && Whole(pointer.Y);
+            if (started && whole && Whole(lastPointer.X) && Whole(lastPointer.Y) && dx is >= -8 and <= 7 && dy is >= -8 and <= 7)
+                Op(JournalOp.PointerStep).U8(JournalOp.Pack(dx, dy));
+            else if (started && whole && Whole(lastPointer.X) && Whole(lastPointer.Y) && dx is >= sbyte.MinValue and <= sbyte.MaxValue && dy is >= sbyte.MinValue and <= sbyte.MaxValue)
+                Op(JournalOp.PointerNear).U8((byte)(sbyte)dx).U8((byte)(sbyte)dy);
+            else if (whole) Op(JournalOp.PointerWhole).I16((short)pointer.X).I16((short)pointer.Y);
             else Op(JournalOp.PointerRaw).F32(pointer.X).F32(pointer.Y);
             lastPointer = pointer;
         }

@@ -117,6 +117,8 @@ public static class BattleResume
     public static bool Replay(Engine engine, JournalData data, int toFrame, out string problem)
     {
         problem = "";
+        // An advert left over from the battle that ended would take the replay's pointer.
+        if (engine.Ads.Showing != null) engine.Ads.Close();
         var real = engine.Settings;
         real.Flush();
         var memory = new SettingsStore(new MemorySettingsBackend());

@@ -206,7 +206,16 @@ public static class JournalOp
 {
     public const byte EndFrame = 0x00, EmptyFrames = 0x01, DeltaCode = 0x02, DeltaRaw = 0x03, PointerWhole = 0x04,
         PointerRaw = 0x05, PointerDown = 0x06, PointerUp = 0x07, KeyDown = 0x08, KeyUp = 0x09, Wheel = 0x0A,
-        Screen = 0x0B, Paused = 0x0C, Unpaused = 0x0D, Focused = 0x0E, Unfocused = 0x0F, StateHash = 0x10, Click = 0x11;
+        Screen = 0x0B, Paused = 0x0C, Unpaused = 0x0D, Focused = 0x0E, Unfocused = 0x0F, StateHash = 0x10, Click = 0x11,
+        PointerStep = 0x12, PointerNear = 0x13;
+
+    /// <summary>Ops from here up to <see cref="JitterLast"/> move the frame time by (op − <see cref="JitterZero"/>) tenths of a millisecond.</summary>
+    public const byte JitterFirst = 0x40, JitterZero = 0x60, JitterLast = 0x7F;
+
+    /// <summary>A small pointer move in one byte: x and y each −8 … 7 pixels.</summary>
+    public static byte Pack(int dx, int dy) => (byte)(((dx + 8) << 4) | (dy + 8));
+
+    public static (int Dx, int Dy) Unpack(byte b) => ((b >> 4) - 8, (b & 15) - 8);
 }
 
 /// <summary>Steps through the frames of a journal's operations; each call to <see cref="Next"/> reads one frame.</summary>
@@ -214,6 +223,7 @@ public sealed class JournalCursor(byte[] ops)
 {
     private int at;
     private int emptyLeft;
+    private int code;
 
     /// <summary>Real seconds of the frame just read.</summary>
     public float Delta { get; private set; }
@@ -255,8 +265,13 @@ public sealed class JournalCursor(byte[] ops)
                     OpsEnd = at;
                     return true;
                 case JournalOp.DeltaCode:
-                    Delta = BinaryPrimitives.ReadUInt16LittleEndian(ops.AsSpan(at)) / 10000f;
+                    code = BinaryPrimitives.ReadUInt16LittleEndian(ops.AsSpan(at));
+                    Delta = code / 10000f;
                     at += 2;
+                    break;
+                case >= JournalOp.JitterFirst and <= JournalOp.JitterLast:
+                    code += op - JournalOp.JitterZero;
+                    Delta = code / 10000f;
                     break;
                 case JournalOp.DeltaRaw:
                     Delta = BinaryPrimitives.ReadSingleLittleEndian(ops.AsSpan(at));
@@ -277,7 +292,9 @@ public sealed class JournalCursor(byte[] ops)
     {
         JournalOp.PointerWhole => 4,
         JournalOp.PointerRaw or JournalOp.Screen => 8,
-        JournalOp.KeyDown or JournalOp.KeyUp => 1,
+        JournalOp.KeyDown or JournalOp.KeyUp or JournalOp.PointerStep => 1,
+        JournalOp.PointerNear => 2,
+        >= JournalOp.JitterFirst and <= JournalOp.JitterLast => 0,
         JournalOp.Wheel => 4,
         JournalOp.PointerDown or JournalOp.PointerUp or JournalOp.Paused or JournalOp.Unpaused
             or JournalOp.Focused or JournalOp.Unfocused => 0,
@@ -320,6 +337,13 @@ public sealed class JournalCursor(byte[] ops)
                 case JournalOp.PointerRaw:
                     pointer = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(span), BinaryPrimitives.ReadSingleLittleEndian(span[4..]));
                     break;
+                case JournalOp.PointerStep:
+                    var (dx, dy) = JournalOp.Unpack(span[0]);
+                    pointer += new Vector2(dx, dy);
+                    break;
+                case JournalOp.PointerNear:
+                    pointer += new Vector2((sbyte)span[0], (sbyte)span[1]);
+                    break;
                 case JournalOp.PointerDown: held = true; break;
                 case JournalOp.PointerUp: held = false; break;
                 case JournalOp.KeyDown: input.SetKey((Key)span[0], true); break;
@@ -335,7 +359,12 @@ public sealed class JournalCursor(byte[] ops)
                 case JournalOp.Click:
                     var raw = Encoding.ASCII.GetString(span.Slice(1, span[0]));
                     if (!names.TryGetValue(raw, out var name)) names[raw] = name = raw;
-                    if (engine.Ui.Find<UiButton>(name) is { } button && button.Owner.ActiveInHierarchy && button.Interactable) button.Click();
+                    if (engine.Ui.Find<UiButton>(name) is { } button && button.Owner.ActiveInHierarchy && button.Interactable)
+                    {
+                        button.Click();
+                        // The replay keeps its own journal, which must hold the click as the first did.
+                        BattleJournal.Live?.NoteClick(name);
+                    }
                     break;
             }
             i += op switch
