@@ -74,7 +74,8 @@ public static class BattleResume
 
     private static void Refuse(string path, string why)
     {
-        Notice = "The unfinished battle could not be restored (its journal " + why + ") and was set aside.";
+        // The title says what happened; the log says why.
+        Notice = "The unfinished battle could not be restored and was set aside.";
         Log.Warning($"battle journal: {path} {why}; set aside as {path}{AsideSuffix}");
         try
         {
