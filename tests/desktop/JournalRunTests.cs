@@ -126,6 +126,26 @@ public sealed class JournalRunTests : IDisposable
         Assert.Equal(Battle(fresh), Battle(retried));
     }
 
+    [Fact]
+    public void A_journal_cut_off_anywhere_keeps_its_whole_records_and_never_fails_to_read()
+    {
+        var dir = Folder("cut");
+        Summary(WindowRun.GameDll, ["--profile-dir", dir, .. Script, "--frames", "2000"]);
+        var bytes = File.ReadAllBytes(JournalOf(dir));
+        var whole = JournalData.Read(bytes, out string problem);
+        Assert.True(whole != null, problem);
+        Assert.Equal(2000 - BattleStart, whole.Frames);
+        int kept = 0;
+        for (int cut = 0; cut < bytes.Length; cut += 5)
+        {
+            // A cut inside the header leaves no journal; any later one keeps the frames of the records before it.
+            if (JournalData.Read(bytes.AsSpan(0, cut), out _) is not { } part) continue;
+            Assert.InRange(part.Frames, kept, whole.Frames);
+            kept = part.Frames;
+        }
+        Assert.True(kept > 0, "no cut kept a frame");
+    }
+
     /// <summary>A copy of the game whose one content file has changed (its figures stay the same).</summary>
     private string ChangedGame()
     {

@@ -444,7 +444,4 @@ public sealed class BattleJournal : Behaviour
         contentHashes[resources.Root] = h;
         return h;
     }
-
-    /// <summary>Forgets the content hashes taken (a test that changes a content file).</summary>
-    internal static void ForgetContent() => contentHashes.Clear();
 }

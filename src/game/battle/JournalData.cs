@@ -105,7 +105,7 @@ public sealed class JournalData
         {
             while (cursor.Next()) { seconds += cursor.Delta; frames++; }
         }
-        catch (IndexOutOfRangeException)
+        catch (Exception e) when (e is IndexOutOfRangeException or ArgumentOutOfRangeException)
         {
             return false;
         }
@@ -237,8 +237,6 @@ public sealed class JournalCursor(byte[] ops)
 
     /// <summary>True when the stream ended on a frame's end.</summary>
     public bool Clean => emptyLeft == 0 && at == ops.Length;
-
-    public byte[] Stream => ops;
 
     public bool Next()
     {
