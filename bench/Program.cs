@@ -9,6 +9,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["battle"] = BattleBench.Run,
     ["coldstart"] = ColdStart.Run,
     ["coldstart-release"] = ColdStart.RunRelease,
+    ["journal"] = JournalBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["presses"] = PressBench.Run,
     ["skills"] = SkillsBench.Run,

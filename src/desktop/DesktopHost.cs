@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using ShellSiege.Battle;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 
@@ -103,6 +104,7 @@ internal sealed class DesktopHost : IDisposable
             if (inUse) throw new UsageException(ProfileLock.InUse);
         }
         engine.Settings = new SettingsStore(new FileSettingsBackend(folder));
+        BattleJournal.Folder = folder;
         engine.Audio.Backend = audio;
         engine.DebugTools = options.Debug;
         engine.Window.Fullscreen = WindowSettings.Stored(engine.Settings);
@@ -149,7 +151,7 @@ internal sealed class DesktopHost : IDisposable
             var screen = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             engine.Ui.ScreenSize = screen;
             long started = Stopwatch.GetTimestamp();
-            engine.Update(Raylib.GetFrameTime());
+            engine.Update(Clock.Quantize(Raylib.GetFrameTime()));
             long updated = Stopwatch.GetTimestamp();
             audioOutput?.Update();
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ShellSiege.Battle;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Desktop;
@@ -147,6 +148,7 @@ internal sealed class InputScript
             else if (engine.Ui.Find<UiButton>(button) is { } b && b.Owner.ActiveInHierarchy && b.Interactable)
             {
                 b.Click();
+                BattleJournal.Live?.NoteClick(button);
             }
             else if (frame - at.Frame < PatienceFrames)
             {

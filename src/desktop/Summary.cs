@@ -24,7 +24,7 @@ internal static class Summary
             var gc = GameController.gameController is { IsDestroyed: false } g ? g : null;
             if (gc == null)
             {
-                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed", "camera", "hint"])
+                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed", "camera", "hint", "battleframe", "resumed", "statehash"])
                     w.WriteNull(key);
             }
             else
@@ -45,6 +45,10 @@ internal static class Summary
                 else w.WriteNull("camera");
                 if (BattleHints.Instance is { IsDestroyed: false, Shown: { } hint }) w.WriteString("hint", hint);
                 else w.WriteNull("hint");
+                var journal = BattleJournal.Live;
+                w.WriteNumber("battleframe", journal?.Frame ?? 0);
+                w.WriteBoolean("resumed", journal?.Resumed ?? false);
+                w.WriteString("statehash", BattleJournal.StateHash(engine).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
             }
             w.WriteNumber("coins", DataParam.coin);
             w.WriteEndObject();

@@ -415,7 +415,7 @@ public static class BattleHud
     /// </summary>
     private static void PausePanel(SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "PausePanel", "Paused", new Vector2(520f, 380f), gc.ButtonResume);
+        var (layer, body) = Modal(canvas, "PausePanel", "Paused", new Vector2(620f, 520f), gc.ButtonResume);
         gc.pausePanel = layer;
         var size = new Vector2(300f, 64f);
         var (ask, askBody) = Modal(layer, "LeavePanel", "Leave the battle?", new Vector2(560f, 300f), null);
@@ -429,6 +429,25 @@ public static class BattleHud
         PanelButton(body, "Resume", "Resume", UiStyle.Go, gc.ButtonResume, UiAnchor.Top, new Vector2(0f, 26f), size);
         PanelButton(body, "PauseRestart", "Restart", UiStyle.Info, gc.ButtonRestart, UiAnchor.Top, new Vector2(0f, 110f), size);
         PanelButton(body, "PauseMenu", "Main menu", UiStyle.Close, () => ask.SetActive(true), UiAnchor.Top, new Vector2(0f, 194f), size);
+        RetryRow(body, gc, "Pause", new Vector2(0f, 278f), size, new Vector2(0f, 356f));
+    }
+
+    /// <summary>"Retry from 30 s ago" (PREFIXRetry) and, small below it, each earlier 30 s mark (PREFIXRetry2 …).</summary>
+    private static void RetryRow(SceneObject body, GameController gc, string prefix, Vector2 at, Vector2 size, Vector2 listAt)
+    {
+        var row = new UiButton?[GameController.RetryMarks];
+        row[0] = PanelButton(body, prefix + "Retry", "Retry from 30 s ago", UiStyle.Info, () => gc.ButtonRetry(1), UiAnchor.Top, at, size);
+        var small = new Vector2(104f, 40f);
+        for (int k = 1; k < row.Length; k++)
+        {
+            int marks = k + 1;
+            int seconds = GameController.RetryStep * marks;
+            string label = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00} ago");
+            var b = UiBuild.Button(body, prefix + "Retry" + marks.ToString(CultureInfo.InvariantCulture), label, UiStyle.Info, () => gc.ButtonRetry(marks), UiStyle.BodySize - 4f);
+            b.Element.Place(UiAnchor.Top, listAt, small);
+            row[k] = b;
+        }
+        gc.retryButtons.Add(row);
     }
 
     private static void WinPanel(Engine engine, SceneObject canvas, GameController gc)
@@ -537,7 +556,7 @@ public static class BattleHud
 
     private static void LosePanel(Engine engine, SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "LosePanel", "Defeat", new Vector2(1000f, 600f), null);
+        var (layer, body) = Modal(canvas, "LosePanel", "Defeat", new Vector2(1000f, 660f), null);
         gc.losePanel = layer;
         var tower = UiBuild.Image(body, "Tower", engine.Art.Get("tower_player_icon"));
         tower.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(72f, 72f));
@@ -550,5 +569,6 @@ public static class BattleHud
         var size = new Vector2(190f, 56f);
         PanelButton(body, "LoseMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-110f, -20f), size);
         PanelButton(body, "LoseRestart", "Retry", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size);
+        RetryRow(body, gc, "Lose", new Vector2(0f, 372f), new Vector2(300f, 48f), new Vector2(0f, 432f));
     }
 }

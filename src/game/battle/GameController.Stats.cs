@@ -54,6 +54,8 @@ public sealed partial class GameController
     {
         int seconds = (int)battleTime;
         string time = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        int retries = BattleJournal.Live?.Retries ?? 0;
+        if (retries > 0) time += retries == 1 ? " (retried once)" : string.Create(CultureInfo.InvariantCulture, $" (retried {retries} times)");
         float most = Math.Max(damageBy.Max(), 1f);
         foreach (var view in statsViews)
         {

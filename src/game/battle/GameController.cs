@@ -298,6 +298,7 @@ public sealed partial class GameController : Behaviour
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.victory);
         PayReward();
+        BattleJournal.Live?.Finish();
         winPanel?.SetActive(true);
         AdsControll.THIS?.ShowAdsInterstitial();
     }
@@ -308,6 +309,8 @@ public sealed partial class GameController : Behaviour
         ShowSeed();
         ShowStats();
         SaveMetEnemies();
+        BattleJournal.Live?.Finish();
+        ShowRetries();
         losePanel?.SetActive(true);
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
@@ -472,6 +475,7 @@ public sealed partial class GameController : Behaviour
         if (gs != GameState.play) return;
         Click();
         Engine.Clock.TimeScale = 0f;
+        ShowRetries();
         pausePanel?.SetActive(true);
         gs = GameState.pause;
     }
@@ -512,6 +516,7 @@ public sealed partial class GameController : Behaviour
         speed = NormalSpeed;
         Engine.Clock.TimeScale = NormalSpeed;
         SaveMetEnemies();
+        BattleJournal.Live?.Finish();
         StartRoutine(AppearFinish());
         StartRoutine(LoadAfter(wait, scene));
     }

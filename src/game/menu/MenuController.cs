@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
@@ -270,6 +271,43 @@ public sealed partial class MenuController : Behaviour
     }
 
     /// <summary>Leaves the game (the profile is saved on the way out).</summary>
+    public UiButton? resumeStart;
+    public UiButton? resumeButton;
+    public UiButton? discardButton;
+    public UiText? resumeNotice;
+    private JournalData? unfinished;
+
+    /// <summary>An unfinished battle's journal puts "Resume battle" beside Start, and a way to let it go.</summary>
+    public void ShowResume()
+    {
+        unfinished = BattleResume.Pending(Engine);
+        bool offered = unfinished != null;
+        if (resumeButton != null)
+        {
+            resumeButton.Owner.SetActive(offered);
+            if (unfinished != null && resumeButton.Owner.Find("Label")?.GetComponent<UiText>() is { } label) label.Text = BattleResume.Offer(unfinished);
+        }
+        discardButton?.Owner.SetActive(offered);
+        if (resumeStart != null) resumeStart.Element.Position = new Vector2(offered ? -220f : 0f, 70f);
+        if (resumeNotice != null) resumeNotice.Text = BattleResume.Notice ?? "";
+    }
+
+    public void BtnResumeBattle()
+    {
+        if (unfinished is not { } data) return;
+        Click();
+        unfinished = null;
+        BattleResume.Notice = null;
+        BattleResume.Resume(Engine, data);
+    }
+
+    public void BtnDiscardBattle()
+    {
+        Click();
+        BattleResume.Discard();
+        ShowResume();
+    }
+
     public void BtnQuit()
     {
         Click();

@@ -128,6 +128,19 @@ public static class MenuScene
         var version = UiBuild.Text(panel.Owner, "Version", "v" + GameVersion.Number, UiStyle.SmallSize).OnDark();
         version.Horizontal = UiAlign.End;
         version.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -10f), new Vector2(200f, 24f));
+        var resume = UiBuild.Button(panel.Owner, ResumeButton, "Resume battle", UiStyle.Go, mc.BtnResumeBattle, UiStyle.HeaderSize - 6f);
+        resume.Element.Place(UiAnchor.Centre, new Vector2(190f, 70f), new Vector2(440f, 84f));
+        resume.Element.FollowsUiScale = true;
+        var discard = UiBuild.Button(panel.Owner, DiscardButton, "Discard battle", UiStyle.Close, mc.BtnDiscardBattle, UiStyle.BodySize);
+        discard.Element.Place(UiAnchor.Centre, new Vector2(300f, 135f), new Vector2(180f, 40f));
+        discard.Element.FollowsUiScale = true;
+        var notice = UiBuild.Text(panel.Owner, "ResumeNotice", "", UiStyle.BodySize).OnDark();
+        notice.Element.Place(UiAnchor.Centre, new Vector2(0f, 260f), new Vector2(1100f, 40f));
+        mc.resumeStart = start;
+        mc.resumeButton = resume;
+        mc.discardButton = discard;
+        mc.resumeNotice = notice;
+        mc.ShowResume();
         return panel.Owner;
     }
 
@@ -188,6 +201,8 @@ public static class MenuScene
     public const string SoundVolumeSlider = "SoundVolume";
     public const string MusicVolumeSlider = "MusicVolume";
     public const string QuitButton = "Quit";
+    public const string ResumeButton = "ResumeBattle";
+    public const string DiscardButton = "DiscardBattle";
 
     /// <summary>At the largest UI scale the panel still stands 24 canvas units clear of a 1280×720 canvas's edges.</summary>
     public static readonly Vector2 SettingsSize = new(800f, 440f);

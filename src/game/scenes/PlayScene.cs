@@ -61,6 +61,7 @@ public static class PlayScene
         BowRig.Build(engine);
         SkillRig.Build(engine, gc, CameraRig.Build(engine, cam, background));
         battle.AddComponent<BattleKeys>();
+        battle.AddComponent<BattleJournal>();
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }

@@ -38,6 +38,16 @@ public sealed class Clock
     /// <summary>The device's time zone: only moments stored in local time by earlier versions are read with it.</summary>
     public TimeZoneInfo Zone { get; set; } = TimeZoneInfo.Utc;
 
+    /// <summary>Window frame times rounded to 0.1 ms: a battle journal keeps each in two bytes and replays it exactly.</summary>
+    public static float Quantize(float realDelta) => realDelta >= 0f && realDelta <= MaxDelta ? MathF.Round(realDelta * 10000f) / 10000f : realDelta;
+
+    /// <summary>Puts both clocks back where a recorded battle began, so its timed waits end on the same frames again.</summary>
+    public void Restore(double time, double realTime)
+    {
+        Time = time;
+        RealTime = realTime;
+    }
+
     internal void Advance(float realDelta)
     {
         if (FixedStep || !(realDelta >= 0f)) realDelta = FixedDelta;

@@ -31,6 +31,7 @@ public sealed class Engine
     private readonly List<IFrameSystem>[] systems = [[], [], []];
     private readonly List<SceneObject> scratch = [];
     private List<SceneObject>? building;
+    private readonly List<Action> afterFrame = [];
 
     public Engine(ulong seed = 1)
     {
@@ -205,7 +206,14 @@ public sealed class Engine
         Input.EndFrame();
         Settings.Update(Clock.RealTime);
         if (behaviours.Sparse) behaviours.Compact(static (b, place) => b.Place = place);
+        if (afterFrame.Count == 0) return;
+        var due = afterFrame.ToArray();
+        afterFrame.Clear();
+        foreach (var action in due) action();
     }
+
+    /// <summary>Runs the action once this frame is wholly over, before the next begins (work that runs frames of its own).</summary>
+    public void AfterFrame(Action action) => afterFrame.Add(action);
 
     /// <summary>One whole frame without drawing.</summary>
     public void Frame(float realDelta)

@@ -27,6 +27,9 @@ public sealed class GameRandom
         return z ^ (z >> 31);
     }
 
+    /// <summary>The whole state in one number: two runs that drew alike have the same.</summary>
+    public ulong Fingerprint => ((ulong)s0 << 32 | s1) ^ ((ulong)s2 << 32 | s3) * 0x9E3779B97F4A7C15UL;
+
     public uint NextUInt()
     {
         uint result = BitRotate(s1 * 5, 7) * 9;

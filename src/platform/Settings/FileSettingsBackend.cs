@@ -179,9 +179,11 @@ public sealed class FileSettingsBackend : ISettingsBackend
     /// Writes the bytes to a new file of a fresh name in the folder and syncs it. The create is exclusive, so
     /// a link or anything else planted at a name is never followed or written through.
     /// </summary>
-    private string WriteTemporary(ReadOnlySpan<byte> bytes)
+    private string WriteTemporary(ReadOnlySpan<byte> bytes) => WriteTemporary(Path.Combine(Folder, FileName), bytes);
+
+    private static string WriteTemporary(string path, ReadOnlySpan<byte> bytes)
     {
-        var temp = Path.Combine(Folder, $"{FileName}.{Guid.NewGuid():N}{TemporarySuffix}");
+        var temp = $"{path}.{Guid.NewGuid():N}{TemporarySuffix}";
         using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
         {
             try
@@ -197,6 +199,26 @@ public sealed class FileSettingsBackend : ISettingsBackend
             }
         }
         return temp;
+    }
+
+    /// <summary>
+    /// Puts the bytes at the path whole or not at all, as the settings are written: an exclusive, synced temporary
+    /// file renamed over it. Anything there that is not a regular file is refused, never written through.
+    /// </summary>
+    public static void WriteWhole(string path, ReadOnlySpan<byte> bytes)
+    {
+        if (Directory.Exists(path) || (File.Exists(path) && !FileKind.IsRegularFile(path)))
+            throw new IOException($"{path} is not a regular file");
+        var temp = WriteTemporary(path, bytes);
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
     }
 
     /// <summary>Temporary files a killed run left behind; only regular files of this store's pattern go.</summary>
