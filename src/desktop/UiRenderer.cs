@@ -45,10 +45,33 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
             if (e.Text is { } text && text.Text.Length > 0) DrawText(e, text, s);
         }
         if (ui.Focused is { Label: { } label } field && field.Owner.ActiveInHierarchy) DrawCaret(engine, label, s);
+        if (ui.FocusShown && ui.FocusedButton is { } focus) DrawFocus(focus, whole, s);
         Rlgl.DrawRenderBatchActive();
         if (scissorOn) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The focus ring: a gold band in a dark rim, just outside the button, following its corners.</summary>
+    private void DrawFocus(UiButton button, UiRect whole, float s)
+    {
+        var e = button.Element;
+        if (!e.InView || !e.Owner.ActiveInHierarchy) return;
+        // Inside a list the ring may stand out of the button but not out of the list.
+        Clip(e.ClipRect == whole ? whole : Grown(e.ClipRect, 8f), whole, s);
+        SetTextMode(false);
+        float corner = (button.Target ?? e.Image)?.CornerRadius ?? 0f;
+        Ring(Grown(e.Rect, 8f * e.Zoom), corner + 8f * e.Zoom, 8f * e.Zoom * s, UiStyle.Outline, s);
+        Ring(Grown(e.Rect, 6f * e.Zoom), corner + 6f * e.Zoom, 5f * e.Zoom * s, UiStyle.Focus, s);
+    }
+
+    private static UiRect Grown(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2f * by, r.H + 2f * by);
+
+    private static void Ring(UiRect r, float corner, float thick, Color32 colour, float s)
+    {
+        var rect = new Rectangle(r.X * s, r.Y * s, r.W * s, r.H * s);
+        float roundness = Math.Clamp(2f * corner * s / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, new Color(colour.R, colour.G, colour.B, colour.A));
     }
 
     private void Clip(UiRect clip, UiRect whole, float s)

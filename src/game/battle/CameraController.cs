@@ -75,8 +75,8 @@ public sealed class CameraController : Behaviour
     public float valueGun;
     public float valueGra;
 
-    // Which way A and D push the aim slider: −1, 0 or 1.
-    private int keyAim;
+    // How far the aim keys and triggers push the aim slider: −1 to 1.
+    private float keyAim;
 
     private readonly Action<float> onMiniMap;
     private readonly Action<float> onGunControl;
@@ -188,8 +188,8 @@ public sealed class CameraController : Behaviour
     private void KeyboardAndWheel(InputState input)
     {
         var keys = GameController.gameController?.keys ?? Defaults;
-        int want = (keys.Held(input, KeyAction.AimRight) ? 1 : 0) - (keys.Held(input, KeyAction.AimLeft) ? 1 : 0);
-        if (want != 0 || keyAim != 0)
+        float want = Math.Clamp((keys.Held(input, KeyAction.AimRight) ? 1 : 0) - (keys.Held(input, KeyAction.AimLeft) ? 1 : 0) + BattleKeys.PadAim(input), -1f, 1f);
+        if (want != 0f || keyAim != 0f)
         {
             keyAim = want;
             // The player's hand on the slider wins over the keys.
@@ -208,7 +208,7 @@ public sealed class CameraController : Behaviour
     private void KeyPan(InputState input, Transform cam)
     {
         var keys = GameController.gameController?.keys ?? Defaults;
-        int dir = (keys.Held(input, KeyAction.PanRight) ? 1 : 0) - (keys.Held(input, KeyAction.PanLeft) ? 1 : 0);
+        float dir = Math.Clamp((keys.Held(input, KeyAction.PanRight) ? 1 : 0) - (keys.Held(input, KeyAction.PanLeft) ? 1 : 0) + BattleKeys.PadPan(input), -1f, 1f);
         if (dir == 0) return;
         cmrCheck = 0;
         var at = cam.LocalPosition;

@@ -37,8 +37,18 @@ public sealed class KeysPanel : Behaviour
     private UiText? status;
     private KeyBindings keys = new();
 
-    /// <summary>The action waiting for its new key, if any.</summary>
-    public KeyAction? Waiting { get; private set; }
+    /// <summary>The action waiting for its new key, if any; while one waits, every key is the panel's.</summary>
+    public KeyAction? Waiting
+    {
+        get => waiting;
+        private set
+        {
+            waiting = value;
+            Engine.Ui.KeysTaken = value != null;
+        }
+    }
+
+    private KeyAction? waiting;
 
     public KeyBindings Keys => keys;
 
@@ -80,6 +90,11 @@ public sealed class KeysPanel : Behaviour
     {
         Waiting = null;
         Owner.SetActive(false);
+    }
+
+    protected override void OnDisable()
+    {
+        if (Owner.Engine is { } engine) engine.Ui.KeysTaken = false;
     }
 
     /// <summary>Escape: stops a wait for a key, otherwise closes the panel.</summary>

@@ -56,6 +56,7 @@ public static class PlayScene
         SoundSettings.Apply(engine.Settings, sc.au, gc.auS);
 
         gc.keys = KeyBindings.Load(engine.Settings);
+        gc.pad = PadBindings.Load(engine.Settings);
         BattleHud.Build(engine, gc);
         BuildField(engine, gc);
         BowRig.Build(engine);

@@ -1,0 +1,241 @@
+using System.Numerics;
+
+namespace ShellSiege.Platform;
+
+/// <summary>
+/// Focus for play without a pointer. The buttons that can take it are those of the topmost panel: everything drawn
+/// after the last element that covers the whole canvas and catches the pointer (a panel's dimmer), or every button
+/// when none does. The arrows, the D-pad and the left stick move the focus by layout (wrapping within the panel), Tab
+/// and Shift+Tab in reading order; Enter, Space and A press it; Esc and B press the panel's back button. When a panel
+/// comes up the focus starts on its <see cref="UiButton.FocusStart"/> button, else on its first; coming back to a
+/// panel finds the button left there.
+/// </summary>
+public sealed partial class UiSystem
+{
+    /// <summary>Real seconds a held direction waits before it repeats, then between repeats.</summary>
+    public const float RepeatDelay = 0.4f, RepeatEvery = 0.12f;
+
+    private readonly List<UiButton> candidates = [];
+    private readonly List<UiButton> order = [];
+    private readonly Dictionary<UiElement, UiButton> remembered = [];
+    private UiElement? scope;
+    private bool scopeKnown;
+    private Vector2 heldDirection;
+    private float repeatIn;
+
+    /// <summary>The button the keyboard and the controller act on, if any.</summary>
+    public UiButton? FocusedButton { get; private set; }
+
+    /// <summary>The focus highlight shows: the last input came from the keyboard or a controller, not the pointer.</summary>
+    public bool FocusShown => FocusedButton != null && engine.Input.LastDevice != InputDevice.Pointer;
+
+    /// <summary>
+    /// The keys and the controller move and press the focus (on by default). A running battle turns it off: its keys
+    /// and buttons are its own, and it places the focus itself.
+    /// </summary>
+    public bool Navigation { get; set; } = true;
+
+    /// <summary>Something listens to every key and button (a binding waiting for its new key): no navigation, no back.</summary>
+    public bool KeysTaken { get; set; }
+
+    /// <summary>This frame's Esc or B pressed a panel's back button; whoever else listens to them lets it be.</summary>
+    public bool BackTaken { get; private set; }
+
+    /// <summary>Puts the focus on a button (null clears it); the game uses it where it places the focus itself.</summary>
+    public void SetFocus(UiButton? button)
+    {
+        FocusedButton = button;
+        if (button != null && scope != null) remembered[scope] = button;
+        if (button != null) Reveal(button);
+    }
+
+    /// <summary>The buttons of the topmost panel in Tab order, as of this frame (for tests and tools).</summary>
+    public IReadOnlyList<UiButton> FocusOrder
+    {
+        get
+        {
+            Gather();
+            return order;
+        }
+    }
+
+    private void StepFocus(InputState input)
+    {
+        BackTaken = false;
+        if (!Navigation)
+        {
+            if (FocusedButton is { } f && !f.Owner.ActiveInHierarchy) FocusedButton = null;
+            scopeKnown = false;
+            return;
+        }
+        var was = scope;
+        Gather();
+        if (!scopeKnown || was != scope || FocusedButton == null || !candidates.Contains(FocusedButton))
+        {
+            scopeKnown = true;
+            UiButton? back = scope != null && remembered.TryGetValue(scope, out var kept) && candidates.Contains(kept) ? kept : null;
+            // The panel shows what it chose to show (the map its current mission); the first move scrolls.
+            FocusedButton = back ?? StartOf();
+        }
+        if (KeysTaken || focused != null) return;
+
+        if (input.IsKeyPressed(Key.Escape) || input.IsPadPressed(PadButton.B))
+        {
+            foreach (var b in candidates)
+            {
+                if (!b.IsBack) continue;
+                BackTaken = true;
+                b.Click();
+                return;
+            }
+        }
+        if (FocusedButton == null) return;
+        if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) || input.IsPadPressed(PadButton.A))
+        {
+            FocusedButton.Click();
+            return;
+        }
+        if (input.IsKeyPressed(Key.Tab))
+        {
+            int at = order.IndexOf(FocusedButton);
+            int step = input.IsKeyDown(Key.Shift) ? order.Count - 1 : 1;
+            Move(order[(at + step) % order.Count]);
+            return;
+        }
+        var dir = Direction(input);
+        if (dir == Vector2.Zero)
+        {
+            heldDirection = dir;
+            return;
+        }
+        if (dir == heldDirection)
+        {
+            repeatIn -= engine.Clock.UnscaledDeltaTime;
+            if (repeatIn > 0f) return;
+            repeatIn = RepeatEvery;
+        }
+        else
+        {
+            heldDirection = dir;
+            repeatIn = RepeatDelay;
+        }
+        if (Toward(FocusedButton, dir) is { } next) Move(next);
+    }
+
+    private void Move(UiButton next)
+    {
+        FocusedButton = next;
+        if (scope != null) remembered[scope] = next;
+        Reveal(next);
+    }
+
+    /// <summary>The held direction: arrows, D-pad or left stick, one axis at a time (the stronger).</summary>
+    private static Vector2 Direction(InputState input)
+    {
+        float x = input.Axis(PadAxis.LeftX), y = input.Axis(PadAxis.LeftY);
+        if (input.IsKeyDown(Key.Left) || input.IsPadDown(PadButton.Left)) x = -1f;
+        if (input.IsKeyDown(Key.Right) || input.IsPadDown(PadButton.Right)) x = 1f;
+        if (input.IsKeyDown(Key.Up) || input.IsPadDown(PadButton.Up)) y = -1f;
+        if (input.IsKeyDown(Key.Down) || input.IsPadDown(PadButton.Down)) y = 1f;
+        const float Firm = 0.5f;
+        if (MathF.Abs(x) < Firm && MathF.Abs(y) < Firm) return Vector2.Zero;
+        return MathF.Abs(x) >= MathF.Abs(y) ? new Vector2(MathF.Sign(x), 0f) : new Vector2(0f, MathF.Sign(y));
+    }
+
+    /// <summary>Finds the topmost panel and its buttons, in drawing order and in reading order.</summary>
+    private void Gather()
+    {
+        candidates.Clear();
+        scope = null;
+        var size = CanvasSize;
+        int from = 0;
+        for (int i = drawList.Count - 1; i >= 0; i--)
+        {
+            var e = drawList[i];
+            if (!e.CatchesPointer || e.Widget is UiButton || e.ParentElement == null || e.Rect.W < size.X - 1f || e.Rect.H < size.Y - 1f) continue;
+            scope = e;
+            from = i + 1;
+            break;
+        }
+        for (int i = from; i < drawList.Count; i++)
+        {
+            var e = drawList[i];
+            if (e.Widget is not UiButton b || !b.Interactable || !e.CatchesPointer || e.Rect.IsEmpty || !e.Owner.ActiveInHierarchy) continue;
+            // Out of view counts only inside a list, which scrolls to it.
+            if (!e.InView && ScrollAbove(e.ParentElement, null) == null) continue;
+            candidates.Add(b);
+        }
+        ReadingOrder();
+    }
+
+    /// <summary>Rows top to bottom (buttons whose spans overlap vertically share one), each left to right.</summary>
+    private void ReadingOrder()
+    {
+        order.Clear();
+        order.AddRange(candidates);
+        order.Sort(static (a, b) => a.Element.Rect.Y.CompareTo(b.Element.Rect.Y));
+        int start = 0;
+        while (start < order.Count)
+        {
+            int end = start + 1;
+            float bottom = order[start].Element.Rect.Centre.Y;
+            while (end < order.Count && order[end].Element.Rect.Y < bottom) end++;
+            order.Sort(start, end - start, ByX.Instance);
+            start = end;
+        }
+    }
+
+    private sealed class ByX : IComparer<UiButton>
+    {
+        public static readonly ByX Instance = new();
+
+        public int Compare(UiButton? a, UiButton? b) => a!.Element.Rect.X.CompareTo(b!.Element.Rect.X);
+    }
+
+    private UiButton? StartOf()
+    {
+        foreach (var b in candidates)
+            if (b.FocusStart) return b;
+        return order.Count > 0 ? order[0] : null;
+    }
+
+    /// <summary>
+    /// The nearest button that way (distance along it plus twice the sideways miss, no miss while the spans overlap);
+    /// past the last, the farthest back in the same line, so the focus wraps within the panel.
+    /// </summary>
+    private UiButton? Toward(UiButton from, Vector2 dir)
+    {
+        var a = from.Element.Rect;
+        UiButton? best = null, wrap = null;
+        float bestScore = float.MaxValue, wrapScore = float.MaxValue;
+        foreach (var b in candidates)
+        {
+            if (b == from) continue;
+            var r = b.Element.Rect;
+            var v = r.Centre - a.Centre;
+            float along = Vector2.Dot(v, dir);
+            float miss = dir.X != 0f ? Miss(a.Y, a.Bottom, r.Y, r.Bottom) : Miss(a.X, a.Right, r.X, r.Right);
+            if (along > 1f)
+            {
+                float score = along + 2f * miss;
+                if (score < bestScore) (best, bestScore) = (b, score);
+            }
+            else if (along < -1f)
+            {
+                float score = 4f * miss + along;
+                if (score < wrapScore) (wrap, wrapScore) = (b, score);
+            }
+        }
+        return best ?? wrap;
+    }
+
+    private static float Miss(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
+
+    /// <summary>Scrolls every list holding the button so the button is whole in view.</summary>
+    private void Reveal(UiButton button)
+    {
+        var r = button.Element.Rect;
+        for (var s = ScrollAbove(button.Element.ParentElement, null); s != null; s = ScrollAbove(s.Element.ParentElement, null))
+            r = s.Reveal(r);
+    }
+}
