@@ -62,6 +62,7 @@ public static class PlayScene
         BowRig.Build(engine);
         SkillRig.Build(engine, gc, CameraRig.Build(engine, cam, background));
         battle.AddComponent<BattleKeys>();
+        battle.AddComponent<KeyPlates>();
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }
