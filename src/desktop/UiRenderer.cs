@@ -58,11 +58,12 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         var e = button.Element;
         if (!e.InView || !e.Owner.ActiveInHierarchy) return;
         // Inside a list the ring may stand out of the button but not out of the list.
-        Clip(e.ClipRect == whole ? whole : Grown(e.ClipRect, 8f), whole, s);
+        Clip(e.ClipRect == whole ? whole : Grown(e.ClipRect, 10f), whole, s);
         SetTextMode(false);
         float corner = (button.Target ?? e.Image)?.CornerRadius ?? 0f;
-        Ring(Grown(e.Rect, 8f * e.Zoom), corner + 8f * e.Zoom, 8f * e.Zoom * s, UiStyle.Outline, s);
-        Ring(Grown(e.Rect, 6f * e.Zoom), corner + 6f * e.Zoom, 5f * e.Zoom * s, UiStyle.Focus, s);
+        // The library draws a ring outward from its rectangle.
+        Ring(Grown(e.Rect, 2f * e.Zoom), corner + 2f * e.Zoom, 8f * e.Zoom * s, UiStyle.Outline, s);
+        Ring(Grown(e.Rect, 1f * e.Zoom), corner + 1f * e.Zoom, 5f * e.Zoom * s, UiStyle.Focus, s);
     }
 
     private static UiRect Grown(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2f * by, r.H + 2f * by);

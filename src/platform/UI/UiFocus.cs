@@ -19,6 +19,7 @@ public sealed partial class UiSystem
     private readonly List<UiButton> order = [];
     private readonly Dictionary<UiElement, UiButton> remembered = [];
     private UiElement? scope;
+    private UiButton? keptWithoutPanel;
     private bool scopeKnown;
     private Vector2 heldDirection;
     private float repeatIn;
@@ -45,8 +46,15 @@ public sealed partial class UiSystem
     public void SetFocus(UiButton? button)
     {
         FocusedButton = button;
-        if (button != null && scope != null) remembered[scope] = button;
-        if (button != null) Reveal(button);
+        if (button == null) return;
+        Keep(button);
+        Reveal(button);
+    }
+
+    private void Keep(UiButton button)
+    {
+        if (scope == null) keptWithoutPanel = button;
+        else remembered[scope] = button;
     }
 
     /// <summary>The buttons of the topmost panel in Tab order, as of this frame (for tests and tools).</summary>
@@ -73,7 +81,11 @@ public sealed partial class UiSystem
         if (!scopeKnown || was != scope || FocusedButton == null || !candidates.Contains(FocusedButton))
         {
             scopeKnown = true;
-            UiButton? back = scope != null && remembered.TryGetValue(scope, out var kept) && candidates.Contains(kept) ? kept : null;
+            // Panels of a scene gone are forgotten.
+            foreach (var gone in remembered.Keys)
+                if (gone.IsDestroyed) remembered.Remove(gone);
+            var kept = scope == null ? keptWithoutPanel : remembered.GetValueOrDefault(scope);
+            UiButton? back = kept != null && candidates.Contains(kept) ? kept : null;
             // The panel shows what it chose to show (the map its current mission); the first move scrolls.
             FocusedButton = back ?? StartOf();
         }
@@ -125,7 +137,7 @@ public sealed partial class UiSystem
     private void Move(UiButton next)
     {
         FocusedButton = next;
-        if (scope != null) remembered[scope] = next;
+        Keep(next);
         Reveal(next);
     }
 
@@ -200,8 +212,8 @@ public sealed partial class UiSystem
     }
 
     /// <summary>
-    /// The nearest button that way (distance along it plus twice the sideways miss, no miss while the spans overlap);
-    /// past the last, the farthest back in the same line, so the focus wraps within the panel.
+    /// The nearest button that way (distance along it plus twice the sideways miss, no miss while the spans overlap, and
+    /// half the offset of the centres); past the last, the farthest back among those in line, so the focus wraps within the panel.
     /// </summary>
     private UiButton? Toward(UiButton from, Vector2 dir)
     {
@@ -215,14 +227,16 @@ public sealed partial class UiSystem
             var v = r.Centre - a.Centre;
             float along = Vector2.Dot(v, dir);
             float miss = dir.X != 0f ? Miss(a.Y, a.Bottom, r.Y, r.Bottom) : Miss(a.X, a.Right, r.X, r.Right);
+            // Among those in line, the one straight across comes first.
+            float across = dir.X != 0f ? MathF.Abs(v.Y) : MathF.Abs(v.X);
             if (along > 1f)
             {
-                float score = along + 2f * miss;
+                float score = along + 2f * miss + 0.5f * across;
                 if (score < bestScore) (best, bestScore) = (b, score);
             }
-            else if (along < -1f)
+            else if (along < -1f && miss == 0f)
             {
-                float score = 4f * miss + along;
+                float score = along + 0.5f * across;
                 if (score < wrapScore) (wrap, wrapScore) = (b, score);
             }
         }
