@@ -7,8 +7,8 @@ namespace ShellSiege.Platform;
 /// after the last element that covers the whole canvas and catches the pointer (a panel's dimmer), or every button
 /// when none does. The arrows, the D-pad and the left stick move the focus by layout (wrapping within the panel), Tab
 /// and Shift+Tab in reading order; Enter, Space and A press it; Esc and B press the panel's back button. When a panel
-/// comes up the focus starts on its <see cref="UiButton.FocusStart"/> button, else on its first; coming back to a
-/// panel finds the button left there.
+/// comes up the focus starts on its <see cref="UiButton.FocusStart"/> button, else on its first that is not the back
+/// button; coming back to a panel finds the button left there.
 /// </summary>
 public sealed partial class UiSystem
 {
@@ -208,6 +208,9 @@ public sealed partial class UiSystem
     {
         foreach (var b in candidates)
             if (b.FocusStart) return b;
+        // B already closes the panel: its close button is not where to begin.
+        foreach (var b in order)
+            if (!b.IsBack) return b;
         return order.Count > 0 ? order[0] : null;
     }
 
