@@ -185,7 +185,7 @@ public sealed partial class UiSystem
     {
         order.Clear();
         order.AddRange(candidates);
-        order.Sort(static (a, b) => a.Element.Rect.Y.CompareTo(b.Element.Rect.Y));
+        order.Sort(ByY.Instance);
         int start = 0;
         while (start < order.Count)
         {
@@ -197,11 +197,19 @@ public sealed partial class UiSystem
         }
     }
 
+    // Comparers of their own: a sort by a lambda would wrap it anew every frame.
     private sealed class ByX : IComparer<UiButton>
     {
         public static readonly ByX Instance = new();
 
         public int Compare(UiButton? a, UiButton? b) => a!.Element.Rect.X.CompareTo(b!.Element.Rect.X);
+    }
+
+    private sealed class ByY : IComparer<UiButton>
+    {
+        public static readonly ByY Instance = new();
+
+        public int Compare(UiButton? a, UiButton? b) => a!.Element.Rect.Y.CompareTo(b!.Element.Rect.Y);
     }
 
     private UiButton? StartOf()
