@@ -185,31 +185,23 @@ public sealed partial class UiSystem
     {
         order.Clear();
         order.AddRange(candidates);
-        order.Sort(ByY.Instance);
+        order.Sort(static (a, b) => a.Element.Rect.Y.CompareTo(b.Element.Rect.Y));
         int start = 0;
         while (start < order.Count)
         {
             int end = start + 1;
             float bottom = order[start].Element.Rect.Centre.Y;
             while (end < order.Count && order[end].Element.Rect.Y < bottom) end++;
-            order.Sort(start, end - start, ByX.Instance);
+            // A row is a few buttons; sorted in place (a comparer would be wrapped anew every frame).
+            for (int i = start + 1; i < end; i++)
+            {
+                var b = order[i];
+                int k = i;
+                for (; k > start && order[k - 1].Element.Rect.X > b.Element.Rect.X; k--) order[k] = order[k - 1];
+                order[k] = b;
+            }
             start = end;
         }
-    }
-
-    // Comparers of their own: a sort by a lambda would wrap it anew every frame.
-    private sealed class ByX : IComparer<UiButton>
-    {
-        public static readonly ByX Instance = new();
-
-        public int Compare(UiButton? a, UiButton? b) => a!.Element.Rect.X.CompareTo(b!.Element.Rect.X);
-    }
-
-    private sealed class ByY : IComparer<UiButton>
-    {
-        public static readonly ByY Instance = new();
-
-        public int Compare(UiButton? a, UiButton? b) => a!.Element.Rect.Y.CompareTo(b!.Element.Rect.Y);
     }
 
     private UiButton? StartOf()

@@ -145,4 +145,26 @@ public class UiFocusTests
         var row = ui.Engine.Ui.Find("Row5")!.Rect;
         Assert.True(row.Y >= 100f - 0.01f && row.Bottom <= 300.01f, $"Row5 at {row}");
     }
+
+    private static readonly Key[] WalkKeys = [Key.Right, Key.Down, Key.Tab, Key.Left, Key.Up];
+
+    [Fact]
+    public void Moving_the_focus_about_a_panel_allocates_nothing_once_warm()
+    {
+        var (ui, _) = Panel();
+        void Walk()
+        {
+            foreach (var k in WalkKeys)
+            {
+                ui.Engine.Input.SetKey(k, true);
+                ui.Run.Step();
+                ui.Engine.Input.SetKey(k, false);
+                ui.Run.Step();
+            }
+        }
+        for (int i = 0; i < 3; i++) Walk();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Walk();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
