@@ -45,22 +45,22 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
             if (e.Text is { } text && text.Text.Length > 0) DrawText(e, text, s);
         }
         if (ui.Focused is { Label: { } label } field && field.Owner.ActiveInHierarchy) DrawCaret(engine, label, s);
-        if (ui.FocusShown && ui.FocusedButton is { } focus) DrawFocus(focus, whole, s);
+        if (ui.FocusShown && ui.FocusedWidget is { } focus) DrawFocus(focus, whole, s);
         Rlgl.DrawRenderBatchActive();
         if (scissorOn) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
     }
 
-    /// <summary>The focus ring: a gold band in a dark rim, just outside the button, following its corners.</summary>
-    private void DrawFocus(UiButton button, UiRect whole, float s)
+    /// <summary>The focus ring: a gold band in a dark rim, just outside the button or slider, following its corners.</summary>
+    private void DrawFocus(UiWidget widget, UiRect whole, float s)
     {
-        var e = button.Element;
+        var e = widget.Element;
         if (!e.InView || !e.Owner.ActiveInHierarchy) return;
         // Inside a list the ring may stand out of the button but not out of the list.
         Clip(e.ClipRect == whole ? whole : Grown(e.ClipRect, 10f), whole, s);
         SetTextMode(false);
-        float corner = (button.Target ?? e.Image)?.CornerRadius ?? 0f;
+        float corner = ((widget as UiButton)?.Target ?? e.Image)?.CornerRadius ?? 0f;
         // The library draws a ring outward from its rectangle.
         Ring(Grown(e.Rect, 2f * e.Zoom), corner + 2f * e.Zoom, 8f * e.Zoom * s, UiStyle.Outline, s);
         Ring(Grown(e.Rect, 1f * e.Zoom), corner + 1f * e.Zoom, 5f * e.Zoom * s, UiStyle.Focus, s);

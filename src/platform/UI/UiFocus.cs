@@ -3,10 +3,10 @@ using System.Numerics;
 namespace ShellSiege.Platform;
 
 /// <summary>
-/// Focus for play without a pointer. The buttons that can take it are those of the topmost panel: everything drawn
+/// Focus for play without a pointer. The buttons and sliders that can take it are those of the topmost panel: everything drawn
 /// after the last element that covers the whole canvas and catches the pointer (a panel's dimmer), or every button
 /// when none does. The arrows, the D-pad and the left stick move the focus by layout (wrapping within the panel), Tab
-/// and Shift+Tab in reading order; Enter, Space and A press it; Esc and B press the panel's back button. When a panel
+/// and Shift+Tab in reading order (along a focused slider they move its value a tenth instead); Enter, Space and A press it; Esc and B press the panel's back button. When a panel
 /// comes up the focus starts on its <see cref="UiButton.FocusStart"/> button, else on its first that is not the back
 /// button; coming back to a panel finds the button left there.
 /// </summary>
@@ -15,20 +15,26 @@ public sealed partial class UiSystem
     /// <summary>Real seconds a held direction waits before it repeats, then between repeats.</summary>
     public const float RepeatDelay = 0.4f, RepeatEvery = 0.12f;
 
-    private readonly List<UiButton> candidates = [];
-    private readonly List<UiButton> order = [];
-    private readonly Dictionary<UiElement, UiButton> remembered = [];
+    /// <summary>How far one step of the arrows moves a focused slider.</summary>
+    public const float SliderStep = 0.1f;
+
+    private readonly List<UiWidget> candidates = [];
+    private readonly List<UiWidget> order = [];
+    private readonly Dictionary<UiElement, UiWidget> remembered = [];
     private UiElement? scope;
-    private UiButton? keptWithoutPanel;
+    private UiWidget? keptWithoutPanel;
     private bool scopeKnown;
     private Vector2 heldDirection;
     private float repeatIn;
 
-    /// <summary>The button the keyboard and the controller act on, if any.</summary>
-    public UiButton? FocusedButton { get; private set; }
+    /// <summary>The button or slider the keyboard and the controller act on, if any.</summary>
+    public UiWidget? FocusedWidget { get; private set; }
+
+    /// <summary>The focused widget when it is a button.</summary>
+    public UiButton? FocusedButton => FocusedWidget as UiButton;
 
     /// <summary>The focus highlight shows: the last input came from the keyboard or a controller, not the pointer.</summary>
-    public bool FocusShown => FocusedButton != null && engine.Input.LastDevice != InputDevice.Pointer;
+    public bool FocusShown => FocusedWidget != null && engine.Input.LastDevice != InputDevice.Pointer;
 
     /// <summary>
     /// The keys and the controller move and press the focus (on by default). A running battle turns it off: its keys
@@ -43,22 +49,22 @@ public sealed partial class UiSystem
     public bool BackTaken { get; private set; }
 
     /// <summary>Puts the focus on a button (null clears it); the game uses it where it places the focus itself.</summary>
-    public void SetFocus(UiButton? button)
+    public void SetFocus(UiWidget? button)
     {
-        FocusedButton = button;
+        FocusedWidget = button;
         if (button == null) return;
         Keep(button);
         Reveal(button);
     }
 
-    private void Keep(UiButton button)
+    private void Keep(UiWidget button)
     {
         if (scope == null) keptWithoutPanel = button;
         else remembered[scope] = button;
     }
 
     /// <summary>The buttons of the topmost panel in Tab order, as of this frame (for tests and tools).</summary>
-    public IReadOnlyList<UiButton> FocusOrder
+    public IReadOnlyList<UiWidget> FocusOrder
     {
         get
         {
@@ -72,44 +78,44 @@ public sealed partial class UiSystem
         BackTaken = false;
         if (!Navigation)
         {
-            if (FocusedButton is { } f && !f.Owner.ActiveInHierarchy) FocusedButton = null;
+            if (FocusedWidget is { } f && !f.Owner.ActiveInHierarchy) FocusedWidget = null;
             scopeKnown = false;
             return;
         }
         var was = scope;
         Gather();
-        if (!scopeKnown || was != scope || FocusedButton == null || !candidates.Contains(FocusedButton))
+        if (!scopeKnown || was != scope || FocusedWidget == null || !candidates.Contains(FocusedWidget))
         {
             scopeKnown = true;
             // Panels of a scene gone are forgotten.
             foreach (var gone in remembered.Keys)
                 if (gone.IsDestroyed) remembered.Remove(gone);
             var kept = scope == null ? keptWithoutPanel : remembered.GetValueOrDefault(scope);
-            UiButton? back = kept != null && candidates.Contains(kept) ? kept : null;
+            var back = kept != null && candidates.Contains(kept) ? kept : null;
             // The panel shows what it chose to show (the map its current mission); the first move scrolls.
-            FocusedButton = back ?? StartOf();
+            FocusedWidget = back ?? StartOf();
         }
         if (KeysTaken || focused != null) return;
 
         if (input.IsKeyPressed(Key.Escape) || input.IsPadPressed(PadButton.B))
         {
-            foreach (var b in candidates)
+            foreach (var w in candidates)
             {
-                if (!b.IsBack) continue;
+                if (w is not UiButton { IsBack: true } b) continue;
                 BackTaken = true;
                 b.Click();
                 return;
             }
         }
-        if (FocusedButton == null) return;
+        if (FocusedWidget is not { } focus) return;
         if (input.IsKeyPressed(Key.Enter) || input.IsKeyPressed(Key.Space) || input.IsPadPressed(PadButton.A))
         {
-            FocusedButton.Click();
+            (focus as UiButton)?.Click();
             return;
         }
         if (input.IsKeyPressed(Key.Tab))
         {
-            int at = order.IndexOf(FocusedButton);
+            int at = order.IndexOf(focus);
             int step = input.IsKeyDown(Key.Shift) ? order.Count - 1 : 1;
             Move(order[(at + step) % order.Count]);
             return;
@@ -131,12 +137,21 @@ public sealed partial class UiSystem
             heldDirection = dir;
             repeatIn = RepeatDelay;
         }
-        if (Toward(FocusedButton, dir) is { } next) Move(next);
+        if (focus is UiSlider slider && Along(slider, dir) is var push && push != 0f)
+        {
+            if (slider.Interactable) slider.Value = Math.Clamp(slider.Value + push * SliderStep, 0f, 1f);
+            return;
+        }
+        if (Toward(focus, dir) is { } next) Move(next);
     }
 
-    private void Move(UiButton next)
+    /// <summary>+1 toward a slider's high end, −1 toward its low end, 0 across it.</summary>
+    private static float Along(UiSlider slider, Vector2 dir) =>
+        slider.Direction == UiSliderDirection.LeftToRight ? dir.X : -dir.Y;
+
+    private void Move(UiWidget next)
     {
-        FocusedButton = next;
+        FocusedWidget = next;
         Keep(next);
         Reveal(next);
     }
@@ -172,10 +187,10 @@ public sealed partial class UiSystem
         for (int i = from; i < drawList.Count; i++)
         {
             var e = drawList[i];
-            if (e.Widget is not UiButton b || !b.Interactable || !e.CatchesPointer || e.Rect.IsEmpty || !e.Owner.ActiveInHierarchy) continue;
+            if (e.Widget is not (UiButton or UiSlider) || !e.Widget.Interactable || !e.CatchesPointer || e.Rect.IsEmpty || !e.Owner.ActiveInHierarchy) continue;
             // Out of view counts only inside a list, which scrolls to it.
             if (!e.InView && ScrollAbove(e.ParentElement, null) == null) continue;
-            candidates.Add(b);
+            candidates.Add(e.Widget);
         }
         ReadingOrder();
     }
@@ -204,13 +219,13 @@ public sealed partial class UiSystem
         }
     }
 
-    private UiButton? StartOf()
+    private UiWidget? StartOf()
     {
-        foreach (var b in candidates)
-            if (b.FocusStart) return b;
+        foreach (var w in candidates)
+            if (w is UiButton { FocusStart: true }) return w;
         // B already closes the panel: its close button is not where to begin.
-        foreach (var b in order)
-            if (!b.IsBack) return b;
+        foreach (var w in order)
+            if (w is not UiButton { IsBack: true }) return w;
         return order.Count > 0 ? order[0] : null;
     }
 
@@ -218,10 +233,10 @@ public sealed partial class UiSystem
     /// The nearest button that way (distance along it plus twice the sideways miss, no miss while the spans overlap, and
     /// half the offset of the centres); past the last, the farthest back among those in line, so the focus wraps within the panel.
     /// </summary>
-    private UiButton? Toward(UiButton from, Vector2 dir)
+    private UiWidget? Toward(UiWidget from, Vector2 dir)
     {
         var a = from.Element.Rect;
-        UiButton? best = null, wrap = null;
+        UiWidget? best = null, wrap = null;
         float bestScore = float.MaxValue, wrapScore = float.MaxValue;
         foreach (var b in candidates)
         {
@@ -249,7 +264,7 @@ public sealed partial class UiSystem
     private static float Miss(float a0, float a1, float b0, float b1) => MathF.Max(0f, MathF.Max(b0 - a1, a0 - b1));
 
     /// <summary>Scrolls every list holding the button so the button is whole in view.</summary>
-    private void Reveal(UiButton button)
+    private void Reveal(UiWidget button)
     {
         var r = button.Element.Rect;
         for (var s = ScrollAbove(button.Element.ParentElement, null); s != null; s = ScrollAbove(s.Element.ParentElement, null))

@@ -35,7 +35,7 @@ public class UiFocusTests
         ui.Run.Step();
     }
 
-    private static string? Focused(UiFixture ui) => ui.Engine.Ui.FocusedButton?.Owner.Name;
+    private static string? Focused(UiFixture ui) => ui.Engine.Ui.FocusedWidget?.Owner.Name;
 
     [Theory]
     [InlineData("A", Key.Right, "B")]
@@ -166,5 +166,23 @@ public class UiFocusTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         Walk();
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_focused_slider_takes_the_arrows_along_it_and_passes_the_focus_on_across_it()
+    {
+        var (ui, _) = Panel();
+        var slider = UiBuild.Slider(ui.Canvas, "Volume", UiStyle.Mana);
+        slider.Element.Place(UiAnchor.TopLeft, new Vector2(700f, 300f), new Vector2(200f, 40f));
+        var moved = new List<float>();
+        slider.ValueChanged += moved.Add;
+        ui.Run.Step();
+        ui.Engine.Ui.SetFocus(slider);
+        Press(ui, Key.Right);
+        Press(ui, Key.Right);
+        Press(ui, Key.Left);
+        Assert.Equal([0.1f, 0.2f, 0.1f], moved.Select(v => MathF.Round(v, 3)));
+        Press(ui, Key.Up);
+        Assert.Equal("C", Focused(ui));
     }
 }
