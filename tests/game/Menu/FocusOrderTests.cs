@@ -28,7 +28,7 @@ public sealed class FocusOrderTests : StaticsTest
         menu.Run.RunFrames(2);
         var ui = menu.Engine.Ui;
         var names = ui.FocusOrder.Select(b => b.Owner.Name).ToList();
-        Assert.Equal(start, ui.FocusedButton?.Owner.Name);
+        Assert.Equal(start, ui.FocusedWidget?.Owner.Name);
         if (order != null) Assert.Equal(order.Split(","), names);
         // Tab visits every one of them once and comes back round.
         var seen = new List<string?>();
@@ -38,7 +38,7 @@ public sealed class FocusOrderTests : StaticsTest
             menu.Run.Step();
             menu.Engine.Input.SetKey(Key.Tab, false);
             menu.Run.Step();
-            seen.Add(ui.FocusedButton?.Owner.Name);
+            seen.Add(ui.FocusedWidget?.Owner.Name);
         }
         Assert.Equal(names.OrderBy(n => n), seen.OrderBy(n => n));
         Assert.Equal(start, seen[^1]);
