@@ -24,6 +24,7 @@ internal static class HeadlessRun
                 runner.Step();
                 // No keyboard: a scripted key is held for its one frame only, as the window's sampling would release it.
                 foreach (var key in Keys) engine.Input.SetKey(key, false);
+                engine.Input.ReleasePad();
                 frames++;
             }
         }

@@ -10,7 +10,8 @@ namespace ShellSiege.Desktop;
 /// ("120:Pause") or press a key for one frame ("130:key:W"); "FROM-TO/EVERY:…" repeats the action every EVERY
 /// frames from FROM up to TO ("120-3600/90:Army1"; "120-300/1:key:D" holds D). "FIRST-LAST:drag:X,Y:X,Y" drags the
 /// pointer in window pixels from one point to the other (pressed at FIRST, released the frame after LAST);
-/// "FIRST-LAST:hover:X,Y" rests the pointer, unpressed, on a point.
+/// "FIRST-LAST:hover:X,Y" rests the pointer, unpressed, on a point. "FRAME:pad:BUTTON" presses a controller button for
+/// one frame (with FROM-TO/EVERY like a key); "FIRST-LAST:pad:AXIS:VALUE" holds a stick or trigger there over those frames.
 /// Entries run in frame order; a button that is not on screen yet (a panel still opening) or not pressable yet (an
 /// advert's close button during its countdown) is clicked as soon as it can be, and the entries after it wait for it.
 /// </summary>
@@ -21,10 +22,11 @@ internal sealed class InputScript
 
     // Each entry once, its repeats never spelt out (a range may run to the end of time); the queue holds every
     // entry's next due frame, ties in the order the entries were given.
-    private readonly List<(int Every, int Last, string Button, Key Key)> entries = [];
+    private readonly List<(int Every, int Last, string Button, Key Key, PadButton? Pad)> entries = [];
     private readonly PriorityQueue<int, (long Frame, int Entry)> due = new();
     private readonly List<(int First, int Last, Vector2 From, Vector2 To)> drags = [];
     private readonly List<(int First, int Last, Vector2 At)> hovers = [];
+    private readonly List<(int First, int Last, PadAxis Axis, float Value)> axes = [];
 
     /// <summary>Adds "FRAME:BUTTON", "FRAME:key:KEY" or either with FROM-TO/EVERY for FRAME, or a drag; a bad entry is a FormatException naming it.</summary>
     public void Add(string entry)
@@ -40,15 +42,26 @@ internal sealed class InputScript
             AddHover(entry, parts);
             return;
         }
+        if (parts.Length == 4 && parts[1] == "pad")
+        {
+            AddAxis(entry, parts);
+            return;
+        }
         if (parts.Length < 2 || !TryFrames(parts[0], out int from, out int to, out int every))
-            throw new FormatException($"'{entry}' is not FRAME:BUTTON, FRAME:key:KEY or FROM-TO/EVERY:…");
-        string button;
+            throw new FormatException($"'{entry}' is not FRAME:BUTTON, FRAME:key:KEY, FRAME:pad:BUTTON or FROM-TO/EVERY:…");
+        string button = "";
         Key key = Key.None;
-        if (parts.Length == 3 && parts[1] == "key")
+        PadButton? pad = null;
+        if (parts.Length == 3 && parts[1] == "pad")
+        {
+            if (!Enum.TryParse(parts[2], ignoreCase: true, out PadButton b) || !Enum.IsDefined(b) || b == PadButton.None)
+                throw new FormatException($"'{entry}': unknown controller button '{parts[2]}' (A, B, X, Y, LB, RB, Back, Start, Up, Down, Left, Right, LeftStick, RightStick)");
+            pad = b;
+        }
+        else if (parts.Length == 3 && parts[1] == "key")
         {
             if (!Enum.TryParse(parts[2], ignoreCase: true, out key) || key == Key.None)
                 throw new FormatException($"'{entry}': unknown key '{parts[2]}'");
-            button = "";
         }
         else if (parts.Length == 2 && parts[1].Length > 0)
         {
@@ -56,9 +69,9 @@ internal sealed class InputScript
         }
         else
         {
-            throw new FormatException($"'{entry}' is not FRAME:BUTTON or FRAME:key:KEY");
+            throw new FormatException($"'{entry}' is not FRAME:BUTTON, FRAME:key:KEY or FRAME:pad:BUTTON");
         }
-        entries.Add((every, to, button, key));
+        entries.Add((every, to, button, key, pad));
         due.Enqueue(entries.Count - 1, (from, entries.Count - 1));
     }
 
@@ -107,6 +120,19 @@ internal sealed class InputScript
         hovers.Add((first, last, at));
     }
 
+    /// <summary>"FIRST-LAST:pad:AXIS:VALUE": a stick (−1 to 1) or trigger (0 to 1) held at a value over those frames.</summary>
+    private void AddAxis(string entry, string[] parts)
+    {
+        if (!TryRange(parts[0], out int first, out int last) || last < first)
+            throw new FormatException($"'{entry}': a controller axis needs FIRST-LAST frames");
+        if (!Enum.TryParse(parts[2], ignoreCase: true, out PadAxis axis) || !Enum.IsDefined(axis))
+            throw new FormatException($"'{entry}': unknown controller axis '{parts[2]}' (LeftX, LeftY, RightX, RightY, LT, RT)");
+        float lo = axis >= PadAxis.LT ? 0f : -1f;
+        if (!float.TryParse(parts[3], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !(value >= lo && value <= 1f))
+            throw new FormatException($"'{entry}': {axis} takes a value from {lo} to 1");
+        axes.Add((first, last, axis, value));
+    }
+
     private static bool TryPoint(string text, out Vector2 point)
     {
         point = default;
@@ -138,10 +164,16 @@ internal sealed class InputScript
     /// <summary>Applies the actions due at this frame, after the window's input was sampled (which lets a scripted key go again).</summary>
     public void Apply(Engine engine, int frame)
     {
+        foreach (var (first, last, axis, value) in axes)
+            if (frame >= first && frame <= last) engine.Input.SetAxis(axis, value);
         while (due.TryPeek(out int entry, out var at) && at.Frame <= frame)
         {
-            var (every, last, button, key) = entries[entry];
-            if (key != Key.None)
+            var (every, last, button, key, pad) = entries[entry];
+            if (pad is { } p)
+            {
+                engine.Input.SetPad(p, true);
+            }
+            else if (key != Key.None)
             {
                 engine.Input.SetKey(key, true);
             }

@@ -45,10 +45,34 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
             if (e.Text is { } text && text.Text.Length > 0) DrawText(e, text, s);
         }
         if (ui.Focused is { Label: { } label } field && field.Owner.ActiveInHierarchy) DrawCaret(engine, label, s);
+        if (ui.FocusShown && ui.FocusedWidget is { } focus) DrawFocus(focus, whole, s);
         Rlgl.DrawRenderBatchActive();
         if (scissorOn) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
+    }
+
+    /// <summary>The focus ring: a gold band in a dark rim, just outside the button or slider, following its corners.</summary>
+    private void DrawFocus(UiWidget widget, UiRect whole, float s)
+    {
+        var e = widget.Element;
+        if (!e.InView || !e.Owner.ActiveInHierarchy) return;
+        // Inside a list the ring may stand out of the button but not out of the list.
+        Clip(e.ClipRect == whole ? whole : Grown(e.ClipRect, 10f), whole, s);
+        SetTextMode(false);
+        float corner = ((widget as UiButton)?.Target ?? e.Image)?.CornerRadius ?? 0f;
+        // The library draws a ring outward from its rectangle.
+        Ring(Grown(e.Rect, 2f * e.Zoom), corner + 2f * e.Zoom, 8f * e.Zoom * s, UiStyle.Outline, s);
+        Ring(Grown(e.Rect, 1f * e.Zoom), corner + 1f * e.Zoom, 5f * e.Zoom * s, UiStyle.Focus, s);
+    }
+
+    private static UiRect Grown(UiRect r, float by) => new(r.X - by, r.Y - by, r.W + 2f * by, r.H + 2f * by);
+
+    private static void Ring(UiRect r, float corner, float thick, Color32 colour, float s)
+    {
+        var rect = new Rectangle(r.X * s, r.Y * s, r.W * s, r.H * s);
+        float roundness = Math.Clamp(2f * corner * s / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, new Color(colour.R, colour.G, colour.B, colour.A));
     }
 
     private void Clip(UiRect clip, UiRect whole, float s)

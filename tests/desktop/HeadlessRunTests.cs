@@ -71,3 +71,25 @@ public class HeadlessRunTests
         Assert.Equal(2, WindowRun.Headless().Code);
     }
 }
+
+/// <summary>Mission 1 of a fresh profile won from the title with only the controller, or only the keyboard.</summary>
+public class WithoutPointerRunTests
+{
+    // Start on the title, take the daily gift that opens over the map, close it, open the mission the map's focus
+    // starts on, Play; then the first army slot (chosen at the battle's start) again and again.
+    [Theory]
+    [InlineData("pad:A", "pad:A", "pad:B", "pad:A", "pad:A", "pad:A")]
+    [InlineData("key:Enter", "key:Enter", "key:Escape", "key:Enter", "key:Enter", "key:Num1")]
+    public void The_first_mission_is_won_from_the_title_without_the_pointer(string start, string take, string close, string mission, string play, string send)
+    {
+        var (code, output) = WindowRun.Headless(
+            "--seed", "1", "--frames", "7000", "--summary",
+            "--press", "5:" + start, "--press", "300:" + take, "--press", "340:" + close,
+            "--press", "380:" + mission, "--press", "420:" + play, "--press", "800-18000/45:" + send);
+        Assert.True(code == 0, output);
+        var s = System.Text.Json.JsonDocument.Parse(output.Split('\n').First(l => l.StartsWith('{'))).RootElement;
+        Assert.Equal(("Play", "gameover", 1), (s.GetProperty("scene").GetString(), s.GetProperty("state").GetString(), s.GetProperty("win").GetInt32()));
+        // The gift was taken: 50 coins before the battle's own.
+        Assert.True(s.GetProperty("coins").GetInt32() > 50, output);
+    }
+}

@@ -39,4 +39,36 @@ public class InputScriptTests
         var expected = Enumerable.Range(1, 8).Select(f => (f >= clickedAt ? 1 : 0, f >= Math.Max(clickedAt, 2) ? 1 : 0));
         Assert.Equal(expected, clicks);
     }
+
+    [Fact]
+    public void Controller_entries_press_a_button_for_their_frames_and_hold_an_axis_over_their_range()
+    {
+        var engine = new Engine();
+        var script = new InputScript();
+        script.Add("2-6/2:pad:A");
+        script.Add("3-4:pad:RT:0.5");
+        script.Add("4-4:pad:leftx:-1");
+        var seen = new List<(bool, float, float)>();
+        for (int frame = 1; frame <= 7; frame++)
+        {
+            script.Apply(engine, frame);
+            seen.Add((engine.Input.IsPadPressed(PadButton.A), engine.Input.Axis(PadAxis.RT), engine.Input.Axis(PadAxis.LeftX)));
+            engine.EndFrame();
+            engine.Input.ReleasePad();
+        }
+        Assert.Equal([(false, 0f, 0f), (true, 0f, 0f), (false, 0.5f, 0f), (true, 0.5f, -1f), (false, 0f, 0f), (true, 0f, 0f), (false, 0f, 0f)], seen);
+        Assert.Equal(InputDevice.Pad, engine.Input.LastDevice);
+    }
+
+    [Theory]
+    [InlineData("5:pad:Z")]
+    [InlineData("5:pad:None")]
+    [InlineData("5:pad:RT:0.5")]
+    [InlineData("5-9:pad:RT:-0.5")]
+    [InlineData("5-9:pad:LeftY:1.5")]
+    [InlineData("5-9:pad:Wheel:1")]
+    public void A_bad_controller_entry_is_refused(string entry)
+    {
+        Assert.Throws<FormatException>(() => new InputScript().Add(entry));
+    }
 }

@@ -12,13 +12,16 @@ namespace ShellSiege.Desktop.Tests;
 /// </summary>
 public sealed class JournalRunTests : IDisposable
 {
-    // Taps, keys held over frames, a drag of the field, the bow, the tabs and the speed switch: every kind of input.
+    // Taps, keys held over frames, a drag of the field, the bow, the tabs, the speed switch and the controller's
+    // buttons, trigger and stick: every kind of input.
     private static readonly string[] Script =
     [
         "--seed", "1", "--press", "5:Start", "--press", "60:Mission1", "--press", "90:BriefingPlay",
         "--press", "275-60000/150:Army1", "--press", "400-460/1:key:D", "--press", "700:Bow",
         "--press", "900-940:drag:900,300:500,300", "--press", "1200:SkillTab", "--press", "1300:ArmyTab",
         "--press", "2000:Speed", "--press", "2600:Speed", "--press", "3000-3100/1:key:A",
+        "--press", "1500:pad:RB", "--press", "1510:pad:A", "--press", "1600-1680:pad:RT:0.8",
+        "--press", "1800-1900:pad:RightX:0.6", "--press", "2200:pad:X", "--press", "2300:pad:X",
     ];
 
     // The run frame after which the battle's first frame comes (the title, map, briefing and load before it).

@@ -483,7 +483,7 @@ public static class BattleHud
         var size = new Vector2(170f, 56f);
         PanelButton(body, "WinMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-190f, -18f), size);
         PanelButton(body, "WinRestart", "Replay", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(0f, -18f), size);
-        PanelButton(body, "WinNext", "Next", UiStyle.Go, gc.ButtonNext, UiAnchor.Bottom, new Vector2(190f, -18f), size);
+        PanelButton(body, "WinNext", "Next", UiStyle.Go, gc.ButtonNext, UiAnchor.Bottom, new Vector2(190f, -18f), size).FocusStart = true;
     }
 
     /// <summary>The mission's three stars over the rewards, with the line that says what this win earned.</summary>
@@ -568,7 +568,7 @@ public static class BattleHud
         SeedRow(body, gc, "Lose", new Vector2(0f, 320f));
         var size = new Vector2(190f, 56f);
         PanelButton(body, "LoseMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-110f, -20f), size);
-        PanelButton(body, "LoseRestart", "Retry", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size);
+        PanelButton(body, "LoseRestart", "Retry", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size).FocusStart = true;
         RetryRow(body, gc, "Lose", new Vector2(0f, 372f), new Vector2(300f, 48f), new Vector2(0f, 432f));
     }
 }

@@ -30,7 +30,11 @@ public sealed class BattleJournal : Behaviour
 
     private static readonly Key[] Keys = Enum.GetValues<Key>();
 
+    private static readonly PadAxis[] Axes = Enum.GetValues<PadAxis>();
+
     private readonly bool[] keyDown = new bool[Keys.Length];
+    private readonly bool[] padDown = new bool[InputState.PadButtons.Length];
+    private readonly float[] axisAt = new float[Axes.Length];
     private byte[] file = new byte[1 << 18];
     private int fileLength;
     private int written;
@@ -161,6 +165,21 @@ public sealed class BattleJournal : Behaviour
             if (down == keyDown[i]) continue;
             keyDown[i] = down;
             Op(down ? JournalOp.KeyDown : JournalOp.KeyUp).U8((byte)Keys[i]);
+        }
+        for (int i = 0; i < padDown.Length; i++)
+        {
+            bool down = input.IsPadDown(InputState.PadButtons[i]);
+            if (down == padDown[i]) continue;
+            padDown[i] = down;
+            Op(down ? JournalOp.PadDown : JournalOp.PadUp).U8((byte)InputState.PadButtons[i]);
+        }
+        for (int i = 0; i < Axes.Length; i++)
+        {
+            // As the battle reads it (the dead zone applied), so a replay sets what was seen.
+            float v = input.Axis(Axes[i]);
+            if (BitConverter.SingleToInt32Bits(v) == BitConverter.SingleToInt32Bits(axisAt[i])) continue;
+            axisAt[i] = v;
+            Op(JournalOp.PadAxis).U8((byte)Axes[i]).F32(v);
         }
         if (input.Wheel != 0f) Op(JournalOp.Wheel).F32(input.Wheel);
         var pointer = input.PointerPosition;

@@ -89,8 +89,8 @@ public sealed class CameraController : Behaviour
     public float valueGun;
     public float valueGra;
 
-    // Which way A and D push the aim slider: −1, 0 or 1.
-    private int keyAim;
+    // How far the aim keys and triggers push the aim slider: −1 to 1.
+    private float keyAim;
 
     /// <summary>Whether the camera follows the fight at all (the Settings switch, read as the battle starts).</summary>
     public bool follows;
@@ -258,8 +258,8 @@ public sealed class CameraController : Behaviour
     private void KeyboardAndWheel(InputState input)
     {
         var keys = GameController.gameController?.keys ?? Defaults;
-        int want = (keys.Held(input, KeyAction.AimRight) ? 1 : 0) - (keys.Held(input, KeyAction.AimLeft) ? 1 : 0);
-        if (want != 0 || keyAim != 0)
+        float want = Math.Clamp((keys.Held(input, KeyAction.AimRight) ? 1 : 0) - (keys.Held(input, KeyAction.AimLeft) ? 1 : 0) + BattleKeys.PadAim(input), -1f, 1f);
+        if (want != 0f || keyAim != 0f)
         {
             keyAim = want;
             // The player's hand on the slider wins over the keys.
@@ -278,7 +278,7 @@ public sealed class CameraController : Behaviour
     private void KeyPan(InputState input, Transform cam)
     {
         var keys = GameController.gameController?.keys ?? Defaults;
-        int dir = (keys.Held(input, KeyAction.PanRight) ? 1 : 0) - (keys.Held(input, KeyAction.PanLeft) ? 1 : 0);
+        float dir = Math.Clamp((keys.Held(input, KeyAction.PanRight) ? 1 : 0) - (keys.Held(input, KeyAction.PanLeft) ? 1 : 0) + BattleKeys.PadPan(input), -1f, 1f);
         if (dir == 0) return;
         cmrCheck = 0;
         sincePan = 0f;

@@ -19,6 +19,9 @@ public sealed partial class GameController
     /// <summary>The player's battle keys, read from the settings store when the battle is built.</summary>
     public KeyBindings keys = new();
 
+    /// <summary>The player's battle buttons of the controller, read with the keys.</summary>
+    public PadBindings pad = new();
+
     /// <summary>The running battle's chosen speed (normal outside a battle).</summary>
     public static float Speed => gameController is { IsDestroyed: false } gc ? gc.speed : NormalSpeed;
 

@@ -207,7 +207,7 @@ public static class JournalOp
     public const byte EndFrame = 0x00, EmptyFrames = 0x01, DeltaCode = 0x02, DeltaRaw = 0x03, PointerWhole = 0x04,
         PointerRaw = 0x05, PointerDown = 0x06, PointerUp = 0x07, KeyDown = 0x08, KeyUp = 0x09, Wheel = 0x0A,
         Screen = 0x0B, Paused = 0x0C, Unpaused = 0x0D, Focused = 0x0E, Unfocused = 0x0F, StateHash = 0x10, Click = 0x11,
-        PointerStep = 0x12, PointerNear = 0x13;
+        PointerStep = 0x12, PointerNear = 0x13, PadDown = 0x14, PadUp = 0x15, PadAxis = 0x16;
 
     /// <summary>Ops from here up to <see cref="JitterLast"/> move the frame time by (op − <see cref="JitterZero"/>) tenths of a millisecond.</summary>
     public const byte JitterFirst = 0x40, JitterZero = 0x60, JitterLast = 0x7F;
@@ -290,7 +290,8 @@ public sealed class JournalCursor(byte[] ops)
     {
         JournalOp.PointerWhole => 4,
         JournalOp.PointerRaw or JournalOp.Screen => 8,
-        JournalOp.KeyDown or JournalOp.KeyUp or JournalOp.PointerStep => 1,
+        JournalOp.KeyDown or JournalOp.KeyUp or JournalOp.PointerStep or JournalOp.PadDown or JournalOp.PadUp => 1,
+        JournalOp.PadAxis => 5,
         JournalOp.PointerNear => 2,
         >= JournalOp.JitterFirst and <= JournalOp.JitterLast => 0,
         JournalOp.Wheel => 4,
@@ -346,6 +347,12 @@ public sealed class JournalCursor(byte[] ops)
                 case JournalOp.PointerUp: held = false; break;
                 case JournalOp.KeyDown: input.SetKey((Key)span[0], true); break;
                 case JournalOp.KeyUp: input.SetKey((Key)span[0], false); break;
+                case JournalOp.PadDown or JournalOp.PadUp when span[0] < InputState.PadButtons.Length:
+                    input.SetPad((PadButton)span[0], op == JournalOp.PadDown);
+                    break;
+                case JournalOp.PadAxis when span[0] <= (byte)PadAxis.RT:
+                    input.SetAxis((PadAxis)span[0], BinaryPrimitives.ReadSingleLittleEndian(span[1..]));
+                    break;
                 case JournalOp.Wheel: input.Wheel = BinaryPrimitives.ReadSingleLittleEndian(span); break;
                 case JournalOp.Screen:
                     engine.Ui.ScreenSize = new Vector2(BinaryPrimitives.ReadSingleLittleEndian(span), BinaryPrimitives.ReadSingleLittleEndian(span[4..]));

@@ -96,6 +96,7 @@ public static class Briefing
         glow.Owner.SetActive(false);
         info.effectplay = clip;
         var play = UiBuild.Button(body, "BriefingPlay", "Play", UiStyle.Go, info.BtnPlay, UiStyle.HeaderSize + 2f);
+        play.FocusStart = true;
         info.playButton = play;
         play.Element.Place(UiAnchor.BottomRight, new Vector2(-26f, -20f), new Vector2(220f, 72f));
 

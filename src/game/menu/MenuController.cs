@@ -87,7 +87,8 @@ public sealed partial class MenuController : Behaviour
     protected override void Update()
     {
         checkloadvideostart();
-        if (Engine.Input.IsKeyPressed(Key.Escape)) CloseTopPanel();
+        // A panel's close button the UI pressed for Esc is the whole of it.
+        if (Engine.Input.IsKeyPressed(Key.Escape) && !Engine.Ui.BackTaken) CloseTopPanel();
     }
 
     /// <summary>Escape closes the panel on top: the keys panel (or its wait for a key) or the enemy guide first, then the settings.</summary>

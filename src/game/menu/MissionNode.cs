@@ -37,6 +37,8 @@ public sealed class MissionNode : Behaviour
         lockobj?.Owner.SetActive(!open);
         unlockobj?.Owner.SetActive(open);
         bouderstar?.Owner.SetActive(open);
+        // The map's focus starts on the furthest mission open.
+        if (Owner.GetComponent<UiButton>() is { } button) button.FocusStart = index - 1 == MenuController.NewestOpenMission();
         if (open)
         {
             unlockobj?.AnimationState.SetAnimation(m.star != 0 ? DataParam.ACTIVED : DataParam.ACTIVE, true);

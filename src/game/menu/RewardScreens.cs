@@ -76,6 +76,7 @@ public static class RewardScreens
         panel.Grid = list.Content!.Owner;
         panel.bdg = (grid, i) => GiftCell(engine, grid, i);
         var take = UiBuild.Button(body, "GiftTake", "Take Gift", UiStyle.Go, panel.BtnGetReward, UiStyle.HeaderSize);
+        take.FocusStart = true;
         take.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -14f), new Vector2(240f, 66f));
         panel.takeButton = take;
         var purse = Purse.Build(engine, body, "GiftPurse");

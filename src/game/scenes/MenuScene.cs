@@ -120,6 +120,7 @@ public static class MenuScene
         var tagline = UiBuild.Text(heading.Owner, "Tagline", "Hold the lane. Topple the carrot tower.", UiStyle.HeaderSize - 2f).OnDark();
         tagline.Element.Place(UiAnchor.Top, new Vector2(0f, 96f), new Vector2(800f, 40f));
         var start = UiBuild.Button(panel.Owner, StartButton, "Start", UiStyle.Go, mc.BtnStart, UiStyle.HeaderSize + 4f);
+        start.FocusStart = true;
         start.Element.Place(UiAnchor.Centre, new Vector2(0f, 70f), new Vector2(300f, 84f));
         start.Element.FollowsUiScale = true;
         var quit = UiBuild.Button(panel.Owner, QuitButton, "Quit", UiStyle.Close, mc.BtnQuit, UiStyle.HeaderSize - 4f);

@@ -56,12 +56,14 @@ public static class PlayScene
         SoundSettings.Apply(engine.Settings, sc.au, gc.auS);
 
         gc.keys = KeyBindings.Load(engine.Settings);
+        gc.pad = PadBindings.Load(engine.Settings);
         BattleHud.Build(engine, gc);
         BuildField(engine, gc);
         BowRig.Build(engine);
         SkillRig.Build(engine, gc, CameraRig.Build(engine, cam, background));
         battle.AddComponent<BattleKeys>();
         battle.AddComponent<BattleJournal>();
+        battle.AddComponent<KeyPlates>();
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }

@@ -18,6 +18,9 @@ public static class UiStyle
     public static readonly Color32 Energy = Color32.Parse("#FFC933");
     public static readonly Color32 Mana = Color32.Parse("#45B5FF");
 
+    /// <summary>The ring round the button the keyboard or controller acts on.</summary>
+    public static readonly Color32 Focus = Color32.Parse("#FFD54A");
+
     public const float OutlineWidth = 3f;
     public const float Corner = 14f;
     public const float TitleSize = 56f;
@@ -195,6 +198,7 @@ public static class UiBuild
         titleText.Element.Stretch(4f);
         if (onClose == null) return frame;
         var close = Button(frame.Owner, closeName, "", UiStyle.Close, onClose);
+        close.IsBack = true;
         close.Element.Place(UiAnchor.TopRight, new Vector2(10f, -10f), new Vector2(52f, 52f));
         close.Target!.CornerRadius = 26f;
         var cross = Text(close.Owner, "Label", "×", 34f).OnDark();

@@ -11,7 +11,7 @@ namespace ShellSiege.Platform;
 /// before pointer dispatch (frame step 1) and again after the frame's updates, so what is drawn matches the state after
 /// Update.
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     public static readonly Vector2 ReferenceSize = new(1280f, 720f);
 
@@ -362,6 +362,8 @@ public sealed class UiSystem : IFrameSystem
             if (!focused.Owner.ActiveInHierarchy || focused.IsDestroyed) Focus(null);
             else focused.Type(input, engine.Clock.UnscaledDeltaTime);
         }
+
+        StepFocus(input);
     }
 
     /// <summary>Gives the keyboard to a field (null takes it away, ending the edit).</summary>

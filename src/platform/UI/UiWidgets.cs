@@ -75,6 +75,12 @@ public sealed class UiButton : UiWidget
     /// <summary>Shows a state regardless of the pointer (galleries, tutorials).</summary>
     public UiButtonState? PreviewState { get; set; }
 
+    /// <summary>The keyboard's and controller's focus starts here when its panel comes up (its main action).</summary>
+    public bool FocusStart { get; set; }
+
+    /// <summary>Esc or the controller's B presses it while its panel is on top (a panel's close button).</summary>
+    public bool IsBack { get; set; }
+
     public UiButtonState State =>
         PreviewState ?? (!Interactable ? UiButtonState.Disabled
             : held && over ? UiButtonState.Pressed
@@ -322,6 +328,20 @@ public sealed class UiScrollView : UiWidget
     internal override void PointerUp(Vector2 p, bool over) => dragging = false;
 
     internal override void PointerCancel() => dragging = false;
+
+    /// <summary>Scrolls the least that brings a rectangle of the content whole into view (or its start, if larger); returns where it then lies.</summary>
+    internal UiRect Reveal(UiRect r)
+    {
+        var view = Element.Rect;
+        var before = Offset;
+        float dx = Shift(r.X, r.Right, view.X, view.Right), dy = Shift(r.Y, r.Bottom, view.Y, view.Bottom);
+        SetOffset(before + new Vector2(Horizontal ? dx : 0f, Vertical ? dy : 0f));
+        var moved = Offset - before;
+        return r with { X = r.X + moved.X, Y = r.Y + moved.Y };
+    }
+
+    private static float Shift(float a, float b, float lo, float hi) =>
+        a < lo || b - a > hi - lo ? lo - a : b > hi ? hi - b : 0f;
 
     internal override void Wheel(float amount)
     {
