@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 

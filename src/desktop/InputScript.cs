@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Desktop;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
 using ShellSiege.Platform;
 using ShellSiege.Units;
 

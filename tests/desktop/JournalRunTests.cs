@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Desktop.Tests;

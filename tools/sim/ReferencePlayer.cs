@@ -1,5 +1,6 @@
 using System.Globalization;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 using ShellSiege.Units.Enemy;

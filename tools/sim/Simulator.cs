@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json.Serialization;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Menu;
 using ShellSiege.Platform;

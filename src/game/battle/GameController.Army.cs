@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShellSiege.Battle.Hud;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Units.Player;

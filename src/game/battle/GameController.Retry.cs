@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Battle;

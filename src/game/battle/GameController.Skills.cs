@@ -1,4 +1,6 @@
 using System.Numerics;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Skills;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
 using ShellSiege.Units.Player;

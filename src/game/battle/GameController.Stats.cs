@@ -1,4 +1,5 @@
 using System.Globalization;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Battle;

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

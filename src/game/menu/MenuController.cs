@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Journal;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Bow;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

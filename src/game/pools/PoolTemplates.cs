@@ -1,4 +1,6 @@
 using System.Text.Json;
+using ShellSiege.Battle.Bow;
+using ShellSiege.Battle.Skills;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
 using ShellSiege.Units.Player;
@@ -17,13 +19,13 @@ public static class PoolTemplates
     /// <summary>Template readers by the template's "type"; each kind of pooled object adds its reader here.</summary>
     private static readonly Dictionary<string, Func<ResourceStore, string, ObjectTemplate>> Readers = new(StringComparer.Ordinal)
     {
-        ["arrow"] = (store, path) => Battle.ArrowTemplate.Load(store, path).ToObjectTemplate(),
+        ["arrow"] = (store, path) => ArrowTemplate.Load(store, path).ToObjectTemplate(),
         ["effect"] = (store, path) => EffectTemplate.Load(store, path).ToObjectTemplate(),
         ["fireShot"] = (store, path) => ShotTemplate.Load(store, path).ToObjectTemplate(),
         ["rabbit"] = (store, path) => RabbitTemplate.Load(store, path).ToObjectTemplate(store),
         ["rabbitBomb"] = BombRabbit.Template,
         ["shot"] = (store, path) => ShotTemplate.Load(store, path).ToObjectTemplate(),
-        ["skillBullet"] = (store, path) => Battle.SkillBulletTemplate.Load(store, path).ToObjectTemplate(),
+        ["skillBullet"] = (store, path) => SkillBulletTemplate.Load(store, path).ToObjectTemplate(),
         ["strike"] = (store, path) => StrikeTemplate.Load(store, path).ToObjectTemplate(),
         ["turtle"] = (store, path) => TurtleTemplate.Load(store, path).ToObjectTemplate(),
     };

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
 using ShellSiege.Menu;
 using ShellSiege.Platform;
 

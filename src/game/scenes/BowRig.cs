@@ -1,5 +1,7 @@
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Bow;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Scenes;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Scenes;

@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Journal;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Platform;
 using ShellSiege.Units.Player;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Skills;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 

@@ -1,6 +1,9 @@
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
+using ShellSiege.Units;
 using ShellSiege.Units.Player;
 
 namespace ShellSiege.Tests.Battle;

@@ -1,5 +1,8 @@
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Bow;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;
 using ShellSiege.Units.Enemy;

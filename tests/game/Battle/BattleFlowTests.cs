@@ -1,4 +1,6 @@
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

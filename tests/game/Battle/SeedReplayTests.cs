@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

@@ -1,4 +1,5 @@
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
 using ShellSiege.Platform;
 using ShellSiege.Tests.Units;
 using ShellSiege.Units.Enemy;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Bow;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Menu;
 using ShellSiege.Platform;

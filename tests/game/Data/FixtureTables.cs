@@ -1,3 +1,4 @@
+using ShellSiege.Battle.Bow;
 using ShellSiege.Platform;
 
 namespace ShellSiege.Tests.Data;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using ShellSiege.Battle.Bow;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 

@@ -1,4 +1,5 @@
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
 using ShellSiege.Menu;
 using ShellSiege.Platform;
 using ShellSiege.Scenes;

@@ -1,5 +1,7 @@
 using System.Globalization;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Menu;
 using ShellSiege.Scenes;

@@ -1,3 +1,4 @@
+using ShellSiege.Battle.Bow;
 using ShellSiege.Data;
 using ShellSiege.Menu;
 using ShellSiege.Platform;

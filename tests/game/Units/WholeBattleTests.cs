@@ -1,4 +1,5 @@
 using ShellSiege.Battle;
+using ShellSiege.Battle.Hud;
 using ShellSiege.Tests.Battle;
 
 namespace ShellSiege.Tests.Units;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShellSiege.Battle;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
 
