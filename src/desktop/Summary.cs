@@ -9,7 +9,8 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// One line of JSON about where a run ended, for scripted end-to-end runs: the scene and frame, the battle's state and
 /// end flags, both towers' health, the live units of each side, energy, mana, the battle's coins and the profile's,
-/// and the wave turn. Battle values are null outside a battle.
+/// the wave turn, the seed, the mode ("campaign" or "endless") and, in the endless siege, the score. Battle values
+/// are null outside a battle.
 /// </summary>
 internal static class Summary
 {
@@ -24,7 +25,7 @@ internal static class Summary
             var gc = GameController.gameController is { IsDestroyed: false } g ? g : null;
             if (gc == null)
             {
-                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed"])
+                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed", "mode", "score"])
                     w.WriteNull(key);
             }
             else
@@ -41,6 +42,9 @@ internal static class Summary
                 w.WriteNumber("gold", gc.gold);
                 w.WriteNumber("turn", gc.turn);
                 w.WriteNumber("seed", gc.seed);
+                w.WriteString("mode", gc.endless ? "endless" : "campaign");
+                if (gc.endless) w.WriteNumber("score", EndlessSiege.Score(gc.battleTime, gc.enemiesDefeated));
+                else w.WriteNull("score");
             }
             w.WriteNumber("coins", DataParam.coin);
             w.WriteEndObject();

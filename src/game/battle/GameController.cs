@@ -159,6 +159,7 @@ public sealed partial class GameController : Behaviour
     protected override void Awake()
     {
         gameController = this;
+        endless = DataParam.endlessmode == 1;
         SeedBattle();
         gs = GameState.begin;
         StartRoutine(ChangeState());
@@ -308,7 +309,8 @@ public sealed partial class GameController : Behaviour
         ShowSeed();
         ShowStats();
         SaveMetEnemies();
-        losePanel?.SetActive(true);
+        if (endless) EndRun();
+        else losePanel?.SetActive(true);
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
         AdsControll.THIS?.ShowAdsInterstitial();
