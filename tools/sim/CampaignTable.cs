@@ -60,7 +60,8 @@ public static class CampaignTable
         return 0;
     }
 
-    private static Outcome[] RunAll(List<BattleSetup> setups, int jobs)
+    /// <summary>Plays the battles in <paramref name="jobs"/> worker processes; the outcomes in the setups' order.</summary>
+    public static Outcome[] RunAll(List<BattleSetup> setups, int jobs)
     {
         var outcomes = new Outcome[setups.Count];
         int next = -1, done = 0;

@@ -9,18 +9,25 @@ namespace ShellSiege.Battle;
 /// </summary>
 public static class EndlessSiege
 {
+    /// <summary>A run's first enemies come with this many times their base health and damage.</summary>
+    public const float StartStrength = 1.35f;
+
     /// <summary>Health and damage of a newly sent enemy grow by this share of their base figures per minute held.</summary>
-    public const float GrowthPerMinute = 0.12f;
+    public const float GrowthPerMinute = 0.02f;
+
+    /// <summary>The army walks no further right than this: the rival stands, so nothing is won past it.</summary>
+    public const float HoldLine = 10f;
 
     /// <summary>Seconds between two steps of the kind schedule.</summary>
-    public const float KindStep = 90f;
+    public const float KindStep = 240f;
 
     /// <summary>Points for each whole second held and for each enemy defeated.</summary>
     public const int PointsPerSecond = 1, PointsPerEnemy = 5;
 
     /// <summary>
-    /// The share of the enemies' coins a run pays. A campaign win pays the enemies' coins and a victory bonus about as
-    /// large again; a run has no bonus, and half keeps an hour of the siege below an hour of the campaign's pay.
+    /// The share of the enemies' coins a run pays. Half keeps a minute of the siege below a minute of the late
+    /// campaign (an eight-minute run pays about 120 coins a minute, a win of mission 60 about 200), so replaying the
+    /// siege never buys the campaign's units and upgrades sooner than playing it.
     /// </summary>
     public const float CoinShare = 0.5f;
 
@@ -40,7 +47,7 @@ public static class EndlessSiege
     ];
 
     /// <summary>What a newly sent enemy's health and damage are multiplied by after <paramref name="seconds"/> held.</summary>
-    public static float Growth(float seconds) => 1f + GrowthPerMinute * MathF.Max(0f, seconds) / 60f;
+    public static float Growth(float seconds) => StartStrength + GrowthPerMinute * MathF.Max(0f, seconds) / 60f;
 
     /// <summary>The step of the kind schedule at <paramref name="seconds"/> held.</summary>
     public static int KindStepAt(float seconds) => Math.Clamp((int)(MathF.Max(0f, seconds) / KindStep), 0, Schedule.Count - 1);

@@ -13,13 +13,13 @@ namespace ShellSiege.Tests.Battle;
 public class EndlessTests : StaticsTest
 {
     [Theory]
-    [InlineData(0f, 1f, 0)]
-    [InlineData(-5f, 1f, 0)]
-    [InlineData(60f, 1.12f, 0)]
-    [InlineData(89.9f, 1.1798f, 0)]
-    [InlineData(90f, 1.18f, 1)]
-    [InlineData(600f, 2.2f, 5)]
-    [InlineData(3600f, 8.2f, 5)]
+    [InlineData(0f, 1.35f, 0)]
+    [InlineData(-5f, 1.35f, 0)]
+    [InlineData(60f, 1.37f, 0)]
+    [InlineData(239.9f, 1.43f, 0)]
+    [InlineData(240f, 1.43f, 1)]
+    [InlineData(1200f, 1.75f, 5)]
+    [InlineData(3600f, 2.55f, 5)]
     public void Enemies_grow_by_a_fixed_share_each_minute_and_the_kinds_move_on_to_the_last_list(float seconds, float growth, int step)
     {
         Assert.Equal(growth, EndlessSiege.Growth(seconds), 3);
