@@ -41,7 +41,7 @@ public sealed partial class GameController
         bestRank = BestRuns.Add(DataController.bestruns, new EndlessRun(score, seconds, BestRuns.Day(Engine.Clock.UtcNow()), seed));
         DataController.SaveSoon(Engine.Settings);
         foreach (var view in statsViews) view.Set(StatsView.Coins, runPay);
-        if (heldText != null) heldText.Text = string.Create(CultureInfo.InvariantCulture, $"Held {seconds / 60}:{seconds % 60:00} against {enemiesDefeated} enemies");
+        if (heldText != null) heldText.Text = Held(seconds, enemiesDefeated);
         if (scoreText != null) scoreText.Text = "Score " + score.ToString(CultureInfo.InvariantCulture);
         if (rankText != null)
         {
@@ -52,4 +52,8 @@ public sealed partial class GameController
         ShowCoin();
         endlessPanel?.SetActive(true);
     }
+
+    /// <summary>The result panel's first line: "Held 8:21, 167 enemies defeated".</summary>
+    public static string Held(int seconds, int defeated) => string.Create(CultureInfo.InvariantCulture,
+        $"Held {seconds / 60}:{seconds % 60:00}, {defeated} {(defeated == 1 ? "enemy" : "enemies")} defeated");
 }

@@ -48,6 +48,13 @@ public class EndlessTests : StaticsTest
         Assert.Equal(score, EndlessSiege.Score(seconds, defeated));
 
     [Theory]
+    [InlineData(64, 0, "Held 1:04, 0 enemies defeated")]
+    [InlineData(501, 1, "Held 8:21, 1 enemy defeated")]
+    [InlineData(3600, 167, "Held 60:00, 167 enemies defeated")]
+    public void The_result_says_how_long_the_tower_held_and_how_many_fell(int seconds, int defeated, string line) =>
+        Assert.Equal(line, GameController.Held(seconds, defeated));
+
+    [Theory]
     [InlineData(0, 0)]
     [InlineData(5, 2)]
     [InlineData(7, 4)]
