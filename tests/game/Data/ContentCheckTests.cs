@@ -33,7 +33,7 @@ public sealed class ContentCheckTests : StaticsTest
         { "XML/Mission.xml", "nameunit=\"1@2@3\"", "nameunit=\"1@-2@3\"", "kind -2 is no enemy kind" },
         { "XML/Mission.xml", "nameunit=\"1@2@3\"", "nameunit=\"\"", "lists 0 enemy kinds" },
         { "XML/Mission.xml", "nameunit=\"1@2@3\"", "nameunit=\"1@2\"", "lists 2 enemy kinds" },
-        { "XML/Mission.xml", "nameunit=\"6@5@4@15@9@8\"", "nameunit=\"6@5@4@15@9@8@7\"", "row 60 (index 60): 'nameunit' lists 7 enemy kinds" },
+        { "XML/Mission.xml", "nameunit=\"3@6@7@15@9@8\"", "nameunit=\"3@6@7@15@9@8@7\"", "row 60 (index 60): 'nameunit' lists 7 enemy kinds" },
         { "XML/Sheldon.xml", "hp=\"110\"", "hp=\"-5\"", "row 1: 'hp' is -5, outside 1 to 100000" },
         { "XML/Rabbit.xml", "cooldown=\"1.0\"", "cooldown=\"0\"", "row 1: 'cooldown' is 0" },
         { "Templates/rabbit_sword.json", "\"speed\": 1.0", "\"speed\": 1e30", "'speed' is 1E+30" },
