@@ -12,7 +12,9 @@ namespace ShellSiege.Desktop;
 /// <summary>
 /// One line of JSON about where a run ended, for scripted end-to-end runs: the scene and frame, the battle's state and
 /// end flags, both towers' health, the live units of each side, energy, mana, the battle's coins and the profile's,
-/// the wave turn, the battle camera's x and the hint on screen. Battle values are null outside a battle.
+/// the wave turn, the seed, the battle camera's x, the hint on screen, the journal's frame, whether the battle was
+/// resumed and its state hash, the mode ("campaign" or "endless") and, in the endless siege, the score. Battle values
+/// are null outside a battle.
 /// </summary>
 internal static class Summary
 {
@@ -27,7 +29,7 @@ internal static class Summary
             var gc = GameController.gameController is { IsDestroyed: false } g ? g : null;
             if (gc == null)
             {
-                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed", "camera", "hint", "battleframe", "resumed", "statehash"])
+                foreach (string key in (string[])["state", "win", "lose", "tower", "rival", "turtles", "rabbits", "energy", "mana", "gold", "turn", "seed", "camera", "hint", "battleframe", "resumed", "statehash", "mode", "score"])
                     w.WriteNull(key);
             }
             else
@@ -52,6 +54,9 @@ internal static class Summary
                 w.WriteNumber("battleframe", journal?.Frame ?? 0);
                 w.WriteBoolean("resumed", journal?.Resumed ?? false);
                 w.WriteString("statehash", BattleJournal.StateHash(engine).ToString("x16", System.Globalization.CultureInfo.InvariantCulture));
+                w.WriteString("mode", gc.endless ? "endless" : "campaign");
+                if (gc.endless) w.WriteNumber("score", EndlessSiege.Score(gc.battleTime, gc.enemiesDefeated));
+                else w.WriteNull("score");
             }
             w.WriteNumber("coins", DataParam.coin);
             w.WriteEndObject();

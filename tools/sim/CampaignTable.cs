@@ -5,12 +5,16 @@ using System.Text.Json;
 
 namespace ShellSiege.Sim;
 
-/// <summary>One row of the campaign table: a mission at a difficulty over its seeds.</summary>
-public sealed record TableRow(int Mission, int Difficulty, int Seeds, int Wins, double MeanSeconds, double MeanTowerLeft, int IdleWins);
+/// <summary>One row of the campaign table: a mission at a difficulty over its seeds, played by one player.</summary>
+public sealed record TableRow(int Mission, int Difficulty, int Seeds, int Wins, double MeanSeconds, double MeanTowerLeft, int IdleWins, Player Player = Player.Expert)
+{
+    public double WinRate => Seeds == 0 ? 0 : (double)Wins / Seeds;
+}
 
 /// <summary>
-/// Every mission at every difficulty over several seeds, played by the reference player with the steady player's
-/// progression, plus one idle battle per mission; the battles run in worker processes of this program (the game's
+/// Every mission at every difficulty over several seeds, played by the expert with the steady player's progression,
+/// every mission on easy by the steady player and the novice with the same loadout, plus one idle battle per
+/// mission; the battles run in worker processes of this program (the game's
 /// state is process-wide), one battle per request line.
 /// </summary>
 public static class CampaignTable
@@ -32,14 +36,19 @@ public static class CampaignTable
             {
                 var loadout = Progression.LoadoutFor(m, d, earnings);
                 for (int s = 0; s < seeds; s++) setups.Add(new BattleSetup(m, d, loadout, TableSeed(m, d, s)));
-                if (d == 1) setups.Add(new BattleSetup(m, d, loadout, TableSeed(m, d, seeds), Idle: true));
+                if (d != 1) continue;
+                setups.Add(new BattleSetup(m, d, loadout, TableSeed(m, d, seeds), Idle: true));
+                foreach (var who in (Player[])[Player.Steady, Player.Novice])
+                    for (int s = 0; s < seeds; s++) setups.Add(new BattleSetup(m, d, loadout, TableSeed(m, d, s), Player: who));
             }
         var outcomes = RunAll(setups, jobs);
         var rows = Rows(setups, outcomes);
         var promises = Promises.Check(rows, steps);
         string path = Path.IsPathRooted(outFile) ? outFile : Path.Combine(Repo.Root, outFile);
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, Markdown(rows, steps, promises, seeds, clock.Elapsed, setups.Count));
+        string plot = Path.ChangeExtension(path, ".svg");
+        File.WriteAllText(plot, CurvePlot.Svg(rows));
+        File.WriteAllText(path, Markdown(rows, steps, promises, seeds, clock.Elapsed, setups.Count, Path.GetFileName(plot)));
         Console.Error.WriteLine($"{setups.Count} battles in {clock.Elapsed.TotalMinutes:F1} min; wrote {path}");
         foreach (var p in promises) Console.Error.WriteLine(p);
         return promises.All(p => p.Held) ? 0 : 1;
@@ -60,7 +69,8 @@ public static class CampaignTable
         return 0;
     }
 
-    private static Outcome[] RunAll(List<BattleSetup> setups, int jobs)
+    /// <summary>Plays the battles in <paramref name="jobs"/> worker processes; the outcomes in the setups' order.</summary>
+    public static Outcome[] RunAll(List<BattleSetup> setups, int jobs)
     {
         var outcomes = new Outcome[setups.Count];
         int next = -1, done = 0;
@@ -93,19 +103,19 @@ public static class CampaignTable
     private static List<TableRow> Rows(List<BattleSetup> setups, Outcome[] outcomes)
     {
         var rows = new List<TableRow>();
-        foreach (var group in setups.Select((s, i) => (s, o: outcomes[i])).GroupBy(x => (x.s.Mission, x.s.Difficulty)))
+        foreach (var group in setups.Select((s, i) => (s, o: outcomes[i])).GroupBy(x => (x.s.Mission, x.s.Difficulty, x.s.Player)))
         {
             var played = group.Where(x => !x.s.Idle).ToList();
             var wins = played.Where(x => x.o.Won).ToList();
             rows.Add(new TableRow(group.Key.Mission, group.Key.Difficulty, played.Count, wins.Count,
                 played.Average(x => (double)x.o.BattleSeconds),
                 wins.Count > 0 ? wins.Average(x => (double)x.o.TowerLeft) : 0,
-                group.Count(x => x.s.Idle && x.o.Won)));
+                group.Count(x => x.s.Idle && x.o.Won), group.Key.Player));
         }
         return rows;
     }
 
-    private static string Markdown(List<TableRow> rows, List<CampaignStep> steps, List<Promise> promises, int seeds, TimeSpan took, int battles)
+    private static string Markdown(List<TableRow> rows, List<CampaignStep> steps, List<Promise> promises, int seeds, TimeSpan took, int battles, string plot)
     {
         var c = CultureInfo.InvariantCulture;
         var md = new StringBuilder();
@@ -116,7 +126,10 @@ public static class CampaignTable
         md.AppendLine("steady player has by then (see tools/sim/README.md); at normal and hard that includes the mission's own easy win.");
         md.AppendLine("The difficulty sets the reward and the star, not the battle (the same waves and rival tower at every difficulty),");
         md.AppendLine("so its columns differ by their seeds and that loadout only.");
+        md.AppendLine("The steady player and the novice (see tools/sim/README.md) play every mission on easy with the same loadout.");
         md.AppendLine(c, $"{battles} battles (one idle battle per mission among them) in {took.TotalMinutes:F1} minutes on this machine.");
+        md.AppendLine();
+        md.AppendLine(c, $"![Win rate and tower health left along the campaign for the three players]({plot})");
         md.AppendLine();
         md.AppendLine("## Promises");
         md.AppendLine();
@@ -124,16 +137,20 @@ public static class CampaignTable
         md.AppendLine();
         md.AppendLine("## Missions");
         md.AppendLine();
-        md.AppendLine("Win rate over the seeds, mean battle time (every battle), mean tower health left (won battles).");
+        md.AppendLine("Win rate over the seeds, mean battle time (every battle), mean tower health left (won battles): the expert at each");
+        md.AppendLine("difficulty, then the steady player and the novice on easy.");
         md.AppendLine();
-        md.AppendLine("| mission | easy | time | tower | normal | time | tower | hard | time | tower | idle |");
-        md.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | --- |");
+        md.AppendLine("| mission | easy | time | tower | normal | time | tower | hard | time | tower | idle | steady | time | tower | novice | time | tower |");
+        md.AppendLine("| ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | ---: | --- | ---: | ---: | ---: | ---: | ---: | ---: |");
         foreach (var m in rows.GroupBy(r => r.Mission).OrderBy(g => g.Key))
         {
             md.Append(c, $"| {m.Key + 1} ");
-            foreach (var r in m.OrderBy(r => r.Difficulty))
+            foreach (var r in m.Where(r => r.Player == Player.Expert).OrderBy(r => r.Difficulty))
                 md.Append(c, $"| {r.Wins}/{r.Seeds} | {Clock(r.MeanSeconds)} | {r.MeanTowerLeft:P0} ");
-            md.AppendLine(m.Sum(r => r.IdleWins) > 0 ? "| WON |" : "| lost |");
+            md.Append(m.Sum(r => r.IdleWins) > 0 ? "| WON " : "| lost ");
+            foreach (var r in m.Where(r => r.Player != Player.Expert).OrderBy(r => r.Player))
+                md.Append(c, $"| {r.Wins}/{r.Seeds} | {Clock(r.MeanSeconds)} | {r.MeanTowerLeft:P0} ");
+            md.AppendLine("|");
         }
         md.AppendLine();
         md.AppendLine("## The steady player's way");
@@ -148,7 +165,7 @@ public static class CampaignTable
     /// <summary>The path the table is kept at, in the checkout.</summary>
     public static string KeptPath => Path.Combine(Repo.Root, "docs", "campaign.md");
 
-    /// <summary>Reads the mission rows back from a kept table (tower health and idle column left out).</summary>
+    /// <summary>Reads the mission rows back from a kept table, the steady player's and the novice's after the expert's (tower health and idle column left out).</summary>
     public static List<TableRow> Read(string path)
     {
         var rows = new List<TableRow>();
@@ -156,15 +173,22 @@ public static class CampaignTable
         {
             var cells = line.Split('|', StringSplitOptions.TrimEntries);
             if (cells.Length < 12 || !int.TryParse(cells[1], NumberStyles.None, CultureInfo.InvariantCulture, out int mission)) continue;
-            for (int d = 0; d < 3; d++)
+            for (int d = 0; d < 3; d++) rows.Add(Cells(cells, 2 + 3 * d, mission, d + 1, Player.Expert));
+            if (cells.Length >= 19)
             {
-                var rate = cells[2 + 3 * d].Split('/');
-                var time = cells[3 + 3 * d].Split(':');
-                rows.Add(new TableRow(mission - 1, d + 1, int.Parse(rate[1], CultureInfo.InvariantCulture), int.Parse(rate[0], CultureInfo.InvariantCulture),
-                    int.Parse(time[0], CultureInfo.InvariantCulture) * 60 + int.Parse(time[1], CultureInfo.InvariantCulture), 0, 0));
+                rows.Add(Cells(cells, 12, mission, 1, Player.Steady));
+                rows.Add(Cells(cells, 15, mission, 1, Player.Novice));
             }
         }
         return rows;
+    }
+
+    private static TableRow Cells(string[] cells, int at, int mission, int difficulty, Player who)
+    {
+        var rate = cells[at].Split('/');
+        var time = cells[at + 1].Split(':');
+        return new TableRow(mission - 1, difficulty, int.Parse(rate[1], CultureInfo.InvariantCulture), int.Parse(rate[0], CultureInfo.InvariantCulture),
+            int.Parse(time[0], CultureInfo.InvariantCulture) * 60 + int.Parse(time[1], CultureInfo.InvariantCulture), 0, 0, who);
     }
 
     public static string Clock(double seconds) => string.Create(CultureInfo.InvariantCulture, $"{(int)seconds / 60}:{(int)seconds % 60:00}");

@@ -14,6 +14,8 @@ namespace ShellSiege.Sim
                    sim --campaign [--seed N] [--json]   the steady player's way through the campaign, mission by mission
                    sim --table [--seeds N] [--jobs N] [--out FILE]
                                                        every mission at every difficulty, N seeds each (default 10), as a markdown table
+                   sim --endless [--seeds N] [--jobs N] how long the expert, the steady player and the novice hold in the
+                                                       endless siege (median of N seeds, default 10)
             battle options:
               --mission N        1 … 60 (default 1)
               --difficulty D     1 … 3 (default 1)
@@ -22,6 +24,8 @@ namespace ShellSiege.Sim
               --skills S,...     skill types bought, 0 arrow rain … 5 energy refill
               --coins N          the profile's coins (the refill is paid from them)
               --progression      take army, upgrades and skills from the steady player's progression (default when none is given)
+              --player P         expert (default), steady or novice
+              --siege            the endless siege instead of a mission, with the end-of-campaign loadout
               --idle             nobody plays
               --trace            print the field every 10 s of game time
               --seed N           (default 1)
@@ -57,6 +61,11 @@ namespace ShellSiege.Sim
             }
             if (o.Worker) return CampaignTable.Worker(Console.In, Console.Out);
             if (o.Table) return CampaignTable.Write(o.Seeds, o.Jobs, o.Out);
+            if (o.Endless)
+            {
+                foreach (var hold in EndlessHold.Run(o.Jobs, o.Seeds)) Console.WriteLine(EndlessHold.Describe(hold));
+                return 0;
+            }
             if (o.Campaign)
             {
                 var steps = Progression.Campaign(o.Seed, o.Json ? null : Console.Out);

@@ -20,10 +20,15 @@ public static class Promises
     /// <summary>A mission's tower health left may fall this far below its neighbours' mean at most.</summary>
     public const double HealthDrop = 0.3;
 
-    public static List<Promise> Check(IReadOnlyList<TableRow> rows, IReadOnlyList<CampaignStep> steps)
+    /// <summary>A mission is more than <see cref="TimeJump"/>× harder than its neighbours by win rate when its share of losses is that many times theirs and at least this much above it (two seeds in ten), so one unlucky seed beside flawless neighbours is no jump.</summary>
+    public const double LossJumpFloor = 0.2;
+
+    public static List<Promise> Check(IReadOnlyList<TableRow> all, IReadOnlyList<CampaignStep> steps)
     {
+        ArgumentNullException.ThrowIfNull(all);
         var c = CultureInfo.InvariantCulture;
         var list = new List<Promise>();
+        var rows = all.Where(r => r.Player == Player.Expert).ToList();
         foreach (int d in (int[])[1, 2, 3])
         {
             var bad = rows.Where(r => r.Difficulty == d && r.Wins < WinRate * r.Seeds).Select(r => r.Mission + 1).ToList();
@@ -50,11 +55,58 @@ public static class Promises
             list.Add(new Promise(string.Create(c, $"battles grow longer along the campaign (first ten {CampaignTable.Clock(first)}, last ten {CampaignTable.Clock(last)})"), last > first));
         }
 
+        list.AddRange(Curve(all));
+
         int most = steps.Count == 0 ? 0 : steps.Max(s => s.Plays);
         bool finished = steps.Count == Progression.Missions && steps[^1].Outcome.Won;
         list.Add(new Promise(string.Create(c, $"the steady player finishes the campaign playing no mission more than {Progression.MostPlays} times (most: {most})"), finished && most <= Progression.MostPlays));
         int owned = steps.Count == 0 ? 0 : steps[^1].OwnedKinds;
         list.Add(new Promise($"the steady player owns every unit kind by the end of the campaign (owns {owned} of {Progression.Kinds})", owned >= Progression.Kinds));
+        return list;
+    }
+
+    /// <summary>The promises of the three players' curve on easy.</summary>
+    private static List<Promise> Curve(IReadOnlyList<TableRow> all)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var list = new List<Promise>();
+        List<TableRow> Easy(Player who) => [.. all.Where(r => r.Player == who && r.Difficulty == 1).OrderBy(r => r.Mission)];
+        double Rate(List<TableRow> rows, int first, int last)
+        {
+            var band = rows.Where(r => r.Mission + 1 >= first && r.Mission + 1 <= last).ToList();
+            return band.Count == 0 ? double.NaN : (double)band.Sum(r => r.Wins) / Math.Max(1, band.Sum(r => r.Seeds));
+        }
+        double Health(List<TableRow> rows, int first, int last)
+        {
+            var band = rows.Where(r => r.Mission + 1 >= first && r.Mission + 1 <= last).ToList();
+            return band.Count == 0 ? double.NaN : band.Average(r => r.MeanTowerLeft);
+        }
+        var expert = Easy(Player.Expert);
+        var steady = Easy(Player.Steady);
+        var novice = Easy(Player.Novice);
+        if (steady.Count == 0 || novice.Count == 0) return list;
+        double s1 = Rate(steady, 1, 20), s2 = Rate(steady, 41, 60), n1 = Rate(novice, 1, 5), n2 = Rate(novice, 31, 60);
+        list.Add(new Promise(string.Create(c, $"the steady player wins at least 90 % of missions 1–20 on easy (wins {s1:P0})"), s1 >= 0.9));
+        list.Add(new Promise(string.Create(c, $"the steady player wins at least 70 % of missions 41–60 on easy (wins {s2:P0})"), s2 >= 0.7));
+        list.Add(new Promise(string.Create(c, $"the novice wins missions 1–5 (wins {n1:P0})"), n1 >= WinRate));
+        list.Add(new Promise(string.Create(c, $"the novice loses at least half of missions 31–60 (wins {n2:P0})"), n2 <= 0.5));
+        double h1 = Health(expert, 1, 10), h2 = Health(expert, 51, 60);
+        list.Add(new Promise(string.Create(c, $"the expert's tower keeps about all its health in missions 1–10 (mean {h1:P0})"), h1 >= 0.9));
+        list.Add(new Promise(string.Create(c, $"the expert's tower keeps 40–80 % of its health in missions 51–60 (mean {h2:P0})"), h2 is >= 0.4 and <= 0.8));
+        foreach (var (who, rows) in (ReadOnlySpan<(Player, List<TableRow>)>)[(Player.Expert, expert), (Player.Steady, steady), (Player.Novice, novice)])
+        {
+            var jumps = new List<int>();
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var near = Enumerable.Range(i - 2, 5).Where(j => j != i && j >= 0 && j < rows.Count).Select(j => rows[j]).ToList();
+                if (near.Count == 0) continue;
+                double loss = 1 - rows[i].WinRate, nearLoss = near.Average(r => 1 - r.WinRate);
+                bool byTime = rows[i].MeanSeconds > TimeJump * near.Average(r => r.MeanSeconds);
+                bool byRate = loss > TimeJump * nearLoss && loss - nearLoss >= LossJumpFloor;
+                if (byTime || byRate) jumps.Add(rows[i].Mission + 1);
+            }
+            list.Add(new Promise(string.Create(c, $"no mission is more than {TimeJump}× harder than its neighbours for the {who.ToString().ToLowerInvariant()} by win rate or time{Missed(jumps)}"), jumps.Count == 0));
+        }
         return list;
     }
 

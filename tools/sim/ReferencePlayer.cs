@@ -8,8 +8,16 @@ using ShellSiege.Units.Player;
 
 namespace ShellSiege.Sim;
 
+/// <summary>Who plays: the expert (the reference player), the steady player and the novice.</summary>
+public enum Player
+{
+    Expert = 0,
+    Steady = 1,
+    Novice = 2,
+}
+
 /// <summary>
-/// A plain, honest player. It looks only at what the battle screen shows — energy and its capacity, mana, the
+/// A plain, honest player, in one of three hands (<see cref="Player"/>). It looks only at what the battle screen shows — energy and its capacity, mana, the
 /// buttons' prices, covers and cooldowns, and the units on the field — and acts only through the screen's buttons
 /// and keys: it sends the unit that best answers the field, raises the energy level while the tower is safe, fires
 /// the bow while an enemy is in reach and aims it with the aim keys, keeps the view on the fight with the pan keys,
@@ -17,8 +25,22 @@ namespace ShellSiege.Sim;
 /// </summary>
 public sealed class ReferencePlayer
 {
-    /// <summary>Frames between two decisions (a tenth of a second).</summary>
-    public const int DecisionFrames = 6;
+    /// <summary>Frames between two decisions: a tenth of a second for the expert, half a second for the steady player, a second for the novice.</summary>
+    public static int DecisionFrames(Player who) => who switch
+    {
+        Player.Steady => 30,
+        Player.Novice => 60,
+        _ => 6,
+    };
+
+    /// <summary>Enemies in view worth a damage skill: four for the expert, six for the steady player; the novice uses none.</summary>
+    public static int SkillCrowd(Player who) => who == Player.Steady ? 6 : 4;
+
+    /// <summary>The steady player raises the energy level only while no enemy is left of this (the field's middle).</summary>
+    public const float NothingNearX = 0f;
+
+    /// <summary>The novice switches the bow on every this many seconds, for <see cref="NoviceBowSeconds"/>, wherever the marker stands.</summary>
+    public const int NoviceBowEvery = 10, NoviceBowSeconds = 3;
 
     /// <summary>Enemies left of this are about to strike the tower: send what is affordable at once.</summary>
     public const float DangerX = -12f;
@@ -28,9 +50,6 @@ public sealed class ReferencePlayer
 
     /// <summary>The view follows the fight once it is this far off its middle.</summary>
     public const float PanSlack = 2f;
-
-    /// <summary>Enemies in view that are worth a damage skill.</summary>
-    public const int SkillCrowd = 4;
 
     /// <summary>Arrows land a second after release; walkers cover about this much ground meanwhile.</summary>
     public const float AimLead = 0.9f;
@@ -48,6 +67,8 @@ public sealed class ReferencePlayer
 
     private readonly Engine engine;
     private readonly GameController gc;
+    private readonly Player who;
+    private readonly int decisionFrames;
     private readonly List<ObjectPooler> rabbitPools = [];
     private readonly List<ObjectPooler> turtlePools = [];
     private readonly Queue<string> presses = new();
@@ -60,9 +81,11 @@ public sealed class ReferencePlayer
     private float nearestX, frontX;
     private bool nearestWalks;
 
-    public ReferencePlayer(Engine engine)
+    public ReferencePlayer(Engine engine, Player who = Player.Expert)
     {
         this.engine = engine;
+        this.who = who;
+        decisionFrames = DecisionFrames(who);
         gc = GameController.gameController ?? throw new InvalidOperationException("no battle");
         var pools = ObjectPoolerManager.Instance ?? throw new InvalidOperationException("no pools");
         for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++)
@@ -80,14 +103,15 @@ public sealed class ReferencePlayer
     public void Act()
     {
         if (gc.gs != GameState.play) return;
-        if (frame++ % DecisionFrames == 0)
+        if (frame++ % decisionFrames == 0)
         {
             Look();
-            Bow();
+            if (who == Player.Novice) NoviceBow();
+            else Bow();
             if (presses.Count == 0) Decide();
             if (presses.Count > 0) Press(presses.Dequeue());
         }
-        Aim();
+        if (who != Player.Novice) Aim();
         Follow();
     }
 
@@ -126,8 +150,11 @@ public sealed class ReferencePlayer
             }
     }
 
-    /// <summary>Where the nearest enemy will be when the arrows land: a walker a little nearer, a fighter where it stands.</summary>
-    private float AimAt => nearestWalks ? nearestX - AimLead : nearestX;
+    /// <summary>
+    /// The expert aims where the nearest enemy will be when the arrows land (a walker a little nearer, a fighter where
+    /// it stands); the steady player where it is.
+    /// </summary>
+    private float AimAt => who == Player.Expert && nearestWalks ? nearestX - AimLead : nearestX;
 
     private bool InReach => enemies > 0 && CameraController.Instance is { } cc && AimAt <= cc.rightTargetGun + 0.5f;
 
@@ -136,6 +163,15 @@ public sealed class ReferencePlayer
     {
         bool firing = gc.shootCheck == 1;
         if (InReach != firing && (firing || gc.manaReal >= GameController.ShotCost * 4f)) presses.Enqueue("Bow");
+    }
+
+    /// <summary>The novice's bow: on for a few seconds now and then, whatever is in reach, while mana lasts.</summary>
+    private void NoviceBow()
+    {
+        bool firing = gc.shootCheck == 1;
+        int second = frame / 60 % NoviceBowEvery;
+        bool wanted = second < NoviceBowSeconds;
+        if (wanted != firing && (firing || gc.manaReal >= GameController.ShotCost * 4f)) presses.Enqueue("Bow");
     }
 
     /// <summary>Holds an aim key while the marker is away from where the nearest enemy will be when the arrows land.</summary>
@@ -168,6 +204,11 @@ public sealed class ReferencePlayer
 
     private void Decide()
     {
+        if (who == Player.Novice)
+        {
+            if (Cheapest() is { } cheap) presses.Enqueue(cheap);
+            return;
+        }
         if (Skill() is { } skill)
         {
             // The skill bar is behind its tab; back to the army afterwards.
@@ -207,6 +248,19 @@ public sealed class ReferencePlayer
         return pick < 0 ? null : gc.listArmy[pick].Name;
     }
 
+    /// <summary>The novice's pick: the cheapest ready unit it can pay, at once.</summary>
+    private string? Cheapest()
+    {
+        int pick = -1;
+        float price = float.MaxValue;
+        for (int i = 0; i < gc.listArmy.Count; i++)
+        {
+            if (Button(gc.listArmy[i]) is not { turtle: not null } b || b.used != 0 || b.maxprice > gc.energyReal) continue;
+            if (b.maxprice < price) (pick, price) = (i, b.maxprice);
+        }
+        return pick < 0 ? null : gc.listArmy[pick].Name;
+    }
+
     /// <summary>True when no ready button can be paid: the group is out.</summary>
     private bool NothingReady()
     {
@@ -224,7 +278,7 @@ public sealed class ReferencePlayer
             if (b.sttFunction != ButtonController.RefillFunction && b.maxprice > gc.energyReal) continue;
             bool wanted = b.sttFunction switch
             {
-                GameController.ArrowRainFunction or GameController.ThunderFunction or GameController.RocketFunction => inView >= SkillCrowd,
+                GameController.ArrowRainFunction or GameController.ThunderFunction or GameController.RocketFunction => inView >= SkillCrowd(who),
                 GameController.MagicGateFunction => nearestX <= DangerX && inView >= 2,
                 ButtonController.RefillFunction => nearestX <= DangerX && gc.energyReal < gc.energyMax * 0.25f,
                 _ => true,
@@ -234,9 +288,13 @@ public sealed class ReferencePlayer
         return null;
     }
 
-    /// <summary>Raise the energy level when it can be paid and no enemy is near the tower.</summary>
+    /// <summary>
+    /// Raise the energy level when it can be paid and no enemy is near the tower (the expert) or on the player's half
+    /// of the field (the steady player).
+    /// </summary>
     private bool UpgradeWanted() =>
-        gc.energyLevel < GameController.LEVELENERYGYMAX && gc.energyUpgrade <= gc.energyReal && nearestX > DangerX + 4f;
+        gc.energyLevel < GameController.LEVELENERYGYMAX && gc.energyUpgrade <= gc.energyReal
+        && nearestX > (who == Player.Steady ? NothingNearX : DangerX + 4f);
 
     private static ButtonController? Button(SceneObject o) => o.ActiveInHierarchy ? o.GetComponent<ButtonController>() : null;
 

@@ -5,7 +5,8 @@ namespace ShellSiege.Sim;
 /// <summary>The parsed command line; a wrong option is an <see cref="ArgumentException"/> naming it.</summary>
 internal sealed class SimOptions
 {
-    public bool Help, Json, Campaign, Table, Worker, Idle, UseProgression, Trace;
+    public bool Help, Json, Campaign, Table, Worker, Idle, UseProgression, Trace, Endless, Siege;
+    public Player Player = Player.Expert;
     public int Mission = 1, Difficulty = 1, Seeds = 10, Minutes = 20, Coins;
     public int Jobs = Math.Max(1, Environment.ProcessorCount - 1);
     public ulong Seed = 1;
@@ -28,6 +29,9 @@ internal sealed class SimOptions
                 case "--worker": o.Worker = true; break;
                 case "--idle": o.Idle = true; break;
                 case "--trace": o.Trace = true; break;
+                case "--endless": o.Endless = true; break;
+                case "--siege": o.Siege = true; break;
+                case "--player": o.Player = Enum.TryParse<Player>(Next(), true, out var p) && Enum.IsDefined(p) ? p : throw new ArgumentException("--player takes expert, steady or novice"); break;
                 case "--progression": o.UseProgression = true; break;
                 case "--mission": o.Mission = Int(a, Next(), 1, Progression.Missions); break;
                 case "--difficulty": o.Difficulty = Int(a, Next(), 1, 3); break;
@@ -60,7 +64,8 @@ internal sealed class SimOptions
             Skills = Skills ?? baseLoadout.Skills,
             Coins = Coins > 0 ? Coins : baseLoadout.Coins,
         };
-        return new BattleSetup(Mission - 1, Difficulty, loadout, Seed, Idle, Minutes * 3600);
+        if (Siege) return EndlessHold.Setup(Player, Seed) with { Idle = Idle, FrameLimit = Minutes * 3600 };
+        return new BattleSetup(Mission - 1, Difficulty, loadout, Seed, Idle, Minutes * 3600, Player);
     }
 
     private static int Int(string option, string value, int min, int max) =>

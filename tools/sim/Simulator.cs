@@ -31,8 +31,12 @@ public sealed record Loadout(int[] Army, int[] Upgrades, int[] Skills, int Coins
     public static Loadout FirstRun { get; } = new([0, 1], [1, 1, 1, 1, 1, 1], []);
 }
 
-/// <summary>One battle to simulate. <see cref="Mission"/> is 0-based; the frame limit is game time at 60 frames a second.</summary>
-public sealed record BattleSetup(int Mission, int Difficulty, Loadout Loadout, ulong Seed, bool Idle = false, int FrameLimit = Simulator.DefaultFrameLimit);
+/// <summary>
+/// One battle to simulate. <see cref="Mission"/> is 0-based; the frame limit is game time at 60 frames a second;
+/// <see cref="Endless"/> plays the endless siege instead of the mission.
+/// </summary>
+public sealed record BattleSetup(int Mission, int Difficulty, Loadout Loadout, ulong Seed, bool Idle = false, int FrameLimit = Simulator.DefaultFrameLimit,
+    Player Player = Player.Expert, bool Endless = false);
 
 /// <summary>How a battle ended and what it paid. <see cref="Result"/> is "win", "loss" or "timeout"; <see cref="DamageBy"/> is dealt by units, bow and skills.</summary>
 public sealed record Outcome(
@@ -75,7 +79,7 @@ public static class Simulator
         engine.Scenes.Load(GameScenes.Play);
         runner.Step();
         var gc = GameController.gameController ?? throw new InvalidOperationException("the battle scene did not start");
-        var player = setup.Idle ? null : new ReferencePlayer(engine);
+        var player = setup.Idle ? null : new ReferencePlayer(engine, setup.Player);
 
         var clock = Stopwatch.StartNew();
         int frames = 0;
@@ -94,6 +98,8 @@ public static class Simulator
         float towerLeft = Share(engine, "Tower"), rivalLeft = Share(engine, "Rival");
         float[] damage = [.. gc.damageBy];
         if (result == Win) runner.RunUntil(() => gc.winPanel is { ActiveSelf: true }, PanelFrames);
+        // A run of the endless siege pays when its result panel comes up.
+        if (setup.Endless && result == Loss) runner.RunUntil(() => gc.endlessPanel is { ActiveSelf: true }, PanelFrames);
         return new Outcome(result, time, towerLeft, rivalLeft, DataParam.coin - coins, DataParam.diamond - diamonds,
             deployed, defeated, damage, frames, fps);
     }
@@ -126,6 +132,7 @@ public static class Simulator
         foreach (var skill in DataController.skills) skill.unlock = Array.IndexOf(loadout.Skills, skill.type) >= 0 ? 1 : 0;
         DataParam.coin = loadout.Coins;
         DataParam.diamond = loadout.Diamonds;
+        DataParam.endlessmode = setup.Endless ? 1 : 0;
     }
 
     /// <summary>A tower's health left as a share of its full health (the rival's full health follows the mission).</summary>

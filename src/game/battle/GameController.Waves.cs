@@ -41,6 +41,8 @@ public sealed partial class GameController
                 Log.Warning($"no enemy waves: {e.Message}");
             }
         }
+        // The endless siege plays the late band from its first cycle.
+        if (endless) turn = FastFromTurn - 1;
         autospawn = StartRoutine(AutoSpawn());
     }
 
@@ -94,8 +96,9 @@ public sealed partial class GameController
     }
 
     /// <summary>The enemy kinds of the mission being played; none for a mission outside the table.</summary>
-    private List<int>? MissionKinds()
+    private IReadOnlyList<int>? MissionKinds()
     {
+        if (endless) return EndlessSiege.Schedule[EndlessSiege.KindStepAt(battleTime)];
         var missions = DataController.missioninfos.Count > 0 ? DataController.missioninfos : ownMissions ?? DataController.missioninfos;
         int m = DataParam.currentmission;
         return m >= 0 && m < missions.Count ? missions[m].nameUnit : null;
@@ -112,7 +115,7 @@ public sealed partial class GameController
     {
         private const int Three = 1, Second = 2;
 
-        private List<int>? kinds;
+        private IReadOnlyList<int>? kinds;
         private int n, t;
 
         public override bool MoveNext()
@@ -143,7 +146,7 @@ public sealed partial class GameController
         }
     }
 
-    private void FirstStep(List<int> kinds, int n, int t)
+    private void FirstStep(IReadOnlyList<int> kinds, int n, int t)
     {
         if (t <= 4) Send(kinds, 0);
         else if (t <= 9) Send(kinds, n == 6 ? 1 : 0);
@@ -172,7 +175,7 @@ public sealed partial class GameController
         }
     }
 
-    private void SecondStep(List<int> kinds, int n, int t)
+    private void SecondStep(IReadOnlyList<int> kinds, int n, int t)
     {
         if (t >= FastFromTurn)
         {
@@ -190,10 +193,10 @@ public sealed partial class GameController
         else if (i1 == 1) Send(kinds, first + 1);
     }
 
-    private void Send(List<int> kinds, int position) => SortEnemy(kinds[position]);
+    private void Send(IReadOnlyList<int> kinds, int position) => SortEnemy(kinds[position]);
 
     /// <summary>Two units in the same frame, in this order.</summary>
-    private void Send(List<int> kinds, int a, int b)
+    private void Send(IReadOnlyList<int> kinds, int a, int b)
     {
         SortEnemy(kinds[a]);
         SortEnemy(kinds[b]);

@@ -161,6 +161,7 @@ public sealed partial class GameController : Behaviour
     protected override void Awake()
     {
         gameController = this;
+        endless = DataParam.endlessmode == 1;
         SeedBattle();
         gs = GameState.begin;
         StartRoutine(ChangeState());
@@ -312,8 +313,15 @@ public sealed partial class GameController : Behaviour
         ShowStats();
         SaveMetEnemies();
         BattleJournal.Live?.Finish();
-        ShowRetries();
-        losePanel?.SetActive(true);
+        if (endless)
+        {
+            EndRun();
+        }
+        else
+        {
+            ShowRetries();
+            losePanel?.SetActive(true);
+        }
         auS?.Stop();
         SoundController.PlaySound(SoundController.soundGame.lose);
         AdsControll.THIS?.ShowAdsInterstitial();

@@ -46,6 +46,7 @@ public sealed partial class DataController
         LoadDailygift(dailygifts, store);
         LoadSheldon(sheldons, store);
         LoadSkill(skills, store);
+        BestRuns.Read(store.GetString(BestRuns.KEY), bestruns);
     }
 
     /// <summary>"types#flags", each piece "@"-separated; empty type pieces are skipped.</summary>
@@ -149,6 +150,7 @@ public sealed partial class DataController
     {
         ArgumentNullException.ThrowIfNull(store);
         for (int i = 0; i < IntKeys.Length; i++) store.SetInt(IntKeys[i], ProfileInt(i));
+        store.SetString(BestRuns.KEY, BestRuns.Write(bestruns));
         if (!TablesComplete) return;
         var types = new StringBuilder();
         var flags = new StringBuilder();

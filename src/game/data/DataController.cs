@@ -31,6 +31,9 @@ public sealed partial class DataController : Behaviour
     public static readonly List<DailyGift> dailygifts = [];
     public static readonly CharSelected charselected = new();
     public static readonly List<Skill> skills = [];
+
+    /// <summary>The endless siege's best runs, highest score first.</summary>
+    public static readonly List<EndlessRun> bestruns = [];
     public static readonly UpgradeTowerInfo energymax = new();
     public static readonly UpgradeTowerInfo energyrecharge = new();
     public static readonly UpgradeTowerInfo tower = new();
@@ -175,6 +178,7 @@ public sealed partial class DataController : Behaviour
         archis.Clear();
         dailygifts.Clear();
         skills.Clear();
+        bestruns.Clear();
         charselected.typeChar.Clear();
         charselected.indexSlot.Clear();
         beyondRows.Clear();

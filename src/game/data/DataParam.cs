@@ -81,6 +81,9 @@ public static class DataParam
     public const string NOTENOUGH = "Not Enough";
     public const string MAX = "Max";
 
+    /// <summary>1 when the next battle is the endless siege, 0 for a campaign mission.</summary>
+    public static int endlessmode;
+
     /// <summary>The seed the next battle is to use (its result panel's "same seed" button sets it), or null for a new one.</summary>
     public static uint? replayseed;
 
@@ -91,6 +94,7 @@ public static class DataParam
         outfromgameplay = nextmission = currentdifficult = openshop = 0;
         cantakedailygift = sound = music = totalstar = 0;
         certain = totalmission = countslotskill = currentavatar = 0;
+        endlessmode = 0;
         replayseed = null;
     }
 }

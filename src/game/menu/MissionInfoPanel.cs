@@ -225,6 +225,7 @@ public sealed class MissionInfoPanel : Behaviour
             return;
         }
         playing = true;
+        DataParam.endlessmode = 0;
         effectplay?.Owner.SetActive(true);
         StartRoutine(DelayPlay());
     }

@@ -20,7 +20,7 @@ public sealed class CampaignTests : StaticsTest
     [InlineData(60, 3)]
     public void The_reference_player_wins_as_the_table_says(int mission, int difficulty)
     {
-        var row = Kept.Single(r => r.Mission == mission - 1 && r.Difficulty == difficulty);
+        var row = Kept.Single(r => r.Mission == mission - 1 && r.Difficulty == difficulty && r.Player == Player.Expert);
         Assert.True(row.Wins >= Promises.WinRate * row.Seeds, $"the kept table itself breaks its promise at mission {mission}");
         var loadout = Progression.LoadoutFor(mission - 1, difficulty);
         var outcome = Simulator.Run(new BattleSetup(mission - 1, difficulty, loadout, CampaignTable.TableSeed(mission - 1, difficulty, 0)));
@@ -28,6 +28,21 @@ public sealed class CampaignTests : StaticsTest
         // One seed of the ten: within half and double the table's mean.
         Assert.InRange(outcome.BattleSeconds, row.MeanSeconds * 0.5, row.MeanSeconds * 2.0);
         Assert.True(outcome.Coins > 0 && outcome.UnitsDeployed > 0 && outcome.EnemiesDefeated > 0);
+    }
+
+    [Theory]
+    [InlineData(Player.Steady, 5)]
+    [InlineData(Player.Steady, 52)]
+    [InlineData(Player.Novice, 2)]
+    [InlineData(Player.Novice, 38)]
+    public void The_steady_player_and_the_novice_play_as_the_table_says(Player who, int mission)
+    {
+        var row = Kept.Single(r => r.Mission == mission - 1 && r.Difficulty == 1 && r.Player == who);
+        var outcome = Simulator.Run(new BattleSetup(mission - 1, 1, Progression.LoadoutFor(mission - 1, 1), CampaignTable.TableSeed(mission - 1, 1, 0), Player: who));
+        // A row the player always (or never) won says how its first seed ends.
+        if (row.Wins == row.Seeds) Assert.Equal(Simulator.Win, outcome.Result);
+        if (row.Wins == 0) Assert.NotEqual(Simulator.Win, outcome.Result);
+        Assert.InRange(outcome.BattleSeconds, row.MeanSeconds * 0.5, row.MeanSeconds * 2.0);
     }
 
     [Theory]

@@ -159,6 +159,7 @@ public sealed class ProfileTests : StaticsTest
         DataController.bowspeed.level = 26;
         DataParam.currentmission = 5;
         DataParam.currentdifficult = 3;
+        BestRuns.Add(DataController.bestruns, new EndlessRun(812, 540, "2027-01-02", 77));
         DataController.dc!.SaveData(store);
 
         var expected = new Dictionary<string, int>
@@ -184,10 +185,11 @@ public sealed class ProfileTests : StaticsTest
         Assert.Equal(ProfileJson.Write(DataController.skills), store.GetString("skill"));
         Assert.Equal(ProfileJson.Write(DataController.archis), store.GetString("archivmentinfo"));
         Assert.Equal(ProfileJson.Write(DataController.dailygifts), store.GetString("dailygiftinfo"));
+        Assert.Equal("812@540@2027-01-02@77", store.GetString("endlessruns"));
         // Values of one visit are not stored.
         Assert.False(store.HasKey("currentmission"));
         Assert.False(store.HasKey("currentdifficult"));
-        Assert.Equal(14 + 1 + 5, store.Values.Count);
+        Assert.Equal(14 + 1 + 5 + 1, store.Values.Count);
     }
 
     /// <summary>Gives every field of a record a value the table does not have.</summary>

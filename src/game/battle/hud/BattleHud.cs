@@ -59,6 +59,7 @@ public static class BattleHud
         PausePanel(canvas, gc);
         WinPanel(engine, canvas, gc);
         LosePanel(engine, canvas, gc);
+        EndlessResult(canvas, gc);
 
         var fade = UiBuild.Panel(canvas, "StartPanel", Color32.Black, 0f);
         fade.Element.Stretch();
@@ -570,5 +571,23 @@ public static class BattleHud
         PanelButton(body, "LoseMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-110f, -20f), size);
         PanelButton(body, "LoseRestart", "Retry", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size).FocusStart = true;
         RetryRow(body, gc, "Lose", new Vector2(0f, 372f), new Vector2(300f, 48f), new Vector2(0f, 432f));
+    }
+
+    /// <summary>The endless siege's result: the time held and enemies defeated, the score and its place, the numbers and the seed.</summary>
+    private static void EndlessResult(SceneObject canvas, GameController gc)
+    {
+        var (layer, body) = Modal(canvas, "EndlessResultPanel", "Siege over", new Vector2(1000f, 620f), null);
+        gc.endlessPanel = layer;
+        gc.heldText = UiBuild.Text(body, "EndlessHeld", "", UiStyle.BodySize + 2f);
+        gc.heldText.Element.Place(UiAnchor.Top, new Vector2(0f, 6f), new Vector2(800f, 36f));
+        gc.scoreText = UiBuild.Text(body, "EndlessScore", "", UiStyle.HeaderSize);
+        gc.scoreText.Element.Place(UiAnchor.Top, new Vector2(0f, 46f), new Vector2(800f, 44f));
+        gc.rankText = UiBuild.Text(body, "EndlessRank", "", UiStyle.BodySize);
+        gc.rankText.Element.Place(UiAnchor.Top, new Vector2(0f, 94f), new Vector2(800f, 32f));
+        StatsBlock(body, gc, "Endless", 136f);
+        SeedRow(body, gc, "Endless", new Vector2(0f, 320f));
+        var size = new Vector2(190f, 56f);
+        PanelButton(body, "EndlessMenu", "Menu", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(-110f, -20f), size);
+        PanelButton(body, "EndlessRetry", "Again", UiStyle.Info, gc.ButtonRestart, UiAnchor.Bottom, new Vector2(110f, -20f), size);
     }
 }

@@ -35,9 +35,11 @@ public sealed class RivalController : TowerBase
         SetUpSkeleton(rivalSkill);
     }
 
-    /// <summary>Damage from player attacks and shots.</summary>
+    /// <summary>Damage from player attacks and shots; none in the endless siege.</summary>
     public void addRivalHealth(float damage, DamageSource source = DamageSource.Units)
     {
+        // The endless siege's rival stands whatever it takes.
+        if (GameController.gameController is { endless: true }) return;
         if (realHealth > 0f) GameController.CountDamage(source, MathF.Min(damage, realHealth));
         TakeDamage(damage);
     }

@@ -35,6 +35,9 @@ public sealed partial class RabbitController : UnitController
 
     public int sortRabbit;
     public float totalDamage;
+
+    /// <summary>The template's health and damage, kept at the first endless life: each life grows from them.</summary>
+    public float baseHealth, baseDamage;
     public float cooldown;
     public float cost;
     public int coin;
@@ -109,13 +112,29 @@ public sealed partial class RabbitController : UnitController
     protected override void OnEnable()
     {
         if (!Playing) return;
-        if (Battle is { } gc) gc.MeetEnemy(sortRabbit);
+        if (Battle is { } gc)
+        {
+            gc.MeetEnemy(sortRabbit);
+            if (gc.endless) Grow(gc.EnemyGrowth);
+        }
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
         dead = noMove = 0;
         checkSkill = wait = 0;
         stepAt = NoStep;
         loadSkeleton.Start(this);
+    }
+
+    /// <summary>This life's health and damage: the template's figures, grown by the endless siege's rule.</summary>
+    private void Grow(float growth)
+    {
+        if (baseHealth <= 0f)
+        {
+            baseHealth = totalHealth;
+            baseDamage = totalDamage;
+        }
+        totalHealth = baseHealth * growth;
+        totalDamage = baseDamage * growth;
     }
 
     private void LoadSkeleton()

@@ -304,6 +304,18 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
         float dt = Engine.Clock.DeltaTime;
         StepAilments(dt);
         if (GameController.gameController is { IsDestroyed: false, gs: GameState.gameover } && dead == 0) Freeze();
+        else if (GameController.gameController is { endless: true } && p.X >= EndlessSiege.HoldLine) HoldLine();
+    }
+
+    /// <summary>
+    /// The endless siege's rival cannot fall, so the army holds a line short of it rather than crowd the enemies'
+    /// gate: a walking unit stands there, still sensing, and fights what comes into reach.
+    /// </summary>
+    private void HoldLine()
+    {
+        if (status != 0 || stun != 0 || body == null || body.Velocity.X <= 0f) return;
+        body.Velocity = Vector2.Zero;
+        anmState?.SetAnimation(idle, true);
     }
 
     /// <summary>The battle is over: the unit stops where it stands and idles until the scene ends.</summary>
