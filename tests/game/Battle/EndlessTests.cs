@@ -1,4 +1,5 @@
 using ShellSiege.Battle;
+using ShellSiege.Battle.Towers;
 using ShellSiege.Data;
 using ShellSiege.Menu;
 using ShellSiege.Platform;
