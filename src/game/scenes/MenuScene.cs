@@ -172,6 +172,10 @@ public static class MenuScene
             Accessibility.SetUiScale(engine, next);
             return Accessibility.PercentLabel(next);
         });
+        // The scale has no room to grow what already fills a 16:9 window; say so rather than seem to do nothing.
+        var scaleNote = UiBuild.Text(body, "UiScaleNote", UiScaleNote, UiStyle.SmallSize);
+        scaleNote.Element.Place(UiAnchor.TopLeft, Cell(0, 6) + new Vector2(20f, 0f), new Vector2(2f * ColumnWidth - 40f, RowHeight));
+        scaleNote.Horizontal = UiAlign.Start;
         StateRow(body, HouseAdvertsButton, "House adverts", Cell(0, 4), Accessibility.Label(AdsControll.HouseAdverts(store)), () =>
         {
             bool on = !AdsControll.HouseAdverts(engine.Settings);
@@ -203,6 +207,7 @@ public static class MenuScene
     public const string SoundVolumeSlider = "SoundVolume";
     public const string MusicVolumeSlider = "MusicVolume";
     public const string QuitButton = "Quit";
+    public const string UiScaleNote = "UI scale: what fills the screen (the shop, the battle's bars) grows only on a larger window.";
     public const string ResumeButton = "ResumeBattle";
     public const string DiscardButton = "DiscardBattle";
 
