@@ -170,8 +170,8 @@ internal sealed class UnitOverlay(Fonts fonts)
     private static readonly Color TakenColour = new(0xFF, 0x7A, 0x7A, 255);
     private static readonly Color Outline = new(0x2B, 0x22, 0x33, 255);
 
-    private readonly FieldUnits turtles = new(FieldUnits.Turtles);
-    private readonly FieldUnits rabbits = new(FieldUnits.Rabbits);
+    private List<UnitController> turtles = [];
+    private List<UnitController> rabbits = [];
     private readonly Dictionary<Renderer, Vector2> stagger = [];
     private readonly Dictionary<UnitController, float> lastHealth = [];
     private readonly (Vector2 At, int Value, float Age, bool Taken)[] numbers = new (Vector2, int, float, bool)[Numbers];
@@ -185,15 +185,16 @@ internal sealed class UnitOverlay(Fonts fonts)
     {
         var pools = ObjectPoolerManager.Instance is { IsDestroyed: false } p ? p : null;
         if (pools != battle) Start(engine, pools);
-        if (pools == null) return;
-        turtles.Refresh();
-        rabbits.Refresh();
+        if (pools == null || CameraController.Instance is not { IsDestroyed: false } field) return;
+        // The camera reads the field each frame; the bars and numbers draw what it read.
+        turtles = field.Turtles;
+        rabbits = field.Rabbits;
         if (!damage) return;
         float dt = engine.Clock.DeltaTime;
         for (int i = 0; i < numbers.Length; i++)
             if (numbers[i].Age < NumberTime) numbers[i].Age += dt;
-        Hits(turtles.Live, taken: true);
-        Hits(rabbits.Live, taken: false);
+        Hits(turtles, taken: true);
+        Hits(rabbits, taken: false);
     }
 
     private void Start(Engine engine, ObjectPoolerManager? pools)
@@ -269,8 +270,8 @@ internal sealed class UnitOverlay(Fonts fonts)
         if (battle == null) return;
         if (bars)
         {
-            Bars(turtles.Live, PlayerBar, view);
-            Bars(rabbits.Live, RivalBar, view);
+            Bars(turtles, PlayerBar, view);
+            Bars(rabbits, RivalBar, view);
         }
         if (damage) DamageNumbers(view);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using ShellSiege.Battle.Hud;
 using ShellSiege.Data;
 using ShellSiege.Platform;
+using ShellSiege.Units;
 
 namespace ShellSiege.Battle;
 
@@ -108,6 +109,35 @@ public sealed class CameraController : Behaviour
 
     private readonly FieldUnits turtles = new(FieldUnits.Turtles);
     private readonly FieldUnits rabbits = new(FieldUnits.Rabbits);
+
+    private int fieldFrame = -1;
+
+    /// <summary>Each side's units on the field, read once a frame by whoever asks first (the minimap, the hints, the drawing).</summary>
+    public List<UnitController> Turtles
+    {
+        get
+        {
+            ReadField();
+            return turtles.Live;
+        }
+    }
+
+    public List<UnitController> Rabbits
+    {
+        get
+        {
+            ReadField();
+            return rabbits.Live;
+        }
+    }
+
+    private void ReadField()
+    {
+        if (fieldFrame == Engine.Clock.FrameCount) return;
+        fieldFrame = Engine.Clock.FrameCount;
+        turtles.Refresh();
+        rabbits.Refresh();
+    }
     private double lastMiniMapTap = double.NegativeInfinity;
 
     private readonly Action<float> onMiniMap;
@@ -153,7 +183,7 @@ public sealed class CameraController : Behaviour
     {
         if (GameController.gameController != null)
         {
-            HasFight = FieldUnits.FightAt(turtles.Refresh(), rabbits.Refresh(), out float fight);
+            HasFight = FieldUnits.FightAt(Turtles, Rabbits, out float fight);
             FightX = fight;
         }
         if (GameController.gameController is { gs: GameState.play }) Play();

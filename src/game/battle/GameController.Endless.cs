@@ -55,5 +55,5 @@ public sealed partial class GameController
 
     /// <summary>The result panel's first line: "Held 8:21, 167 enemies defeated".</summary>
     public static string Held(int seconds, int defeated) => string.Create(CultureInfo.InvariantCulture,
-        $"Held {seconds / 60}:{seconds % 60:00}, {defeated} {(defeated == 1 ? "enemy" : "enemies")} defeated");
+        $"Held {TimeText(seconds)}, {defeated} {(defeated == 1 ? "enemy" : "enemies")} defeated");
 }

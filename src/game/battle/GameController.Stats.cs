@@ -51,10 +51,12 @@ public sealed partial class GameController
 
     private void SaveMetEnemies() => Menu.EnemyGuide.Meet(Engine.Settings, metEnemies);
 
+    /// <summary>A span of play as the panels show it: "m:ss".</summary>
+    public static string TimeText(int seconds) => string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+
     private void ShowStats()
     {
-        int seconds = (int)battleTime;
-        string time = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        string time = TimeText((int)battleTime);
         int retries = BattleJournal.Live?.Retries ?? 0;
         if (retries > 0) time += retries == 1 ? " (retried once)" : string.Create(CultureInfo.InvariantCulture, $" (retried {retries} times)");
         float most = Math.Max(damageBy.Max(), 1f);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using ShellSiege.Battle;
 using ShellSiege.Data;
 using ShellSiege.Platform;
 
@@ -100,7 +101,7 @@ public sealed class EndlessPanel : Behaviour
     public static string Row(int rank, EndlessRun run)
     {
         ArgumentNullException.ThrowIfNull(run);
-        return string.Create(CultureInfo.InvariantCulture, $"{rank + 1}.  {run.Score} · {run.Seconds / 60}:{run.Seconds % 60:00} · {run.Date} · seed {run.Seed}");
+        return string.Create(CultureInfo.InvariantCulture, $"{rank + 1}.  {run.Score} · {GameController.TimeText(run.Seconds)} · {run.Date} · seed {run.Seed}");
     }
 
     /// <summary>Starts a run: a new one, or (<paramref name="rank"/> ≥ 0) one on the seed of that best run.</summary>

@@ -168,7 +168,7 @@ public sealed partial class MenuController : Behaviour
         if (diamondText != null) diamondText.Text = Number(DataParam.diamond);
     }
 
-    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+    private static string Number(int value) => ShopScreen.Number(value);
 
     /// <summary>Shows the floating message centred at a canvas point (the panel or row that raised it); it hides itself.</summary>
     public void DisplayWarningText(float x, float y, float z, string content)

@@ -119,7 +119,7 @@ public sealed class MissionInfoPanel : Behaviour
         if (giftDiamondText != null) giftDiamondText.Text = Range(pay.DiamondGift);
     }
 
-    private static string N(int n) => n.ToString(CultureInfo.InvariantCulture);
+    private static string N(int n) => ShopScreen.Number(n);
 
     private static string Range(GiftRange r) => N(r.Min) + "–" + N(r.Max);
 

@@ -83,7 +83,6 @@ public sealed class ShopPanel : Behaviour
     public const string InArmy = "In Army";
     public const string Owned = "Owned";
     public const string SlotHelp = "Select a unit, then tap a slot.";
-    public const string EmptyArmy = "Put at least one unit in your army";
 
     /// <summary>The select button's look; the in-army look (once <c>selectedSp</c>) is the "In Army" mark with its Remove button.</summary>
     public static readonly Color32 selectSp = UiStyle.Info;
@@ -257,17 +256,9 @@ public sealed class ShopPanel : Behaviour
             UnitRigs.ShowIdle(animator, RigReader.Load(Engine.Resources, MenuController.mc?.RigOf(army.typeChar[i]) ?? UnitRigs.Fallback));
             slot.FitTo(animator.Skeleton);
         }
-        bool empty = ArmyEmpty();
-        Set(slotHint, empty ? EmptyArmy : SlotHelp);
+        bool empty = MissionInfoPanel.ArmyEmpty();
+        Set(slotHint, empty ? MissionInfoPanel.EmptyArmy : SlotHelp);
         if (slotHint != null) slotHint.Color = empty ? UiStyle.Close : UiStyle.Ink;
-    }
-
-    private static bool ArmyEmpty()
-    {
-        var army = DataController.charselected;
-        for (int i = 0; i < army.indexSlot.Count; i++)
-            if (army.indexSlot[i] == 1 && army.typeChar[i] >= 0) return false;
-        return true;
     }
 
     /// <summary>Starts choosing a slot for the current type (a type already in the army is taken out with <see cref="BtnRemove"/>).</summary>
@@ -295,7 +286,7 @@ public sealed class ShopPanel : Behaviour
         }
         ShowSelect(false);
         DisplayCharSelected();
-        if (ArmyEmpty()) Message(EmptyArmy + " to play.");
+        if (MissionInfoPanel.ArmyEmpty()) Message(MissionInfoPanel.EmptyArmy + " to play.");
         DataController.SaveSoon(Engine.Settings);
     }
 

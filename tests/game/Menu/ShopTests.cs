@@ -155,13 +155,13 @@ public class ShopTests : StaticsTest
         var army = DataController.charselected;
         Assert.Equal(ShopPanel.SlotHelp, Shop.slotHint!.Text);
         run.Click(ShopScreen.RemoveUnit);
-        Assert.False(MenuRun.Mc.WarningShown && Message.StartsWith(ShopPanel.EmptyArmy, StringComparison.Ordinal));
+        Assert.False(MenuRun.Mc.WarningShown && Message.StartsWith(MissionInfoPanel.EmptyArmy, StringComparison.Ordinal));
         Assert.Equal(ShopPanel.SlotHelp, Shop.slotHint.Text);
         run.Click("Unit2");
         run.Click(ShopScreen.RemoveUnit);
         Assert.All(army.indexSlot, flag => Assert.NotEqual(1, flag));
-        Assert.StartsWith(ShopPanel.EmptyArmy, Message, StringComparison.Ordinal);
-        Assert.Equal(ShopPanel.EmptyArmy, Shop.slotHint.Text);
+        Assert.StartsWith(MissionInfoPanel.EmptyArmy, Message, StringComparison.Ordinal);
+        Assert.Equal(MissionInfoPanel.EmptyArmy, Shop.slotHint.Text);
         run.Click("SelectUnit");
         run.Click("ShopSlot6");
         Assert.Equal(ShopPanel.SlotHelp, Shop.slotHint.Text);

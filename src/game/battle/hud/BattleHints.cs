@@ -39,7 +39,6 @@ public sealed class BattleHints : Behaviour
 
     private readonly string[] texts = new string[SendAgain + 1];
     private readonly UiElement?[] targets = new UiElement?[SendAgain + 1];
-    private readonly FieldUnits rabbits = new(FieldUnits.Rabbits);
     private readonly List<ButtonController> skills = [];
     private bool on;
     private int current = -1;
@@ -106,9 +105,10 @@ public sealed class BattleHints : Behaviour
         fullFor = idle ? fullFor + dt : 0f;
     }
 
-    private bool EnemiesOnField()
+    private static bool EnemiesOnField()
     {
-        foreach (var r in rabbits.Refresh())
+        if (CameraController.Instance is not { IsDestroyed: false } field) return false;
+        foreach (var r in field.Rabbits)
             if (r.realHealth > 0f) return true;
         return false;
     }

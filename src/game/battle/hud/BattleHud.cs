@@ -443,7 +443,7 @@ public static class BattleHud
         {
             int marks = k + 1;
             int seconds = GameController.RetryStep * marks;
-            string label = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00} ago");
+            string label = GameController.TimeText(seconds) + " ago";
             var b = UiBuild.Button(body, prefix + "Retry" + marks.ToString(CultureInfo.InvariantCulture), label, UiStyle.Info, () => gc.ButtonRetry(marks), UiStyle.BodySize - 4f);
             b.Element.Place(UiAnchor.Top, listAt, small);
             row[k] = b;

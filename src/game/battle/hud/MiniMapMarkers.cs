@@ -1,5 +1,6 @@
 using System.Numerics;
 using ShellSiege.Platform;
+using ShellSiege.Units;
 
 namespace ShellSiege.Battle.Hud;
 
@@ -27,20 +28,12 @@ public sealed class MiniMapMarkers : Behaviour
     /// <summary>The frame of the camera's view on the map, kept as wide as the view (a wider window sees more).</summary>
     public UiElement? View { get; set; }
 
-    private int[] turtlePools = [];
-    private int[] rabbitPools = [];
-
-    protected override void Start()
-    {
-        turtlePools = FieldUnits.PoolsOf(FieldUnits.Turtles);
-        rabbitPools = FieldUnits.PoolsOf(FieldUnits.Rabbits);
-    }
-
     protected override void Update()
     {
-        var pools = ObjectPoolerManager.Instance is { IsDestroyed: false } p ? p : null;
-        Show(pools, turtlePools, turtles);
-        Show(pools, rabbitPools, rabbits);
+        // The camera reads the field once a frame; the markers show what it read.
+        var field = CameraController.Instance is { IsDestroyed: false } c ? c : null;
+        Show(field?.Turtles, turtles);
+        Show(field?.Rabbits, rabbits);
         ShowFight();
         if (View != null && Engine.MainCamera is { } camera)
         {
@@ -59,23 +52,17 @@ public sealed class MiniMapMarkers : Behaviour
 
     private float MapX(float x) => Width * (Math.Clamp(x, -FieldHalfWidth, FieldHalfWidth) / (2f * FieldHalfWidth) + 0.5f);
 
-    private void Show(ObjectPoolerManager? pools, int[] indices, UiElement?[] markers)
+    private void Show(List<UnitController>? units, UiElement?[] markers)
     {
         int n = 0;
-        if (pools != null)
-            foreach (int index in indices)
+        if (units != null)
+            for (int i = 0; i < units.Count && n < markers.Length; i++)
             {
-                var list = pools.Pool(index)?.PooledObjects;
-                if (list == null) continue;
-                for (int i = 0; i < list.Count && n < markers.Length; i++)
-                {
-                    var unit = list[i];
-                    if (!unit.ActiveInHierarchy || markers[n] is not { } marker) continue;
-                    var at = unit.Transform.Position;
-                    marker.Position = new Vector2(MapX(at.X), at.Y > 0f ? FlyingY : GroundY);
-                    if (!marker.Owner.ActiveSelf) marker.Owner.SetActive(true);
-                    n++;
-                }
+                if (markers[n] is not { } marker) continue;
+                var at = units[i].Owner.Transform.Position;
+                marker.Position = new Vector2(MapX(at.X), at.Y > 0f ? FlyingY : GroundY);
+                if (!marker.Owner.ActiveSelf) marker.Owner.SetActive(true);
+                n++;
             }
         for (int i = n; i < markers.Length; i++)
             if (markers[i] is { Owner.ActiveSelf: true } idle) idle.Owner.SetActive(false);

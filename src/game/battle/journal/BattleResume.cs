@@ -46,13 +46,7 @@ public static class BattleResume
     }
 
     /// <summary>The title's offer: "Resume battle — Mission N, m:ss".</summary>
-    public static string Offer(JournalData data) => "Resume battle — Mission " + (data.Mission + 1).ToString(CultureInfo.InvariantCulture) + ", " + Clock(data.Seconds);
-
-    private static string Clock(double seconds)
-    {
-        int s = (int)seconds;
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-    }
+    public static string Offer(JournalData data) => "Resume battle — Mission " + (data.Mission + 1).ToString(CultureInfo.InvariantCulture) + ", " + GameController.TimeText((int)data.Seconds);
 
     /// <summary>The player lets the unfinished battle go.</summary>
     public static void Discard()
@@ -148,17 +142,16 @@ public static class BattleResume
             engine.DebugTools = debug;
             var journal = BattleJournal.Live;
             var cursor = new JournalCursor(data.Ops);
-            var names = new Dictionary<string, string>(StringComparer.Ordinal);
             double seconds = 0;
             for (int frame = 1; frame <= toFrame && cursor.Next(); frame++)
             {
-                cursor.Apply(engine, names);
+                cursor.Apply(engine);
                 engine.Update(cursor.Delta);
                 engine.EndFrame();
                 seconds += cursor.Delta;
                 if (cursor.Hash is ulong hash && (journal == null || journal.HashFrame != frame || journal.LastHash != hash))
                 {
-                    problem = "came out differently at " + Clock(seconds);
+                    problem = "came out differently at " + GameController.TimeText((int)seconds);
                     agreed = false;
                     break;
                 }

@@ -318,7 +318,7 @@ public sealed class JournalCursor(byte[] ops)
     /// Hands the frame's inputs to the game as the window once did: the notices and scripted clicks that came before
     /// the frame, the keys, wheel, window size and pointer.
     /// </summary>
-    public void Apply(Engine engine, Dictionary<string, string> names)
+    public void Apply(Engine engine)
     {
         var input = engine.Input;
         var pointer = input.PointerPosition;
@@ -362,8 +362,7 @@ public sealed class JournalCursor(byte[] ops)
                 case JournalOp.Focused: engine.NotifyFocus(true); break;
                 case JournalOp.Unfocused: engine.NotifyFocus(false); break;
                 case JournalOp.Click:
-                    var raw = Encoding.ASCII.GetString(span.Slice(1, span[0]));
-                    if (!names.TryGetValue(raw, out var name)) names[raw] = name = raw;
+                    var name = Encoding.ASCII.GetString(span.Slice(1, span[0]));
                     if (engine.Ui.Find<UiButton>(name) is { } button && button.Owner.ActiveInHierarchy && button.Interactable)
                     {
                         button.Click();

@@ -77,7 +77,7 @@ public sealed class BulletRabbit : Behaviour
     {
         Owner.SetActive(false);
         if (sort != Homing || lost || target is not { ActiveInHierarchy: true }) return;
-        if (target.Tag == "Turtle") target.GetComponent<IPlayerUnit>()?.addTurtleHealth(damage, false, 0, 0, false, 0f);
+        if (target.Tag == "Turtle") unit?.addTurtleHealth(damage, false, 0, 0, false, 0f);
         else if (target.Tag == "Tower") target.GetComponent<TowerController>()?.addTowerHealth(damage);
     }
 }
