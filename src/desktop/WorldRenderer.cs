@@ -176,6 +176,8 @@ internal sealed class UnitOverlay(Fonts fonts)
     private readonly Dictionary<UnitController, float> lastHealth = [];
     private readonly (Vector2 At, int Value, float Age, bool Taken)[] numbers = new (Vector2, int, float, bool)[Numbers];
     private string[]? texts;
+    private Vector2[] unitSizes = [];
+    private const float MeasureSize = 64f;
     private ObjectPoolerManager? battle;
     private bool bars, damage;
     private int nextNumber;
@@ -209,6 +211,7 @@ internal sealed class UnitOverlay(Fonts fonts)
         if (damage && texts == null)
         {
             texts = new string[LargestNumber + 1];
+            unitSizes = new Vector2[LargestNumber + 1];
             for (int n = 0; n <= LargestNumber; n++) texts[n] = n.ToString(CultureInfo.InvariantCulture);
         }
         int k = 0;
@@ -302,7 +305,9 @@ internal sealed class UnitOverlay(Fonts fonts)
             float k = age / NumberTime;
             var p = view.Camera.WorldToScreen(at + new Vector2(0f, BarAbove + NumberRise * k), view.Screen);
             string text = texts[value];
-            var size = fonts.Measure(text, px);
+            // Text scales with its size (spacing too), so each figure is measured once, at a size of 1.
+            if (unitSizes[value] == Vector2.Zero) unitSizes[value] = fonts.Measure(text, MeasureSize) / MeasureSize;
+            var size = unitSizes[value] * px;
             byte alpha = (byte)(255f * Math.Clamp(2f - 2f * k, 0f, 1f));
             var fill = taken ? TakenColour : DealtColour;
             fonts.DrawOutlined(text, new Vector2(MathF.Round(p.X - size.X * 0.5f), MathF.Round(p.Y - size.Y)), px,

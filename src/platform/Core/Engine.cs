@@ -206,10 +206,17 @@ public sealed class Engine
         Input.EndFrame();
         Settings.Update(Clock.RealTime);
         if (behaviours.Sparse) behaviours.Compact(static (b, place) => b.Place = place);
-        if (afterFrame.Count == 0) return;
-        var due = afterFrame.ToArray();
-        afterFrame.Clear();
-        foreach (var action in due) action();
+        // Those queued so far; one queued by an action waits for the next frame's end.
+        int due = afterFrame.Count;
+        if (due == 0) return;
+        try
+        {
+            for (int i = 0; i < due; i++) afterFrame[i]();
+        }
+        finally
+        {
+            afterFrame.RemoveRange(0, due);
+        }
     }
 
     /// <summary>Runs the action once this frame is wholly over, before the next begins (work that runs frames of its own).</summary>
