@@ -206,17 +206,11 @@ public sealed class Engine
         Input.EndFrame();
         Settings.Update(Clock.RealTime);
         if (behaviours.Sparse) behaviours.Compact(static (b, place) => b.Place = place);
-        // Those queued so far; one queued by an action waits for the next frame's end.
-        int due = afterFrame.Count;
-        if (due == 0) return;
-        try
-        {
-            for (int i = 0; i < due; i++) afterFrame[i]();
-        }
-        finally
-        {
-            afterFrame.RemoveRange(0, due);
-        }
+        if (afterFrame.Count == 0) return;
+        // Taken off the queue before they run: an action may play frames of its own, whose ends come back here.
+        var due = afterFrame.ToArray();
+        afterFrame.Clear();
+        foreach (var action in due) action();
     }
 
     /// <summary>Runs the action once this frame is wholly over, before the next begins (work that runs frames of its own).</summary>
