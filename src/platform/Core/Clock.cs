@@ -15,6 +15,9 @@ public sealed class Clock
         set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
     }
 
+    /// <summary>Game time stands still (the pause): what moves by fixed steps per frame holds too.</summary>
+    public bool Stopped => timeScale == 0f;
+
     /// <summary>Every frame lasts exactly 1/60 s of real time (tests, tools, reproducible runs).</summary>
     public bool FixedStep { get; set; }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using ShellSiege.Battle.Skills;
 using ShellSiege.Platform;
 using ShellSiege.Units.Enemy;
 using ShellSiege.Units.Player;
@@ -430,5 +431,37 @@ public sealed class ShotTests : StaticsTest
         if (order == Falls.WitcherBackFirst) Fell(first);
         Assert.Equal(3, witcher.numberSkill);
         Assert.All(Minions(), m => Assert.Same(witcher, m.turtleController));
+    }
+
+    [Fact]
+    public void A_pause_holds_every_shot_that_steps_per_frame_and_resuming_lets_each_land()
+    {
+        var f = new ArmyField();
+        var pools = ObjectPoolerManager.Instance!;
+        var foe = Held(f, 3f, -1f);
+        var turtle = Standing(f, T.Shield, -3f);
+        float turtleHealth = turtle.realHealth;
+        var arrow = Launch(f.Pools.arrowArcherPooler, Vector2.Zero, foe.Owner, D.Level);
+        var poison = pools.bulletPoisonPooler.GetPooledObject();
+        poison.Transform.Position = new Vector3(-1f, -0.5f, 0f);
+        poison.GetComponent<BulletRabbit>()!.Info(10f, turtle.Owner, 1);
+        poison.SetActive(true);
+        var rocket = pools.rocketBombPooler.GetPooledObject();
+        rocket.GetComponent<SkillBullet>()!.InfoRainBow(60f, new Vector2(3f, 2f), new Vector2(3f, ArmyField.Ground));
+        rocket.SetActive(true);
+        f.Run.RunFrames(1);
+        SceneObject[] shots = [arrow.Owner, poison, rocket];
+        var held = shots.Select(At).ToArray();
+
+        f.Engine.Clock.TimeScale = 0f;
+        f.Run.RunFrames(120);
+        Assert.Equal(held, shots.Select(At));
+        Assert.Equal((1e6f, turtleHealth), (foe.realHealth, turtle.realHealth));
+
+        f.Engine.Clock.TimeScale = 1f;
+        f.Run.RunSeconds(1.5f);
+        Assert.All(shots, s => Assert.False(s.ActiveSelf));
+        Assert.Equal(1e6f - 70f, foe.realHealth);
+        Assert.True(turtle.realHealth < turtleHealth, "the poison shot never landed");
     }
 }

@@ -10,8 +10,8 @@ namespace ShellSiege.Battle.Skills;
 /// A projectile of the falling skills: the rainbow arrow of the arrow rain (sort 1) flies down to its point, hurts
 /// the first enemy it touches and is gone at the ground; the rocket of the rocket bomb (sort 2) falls straight down
 /// and explodes on the first enemy it touches (that enemy only) or at its point, where the blast hurts every enemy
-/// half a unit to either side. Steps are per frame, not scaled by game time. Both go back to their pools by
-/// deactivating.
+/// half a unit to either side. Steps are per frame, not scaled by game time, and hold while the battle is paused.
+/// Both go back to their pools by deactivating.
 /// </summary>
 public sealed class SkillBullet : Behaviour
 {
@@ -98,7 +98,7 @@ public sealed class SkillBullet : Behaviour
     // The per-frame steps go on in a pause, as they do for every fixed-step shot.
     protected override void Update()
     {
-        if (check != 1) return;
+        if (check != 1 || Engine.Clock.Stopped) return;
         var p = Owner.Transform.Position;
         var at = UnitMotion.Toward(new Vector2(p.X, p.Y), target, sort == Rocket ? RocketStep : ArrowStep);
         Owner.Transform.Position = new Vector3(at, p.Z);

@@ -15,7 +15,7 @@ public sealed class BulletRabbit : Behaviour
 {
     public const int Homing = 1;
 
-    /// <summary>World units flown per frame, whatever the frame's length.</summary>
+    /// <summary>World units flown per frame, whatever the frame's length; none while the battle is paused.</summary>
     public const float Step = 0.075f;
 
     /// <summary>The shot aims this far right of and above the target's position.</summary>
@@ -54,7 +54,7 @@ public sealed class BulletRabbit : Behaviour
 
     protected override void Update()
     {
-        if (check != 1 || sort != Homing || target == null) return;
+        if (check != 1 || sort != Homing || target == null || Engine.Clock.Stopped) return;
         if (!lost && (!target.ActiveInHierarchy || unit is { Dying: true }))
         {
             lost = true;

@@ -8,10 +8,10 @@ namespace ShellSiege.Units.Player;
 
 /// <summary>
 /// A player unit's shot that homes on its target in straight steps per frame (arrows, bombs, frost, magic bolts,
-/// fire), hits when it has come close, shows the kind's hit effect and goes back to its pool. The shot is turned
-/// once at launch, toward its target (arrows launched level stay level); the bomb and the frost shot are drawn
-/// as they are. A target that dies or goes back to its pool in flight is given up: the shot flies on to the point
-/// it last aimed at and bursts there without hurting anyone it was not aimed at.
+/// fire; none while the battle is paused), hits when it has come close, shows the kind's hit effect and goes back
+/// to its pool. The shot is turned once at launch, toward its target (arrows launched level stay level); the bomb
+/// and the frost shot are drawn as they are. A target that dies or goes back to its pool in flight is given up:
+/// the shot flies on to the point it last aimed at and bursts there without hurting anyone it was not aimed at.
 /// </summary>
 public sealed class BulletTurtleDirection : Behaviour
 {
@@ -121,7 +121,7 @@ public sealed class BulletTurtleDirection : Behaviour
     // Per-frame steps go on in a pause, as they do for every fixed-step shot.
     protected override void Update()
     {
-        if (check != 1 || target == null) return;
+        if (check != 1 || target == null || Engine.Clock.Stopped) return;
         if (!lost && (!target.ActiveInHierarchy || foe is { Dying: true }))
         {
             lost = true;
