@@ -18,6 +18,9 @@ public sealed partial class GameController
     /// <summary>Each panel's retry buttons; index k goes back (k + 1) × 30 s.</summary>
     public readonly List<UiButton?[]> retryButtons = [];
 
+    /// <summary>The pause panel's frame, fitted to the buttons on show each time the pause opens.</summary>
+    public UiElement? pauseFrame;
+
     private int RetryFrame(int marks) =>
         BattleJournal.Live?.FrameAtSecond((int)battleTime - RetryStep * marks) ?? -1;
 
@@ -40,6 +43,7 @@ public sealed partial class GameController
                 b.Element.Position = new Vector2((k - shown / 2f) * step, b.Element.Position.Y);
             }
         }
+        if (pauseFrame != null) pauseFrame.Size = new Vector2(pauseFrame.Size.X, Hud.BattleHud.PauseHeight(RetryFrame(1) >= 0, shown > 1));
     }
 
     public void ButtonRetry(int marks)

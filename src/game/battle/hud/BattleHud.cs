@@ -416,8 +416,9 @@ public static class BattleHud
     /// </summary>
     private static void PausePanel(SceneObject canvas, GameController gc)
     {
-        var (layer, body) = Modal(canvas, "PausePanel", "Paused", new Vector2(620f, 520f), gc.ButtonResume);
+        var (layer, body) = Modal(canvas, "PausePanel", "Paused", new Vector2(620f, PauseHeight(true, true)), gc.ButtonResume);
         gc.pausePanel = layer;
+        gc.pauseFrame = body.Parent!.GetComponent<UiElement>();
         var size = new Vector2(300f, 64f);
         var (ask, askBody) = Modal(layer, "LeavePanel", "Leave the battle?", new Vector2(560f, 300f), null);
         ask.AddComponent<HideWithParent>();
@@ -432,6 +433,12 @@ public static class BattleHud
         PanelButton(body, "PauseMenu", "Main menu", UiStyle.Close, () => ask.SetActive(true), UiAnchor.Top, new Vector2(0f, 194f), size);
         RetryRow(body, gc, "Pause", new Vector2(0f, 278f), size, new Vector2(0f, 356f));
     }
+
+    /// <summary>
+    /// The pause panel's height for what it shows, so no empty parchment is left below its last button: the frame
+    /// around the body, the three buttons, then the retry button and the row of earlier marks once they are offered.
+    /// </summary>
+    public static float PauseHeight(bool retry, bool earlier) => 86f + 26f + (earlier ? 396f : retry ? 342f : 258f);
 
     /// <summary>"Retry from 30 s ago" (PREFIXRetry) and, small below it, each earlier 30 s mark (PREFIXRetry2 …).</summary>
     private static void RetryRow(SceneObject body, GameController gc, string prefix, Vector2 at, Vector2 size, Vector2 listAt)
