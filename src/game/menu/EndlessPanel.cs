@@ -38,17 +38,17 @@ public sealed class EndlessPanel : Behaviour
         var open = UiBuild.Button(bar, OpenName, "Endless", UiStyle.Go, panel.BtnOpen, UiStyle.BodySize + 2f);
         open.Element.Place(UiAnchor.Right, new Vector2(-16f, 2f), new Vector2(170f, 50f));
         panel.openButton = open.Owner;
-        var frame = UiBuild.ParchmentPanel(shade, "EndlessFrame", "Endless siege", new Vector2(900f, 640f), panel.Close, CloseName);
+        var frame = UiBuild.ParchmentPanel(shade, "EndlessFrame", "Endless siege", new Vector2(900f, 680f), panel.Close, CloseName);
         var body = frame.Owner.Find("Body")!;
         var intro = UiBuild.Text(body, "Intro", "Hold your tower against waves that never end. The enemies grow stronger every minute and new kinds join them; the rival's tower cannot fall.", UiStyle.BodySize);
-        intro.Element.Place(UiAnchor.Top, new Vector2(0f, 8f), new Vector2(820f, 56f));
+        intro.Element.Place(UiAnchor.Top, new Vector2(0f, 18f), new Vector2(820f, 78f));
         intro.Wrap = true;
         var header = UiBuild.Text(body, "BestHeader", "Best runs:  score · time · date · seed", UiStyle.BodySize);
-        header.Element.Place(UiAnchor.TopLeft, new Vector2(40f, 70f), new Vector2(600f, 30f));
+        header.Element.Place(UiAnchor.TopLeft, new Vector2(40f, 106f), new Vector2(600f, 30f));
         header.Horizontal = UiAlign.Start;
         for (int i = 0; i < BestRuns.Kept; i++)
         {
-            float y = 104f + i * 36f;
+            float y = 142f + i * 36f;
             var row = UiBuild.Text(body, "Run" + (i + 1).ToString(CultureInfo.InvariantCulture), "", UiStyle.BodySize - 2f);
             row.Element.Place(UiAnchor.TopLeft, new Vector2(40f, y), new Vector2(600f, 32f));
             row.Horizontal = UiAlign.Start;
@@ -59,7 +59,7 @@ public sealed class EndlessPanel : Behaviour
             panel.seedButtons[i] = seed.Owner;
         }
         panel.empty = UiBuild.Text(body, "NoRuns", NoRuns, UiStyle.BodySize);
-        panel.empty.Element.Place(UiAnchor.Top, new Vector2(0f, 200f), new Vector2(700f, 40f));
+        panel.empty.Element.Place(UiAnchor.Top, new Vector2(0f, 250f), new Vector2(700f, 40f));
         var play = UiBuild.Button(body, PlayName, "Play", UiStyle.Go, () => panel.BtnPlay(-1), UiStyle.HeaderSize + 2f);
         play.Element.Place(UiAnchor.BottomRight, new Vector2(-26f, -16f), new Vector2(220f, 64f));
         shade.SetActive(false);

@@ -556,7 +556,7 @@ public static class BattleHud
     private static void SeedRow(SceneObject body, GameController gc, string prefix, Vector2 at)
     {
         var text = UiBuild.Text(body, prefix + "Seed", "Seed", UiStyle.BodySize);
-        text.Element.Place(UiAnchor.Top, at + new Vector2(-100f, 0f), new Vector2(240f, 40f));
+        text.Element.Place(UiAnchor.Top, at + new Vector2(-112f, 0f), new Vector2(240f, 40f));
         text.Horizontal = UiAlign.End;
         gc.seedTexts.Add(text);
         PanelButton(body, prefix + "SeedReplay", "Same seed", UiStyle.Info, gc.ButtonReplaySeed, UiAnchor.Top, at + new Vector2(110f, 0f), new Vector2(170f, 40f));
