@@ -113,6 +113,27 @@ public static class Briefing
         return dim.Owner;
     }
 
+    /// <summary>
+    /// A question over a screen, asked the same way everywhere: the text, Cancel on the left (Esc presses it too) and
+    /// the action on the right. The shade is NAME + "Panel", hidden until the question is asked.
+    /// </summary>
+    public static (SceneObject Shade, UiText Question) ConfirmDialog(SceneObject parent, string name, string title, Vector2 size,
+        string cancelName, Action cancel, string yesName, string yesLabel, Action yes)
+    {
+        var shade = Dimmer(parent, name + "Panel");
+        var body = UiBuild.ParchmentPanel(shade, name + "Dialog", title, size).Owner.Find("Body")!;
+        var question = UiBuild.Text(body, "Question", "", UiStyle.BodySize + 2f);
+        question.Element.Place(UiAnchor.Top, new Vector2(0f, 20f), new Vector2(size.X - 80f, size.Y - 200f));
+        question.Wrap = true;
+        var no = UiBuild.Button(body, cancelName, "Cancel", UiStyle.Close, cancel, UiStyle.HeaderSize - 2f);
+        no.IsBack = true;
+        no.Element.Place(UiAnchor.BottomLeft, new Vector2(16f, -14f), new Vector2(200f, 64f));
+        var go = UiBuild.Button(body, yesName, yesLabel, UiStyle.Go, yes, UiStyle.HeaderSize - 2f);
+        go.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -14f), new Vector2(200f, 64f));
+        shade.SetActive(false);
+        return (shade, question);
+    }
+
     /// <summary>A small button that opens the shop on a tab; returns its label.</summary>
     private static UiText ShopLink(SceneObject body, string name, string label, Vector2 at, Action click)
     {

@@ -160,15 +160,10 @@ public static class RewardScreens
         mc.selectAvatarObj = ShopScreen.MarkerFrame(dim, "AvatarMarker");
         mc.selectavatarPanel = dim;
 
-        var confirm = Briefing.Dimmer(canvas, "AvatarConfirmPanel");
-        var dialog = UiBuild.ParchmentPanel(confirm, "AvatarConfirmDialog", "Avatar", new Vector2(520f, 300f), () => mc.BtnConfirmSelectAvatar(1), "AvatarCancel");
-        var dBody = dialog.Owner.Find("Body")!;
-        var question = UiBuild.Text(dBody, "Question", "Show this unit as your avatar?", UiStyle.BodySize + 2f);
-        question.Element.Place(UiAnchor.Top, new Vector2(0f, 30f), new Vector2(440f, 60f));
-        var yes = UiBuild.Button(dBody, "AvatarConfirm", "Use It", UiStyle.Go, () => mc.BtnConfirmSelectAvatar(0), UiStyle.HeaderSize - 2f);
-        yes.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -14f), new Vector2(200f, 64f));
+        var (confirm, question) = Briefing.ConfirmDialog(canvas, "AvatarConfirm", "Avatar", new Vector2(520f, 300f),
+            "AvatarCancel", () => mc.BtnConfirmSelectAvatar(1), "AvatarConfirm", "Use It", () => mc.BtnConfirmSelectAvatar(0));
+        question.Text = "Show this unit as your avatar?";
         mc.selectavatarconfirmPanel = confirm;
-        confirm.SetActive(false);
         dim.SetActive(false);
     }
 
@@ -238,16 +233,8 @@ public static class RewardScreens
         iap.Tabs.Add(coins.Owner);
         iap.Tabs.Add(diamonds.Owner);
 
-        var confirm = Briefing.Dimmer(dim, "ExchangeConfirmPanel");
-        var dialog = UiBuild.ParchmentPanel(confirm, "ExchangeConfirmDialog", "Exchange", new Vector2(560f, 300f), iap.CloseConfirmPanel, "ExchangeCancel");
-        var dBody = dialog.Owner.Find("Body")!;
-        iap.confirmText = UiBuild.Text(dBody, "Question", "", UiStyle.BodySize + 2f);
-        iap.confirmText.Element.Place(UiAnchor.Top, new Vector2(0f, 30f), new Vector2(480f, 60f));
-        iap.confirmText.Wrap = true;
-        var yes = UiBuild.Button(dBody, "ExchangeConfirm", "Trade", UiStyle.Go, iap.ConfirmBtn, UiStyle.HeaderSize - 2f);
-        yes.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -14f), new Vector2(200f, 64f));
-        iap.confirmPanel = confirm;
-        confirm.SetActive(false);
+        (iap.confirmPanel, iap.confirmText) = Briefing.ConfirmDialog(dim, "ExchangeConfirm", "Exchange", new Vector2(560f, 300f),
+            "ExchangeCancel", iap.CloseConfirmPanel, "ExchangeConfirm", "Trade", iap.ConfirmBtn);
         dim.SetActive(false);
         return iap;
     }

@@ -60,21 +60,9 @@ public static class ShopScreen
     }
 
     /// <summary>The question before a large purchase: the price, the purse before and after, Cancel or Buy.</summary>
-    private static void ConfirmDialog(SceneObject dim, ShopPanel shop)
-    {
-        var shade = Briefing.Dimmer(dim, "BuyConfirmPanel");
-        var dialog = UiBuild.ParchmentPanel(shade, "BuyConfirmDialog", "Confirm", new Vector2(600f, 320f));
-        var body = dialog.Owner.Find("Body")!;
-        shop.confirmText = UiBuild.Text(body, "Question", "", UiStyle.BodySize + 2f);
-        shop.confirmText.Element.Place(UiAnchor.Top, new Vector2(0f, 20f), new Vector2(520f, 110f));
-        shop.confirmText.Wrap = true;
-        var no = UiBuild.Button(body, BuyCancel, "Cancel", UiStyle.Close, shop.BuyCancel, UiStyle.HeaderSize - 2f);
-        no.Element.Place(UiAnchor.BottomLeft, new Vector2(16f, -14f), new Vector2(200f, 64f));
-        var yes = UiBuild.Button(body, BuyConfirm, "Buy", UiStyle.Go, shop.BuyConfirm, UiStyle.HeaderSize - 2f);
-        yes.Element.Place(UiAnchor.BottomRight, new Vector2(-16f, -14f), new Vector2(200f, 64f));
-        shop.confirmPanel = shade;
-        shade.SetActive(false);
-    }
+    private static void ConfirmDialog(SceneObject dim, ShopPanel shop) =>
+        (shop.confirmPanel, shop.confirmText) = Briefing.ConfirmDialog(dim, "BuyConfirm", "Confirm", new Vector2(600f, 320f),
+            BuyCancel, shop.BuyCancel, BuyConfirm, "Buy", shop.BuyConfirm);
 
     private static void OpenTab(ShopPanel shop, int tab)
     {

@@ -169,6 +169,33 @@ public class RewardTests : StaticsTest
         Assert.Same(RigReader.Load(run.Engine.Resources, Mc.RigOf(1)), Mc.avatarDisplay!.Rig);
     }
 
+    public static TheoryData<string, string[]> Questions => new()
+    {
+        { "AvatarConfirm", ["Avatars", "Avatar2"] },
+        { "ExchangeConfirm", ["Exchange", "Offer1"] },
+        { "BuyConfirm", ["Shop", "Unit3", "BuyDiamond"] },
+    };
+
+    /// <summary>Every question of the menu is asked alike: Esc answers Cancel, spends nothing and keeps the screen under it.</summary>
+    [Theory]
+    [MemberData(nameof(Questions))]
+    public void Escape_answers_every_question_with_cancel(string question, string[] clicks)
+    {
+        var run = MenuRun.Open().Map();
+        DataParam.diamond = 100;
+        foreach (var name in clicks) run.Click(name);
+        var shade = run.Find<UiElement>(question + "Panel").Owner;
+        Assert.True(run.Shown(shade));
+        var under = shade.Parent!;
+        run.Engine.Input.SetKey(Key.Escape, true);
+        run.Run.Step();
+        run.Engine.Input.SetKey(Key.Escape, false);
+        run.Run.Step();
+        Assert.False(run.Shown(shade));
+        Assert.True(run.Shown(under), "Esc closed the screen under the question too");
+        Assert.Equal((100, 0), (DataParam.diamond, DataParam.currentavatar));
+    }
+
     [Theory]
     [InlineData(10, 0, 1000, "−10 diamonds · +1000 coins")]
     [InlineData(9, 9, 0, "Not enough diamonds")]
