@@ -29,7 +29,7 @@ public sealed class EndlessPanel : Behaviour
     /// <summary>Open once mission 10 has been won at any difficulty.</summary>
     public static bool Open => DataController.missioninfos.Count > OpensAfter && DataController.missioninfos[OpensAfter].star > 0;
 
-    public static EndlessPanel Build(SceneObject canvas, SceneObject worldPanel)
+    public static EndlessPanel Build(Engine engine, SceneObject canvas, SceneObject worldPanel)
     {
         var shade = Briefing.Dimmer(canvas, "EndlessPanel");
         var panel = shade.AddComponent<EndlessPanel>();
@@ -38,6 +38,10 @@ public sealed class EndlessPanel : Behaviour
         var open = UiBuild.Button(bar, OpenName, "Endless", UiStyle.Go, panel.BtnOpen, UiStyle.BodySize + 2f);
         open.Element.Place(UiAnchor.Right, new Vector2(-16f, 2f), new Vector2(170f, 50f));
         panel.openButton = open.Owner;
+        var look = open.Owner.AddComponent<OpenLook>();
+        look.Face = open.Target!;
+        look.Label = open.Owner.Find("Label")?.GetComponent<UiElement>();
+        look.Lock = ShopScreen.Icon(open.Owner, "LockIcon", engine.Art.Get("menu_slot_lock"), UiAnchor.Left, new Vector2(8f, 0f), 28f).Owner;
         var frame = UiBuild.ParchmentPanel(shade, "EndlessFrame", "Endless siege", new Vector2(900f, 680f), panel.Close, CloseName);
         var body = frame.Owner.Find("Body")!;
         var intro = UiBuild.Text(body, "Intro", "Hold your tower against waves that never end. The enemies grow stronger every minute and new kinds join them; the rival's tower cannot fall.", UiStyle.BodySize);
@@ -64,6 +68,23 @@ public sealed class EndlessPanel : Behaviour
         play.Element.Place(UiAnchor.BottomRight, new Vector2(-26f, -16f), new Vector2(220f, 64f));
         shade.SetActive(false);
         return panel;
+    }
+
+    /// <summary>The map's button looks shut, grey with a lock, until mission 10 is won; a press still says what opens it.</summary>
+    private sealed class OpenLook : Behaviour
+    {
+        public UiImage? Face;
+        public UiElement? Label;
+        public SceneObject? Lock;
+
+        protected override void OnEnable()
+        {
+            bool open = Open;
+            if (Face != null) Face.Color = open ? UiStyle.Go : UiStyle.Disabled;
+            // The label steps right of the lock.
+            if (Label != null) Label.Position = new Vector2(open ? 0f : 14f, Label.Position.Y);
+            Lock?.SetActive(!open);
+        }
     }
 
     /// <summary>The map's button: the panel with the best runs, or the message that says what opens it.</summary>

@@ -71,7 +71,7 @@ public static class MenuScene
         mc.LoadUpgradePrices(engine.Resources);
         ShopScreen.Build(engine, canvas, mc);
         RewardScreens.Build(engine, canvas, mc.WorldPanel, mc);
-        EndlessPanel.Build(canvas, mc.WorldPanel);
+        EndlessPanel.Build(engine, canvas, mc.WorldPanel);
         var tool = ToolPanel.Build(engine, UiBuild.Canvas(engine, "Tool", 10));
         mc.settingPanel = Settings(engine, canvas, mc, tool);
         mc.keysPanel = KeysPanel.Build(canvas);

@@ -102,6 +102,7 @@ public class EndlessTests : StaticsTest
     {
         var run = MenuRun.Open();
         run.Map();
+        Assert.True(run.Shown(run.Find<UiButton>(EndlessPanel.OpenName).Owner.Find("LockIcon")), "the shut mode's button shows no lock");
         run.Click(EndlessPanel.OpenName);
         Assert.False(run.Shown(run.Engine.Find("EndlessPanel")), "the mode opened before mission 10 was won");
         Assert.Equal(EndlessPanel.Locked, MenuRun.Mc.warningText!.Text);
@@ -142,6 +143,7 @@ public class EndlessTests : StaticsTest
         run.Click("EndlessMenu");
         Assert.True(run.Run.RunUntil(() => run.Engine.Scenes.Current == GameScenes.MainMenu, 200), "not back in the menu");
         run.Run.Step();
+        Assert.False(run.Shown(run.Find<UiButton>(EndlessPanel.OpenName).Owner.Find("LockIcon")), "the open mode's button still shows its lock");
         run.Click(EndlessPanel.OpenName);
         Assert.Equal(EndlessPanel.Row(0, best), run.Find<UiText>("Run1").Text);
         run.Click(EndlessPanel.SeedName + "1");
