@@ -182,16 +182,27 @@ public static class ContentCheck
         return units.Count;
     }
 
+    /// <summary>The shares of their kind's health and damage a mission's enemies may come with, in percent.</summary>
+    public const int FewestShare = 25, MostShare = 400;
+
     /// <summary>
     /// The battle quietly sends nothing for a kind it does not know and no waves at all for a list the wave table
-    /// has no row for, so both would change a mission without a word: here they are faults.
+    /// has no row for, so both would change a mission without a word: here they are faults. So are enemy shares
+    /// that would make a mission a walkover or a wall, and an opening cycle past the last band of the waves.
     /// </summary>
     private static int CheckMissions(List<MissionInfo> missions)
     {
         for (int i = 0; i < missions.Count; i++)
         {
-            var kinds = missions[i].nameUnit;
-            string where = $"row {i + 1} (index {missions[i].index}): 'nameunit'";
+            var m = missions[i];
+            string row = $"row {i + 1} (index {m.index})";
+            foreach (var (attribute, share) in (ReadOnlySpan<(string, int)>)[("enemyhp", m.enemyHealth), ("enemydamage", m.enemyDamage)])
+                if (share is < FewestShare or > MostShare)
+                    throw new FormatException($"{row}: '{attribute}' is {share} %; enemies come with {FewestShare} to {MostShare} % of their kind's figures");
+            if (m.firstTurn is < 0 or > GameController.FastFromTurn)
+                throw new FormatException($"{row}: 'firstturn' is {m.firstTurn}; the waves open at cycle 0 to {GameController.FastFromTurn}");
+            var kinds = m.nameUnit;
+            string where = $"{row}: 'nameunit'";
             if (kinds.Count is < GameController.FewestKinds or > GameController.MostKinds)
                 throw new FormatException($"{where} lists {kinds.Count} enemy kinds; the waves take {GameController.FewestKinds} to {GameController.MostKinds}");
             foreach (int kind in kinds)

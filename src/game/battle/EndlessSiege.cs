@@ -19,14 +19,14 @@ public static class EndlessSiege
     public const float HoldLine = 10f;
 
     /// <summary>Seconds between two steps of the kind schedule.</summary>
-    public const float KindStep = 240f;
+    public const float KindStep = 300f;
 
     /// <summary>Points for each whole second held and for each enemy defeated.</summary>
     public const int PointsPerSecond = 1, PointsPerEnemy = 5;
 
     /// <summary>
     /// The share of the enemies' coins a run pays. Half keeps a minute of the siege below a minute of the late
-    /// campaign (an eight-minute run pays about 120 coins a minute, a win of mission 60 about 200), so replaying the
+    /// campaign (a nine-minute run pays about 140 coins a minute, a win of mission 60 about 250), so replaying the
     /// siege never buys the campaign's units and upgrades sooner than playing it.
     /// </summary>
     public const float CoinShare = 0.5f;
@@ -37,7 +37,8 @@ public static class EndlessSiege
     /// </summary>
     public static readonly IReadOnlyList<IReadOnlyList<int>> Schedule =
     [
-        [RabbitController.Sword, RabbitController.Stone, RabbitController.Spear, RabbitController.Archer, RabbitController.Fighter, RabbitController.Ninja],
+        // The Ninja opens the run as the staple kind (and stands last as well): it shrugs off a swarm of weak blows.
+        [RabbitController.Ninja, RabbitController.Sword, RabbitController.Stone, RabbitController.Archer, RabbitController.Fighter, RabbitController.Ninja],
         [RabbitController.Stone, RabbitController.Spear, RabbitController.Archer, RabbitController.Fighter, RabbitController.Ninja, RabbitController.Gun],
         [RabbitController.Spear, RabbitController.Archer, RabbitController.Fighter, RabbitController.Ninja, RabbitController.Gun, RabbitController.Flyer],
         [RabbitController.Archer, RabbitController.Fighter, RabbitController.Ninja, RabbitController.Gun, RabbitController.Flyer, RabbitController.Poison],

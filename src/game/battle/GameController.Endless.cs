@@ -28,8 +28,11 @@ public sealed partial class GameController
     public UiText? scoreText;
     public UiText? rankText;
 
-    /// <summary>What a newly sent enemy's health and damage are multiplied by now.</summary>
-    public float EnemyGrowth => endless ? EndlessSiege.Growth(battleTime) : 1f;
+    /// <summary>What a newly sent enemy's health is multiplied by now: the siege's growth, or the mission's share.</summary>
+    public float EnemyHealthGrowth => endless ? EndlessSiege.Growth(battleTime) : (CurrentMission()?.enemyHealth ?? 100) / 100f;
+
+    /// <summary>What a newly sent enemy's damage is multiplied by now: the siege's growth, or the mission's share.</summary>
+    public float EnemyDamageGrowth => endless ? EndlessSiege.Growth(battleTime) : (CurrentMission()?.enemyDamage ?? 100) / 100f;
 
     /// <summary>The run is over: its score and pay, its place in the table (kept in the profile) and the result panel.</summary>
     private void EndRun()

@@ -41,8 +41,8 @@ public sealed partial class GameController
                 Log.Warning($"no enemy waves: {e.Message}");
             }
         }
-        // The endless siege plays the late band from its first cycle.
-        if (endless) turn = FastFromTurn - 1;
+        // The endless siege plays the late band from its first cycle; a mission may open in a later band.
+        turn = endless ? FastFromTurn - 1 : CurrentMission()?.firstTurn ?? 0;
         autospawn = StartRoutine(AutoSpawn());
     }
 
@@ -99,9 +99,15 @@ public sealed partial class GameController
     private IReadOnlyList<int>? MissionKinds()
     {
         if (endless) return EndlessSiege.Schedule[EndlessSiege.KindStepAt(battleTime)];
+        return CurrentMission()?.nameUnit;
+    }
+
+    /// <summary>The mission being played, from the menu's table or the battle's own; none outside the table.</summary>
+    private MissionInfo? CurrentMission()
+    {
         var missions = DataController.missioninfos.Count > 0 ? DataController.missioninfos : ownMissions ?? DataController.missioninfos;
         int m = DataParam.currentmission;
-        return m >= 0 && m < missions.Count ? missions[m].nameUnit : null;
+        return m >= 0 && m < missions.Count ? missions[m] : null;
     }
 
     // The waves' routines, kept: a wave starts no new routine object. Two overlap only when a test sends them so.

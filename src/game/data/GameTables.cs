@@ -55,6 +55,9 @@ public static class GameTables
             unlock = r.Int("unlock"),
             star = r.Int("star"),
             index = r.Int("index"),
+            enemyHealth = r.Int("enemyhp", 100),
+            enemyDamage = r.Int("enemydamage", 100),
+            firstTurn = r.Int("firstturn", 0),
         };
         r.IntList("nameunit", m.nameUnit);
         if (m.index == BossIndex) m.boss = 1;
@@ -140,6 +143,9 @@ public readonly struct TableRow
             throw Bad(attribute, $"'{text}' is not a whole number");
         return value;
     }
+
+    /// <summary>A whole-number attribute that may be left out: absent reads as <paramref name="absent"/>.</summary>
+    public int Int(string attribute, int absent) => element.Attribute(attribute) == null ? absent : Int(attribute);
 
     public double Double(string attribute)
     {

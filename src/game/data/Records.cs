@@ -48,6 +48,12 @@ public sealed class MissionInfo
     public int boss;
     /// <summary>Enemy kinds of the waves, the staple kind first.</summary>
     public List<int> nameUnit = [];
+
+    /// <summary>The mission's enemies come with this share of their kind's health and damage, in percent.</summary>
+    public int enemyHealth = 100, enemyDamage = 100;
+
+    /// <summary>The waves open as if this many cycles had passed: a later band of the wave table from the start.</summary>
+    public int firstTurn;
 }
 
 public sealed class Archivment

@@ -17,9 +17,10 @@ public class EndlessTests : StaticsTest
     [InlineData(0f, 1.35f, 0)]
     [InlineData(-5f, 1.35f, 0)]
     [InlineData(60f, 1.37f, 0)]
-    [InlineData(239.9f, 1.43f, 0)]
-    [InlineData(240f, 1.43f, 1)]
-    [InlineData(1200f, 1.75f, 5)]
+    [InlineData(299.9f, 1.45f, 0)]
+    [InlineData(300f, 1.45f, 1)]
+    [InlineData(1200f, 1.75f, 4)]
+    [InlineData(1500f, 1.85f, 5)]
     [InlineData(3600f, 2.55f, 5)]
     public void Enemies_grow_by_a_fixed_share_each_minute_and_the_kinds_move_on_to_the_last_list(float seconds, float growth, int step)
     {
@@ -37,6 +38,8 @@ public class EndlessTests : StaticsTest
         }
         Assert.Contains(RabbitController.Knight, EndlessSiege.Schedule[^1]);
         Assert.DoesNotContain(RabbitController.Knight, EndlessSiege.Schedule[0]);
+        // The run opens on the Ninja: a swarm of the cheapest units cannot wear it down.
+        Assert.Equal(RabbitController.Ninja, EndlessSiege.Schedule[0][0]);
     }
 
     [Theory]

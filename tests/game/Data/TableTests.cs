@@ -57,6 +57,20 @@ public sealed class TableTests : StaticsTest
     }
 
     [Theory]
+    [InlineData("", 100, 100, 0)]
+    [InlineData(" enemyhp=\"25\"", 25, 100, 0)]
+    [InlineData(" enemydamage=\"400\" firstturn=\"20\"", 100, 400, 20)]
+    [InlineData(" enemyhp=\"150\" enemydamage=\"120\" firstturn=\"0\"", 150, 120, 0)]
+    public void A_mission_left_without_enemy_shares_or_an_opening_cycle_plays_its_kinds_as_they_are(string attributes, int health, int damage, int firstTurn)
+    {
+        var xml = $"<MISSION><Mission index=\"1\" unlock=\"1\" star=\"0\" nameunit=\"1@2@3\"{attributes} /></MISSION>";
+        new DataController().LoadTables(NewStore(), Tables(("Mission", xml)));
+
+        var m = Assert.Single(DataController.missioninfos);
+        Assert.Equal((health, damage, firstTurn), (m.enemyHealth, m.enemyDamage, m.firstTurn));
+    }
+
+    [Theory]
     [InlineData(13, 0)]
     [InlineData(14, 1)]
     [InlineData(15, 0)]

@@ -36,7 +36,7 @@ public sealed partial class RabbitController : UnitController
     public int sortRabbit;
     public float totalDamage;
 
-    /// <summary>The template's health and damage, kept at the first endless life: each life grows from them.</summary>
+    /// <summary>The template's health and damage, kept at the first life: each life grows from them.</summary>
     public float baseHealth, baseDamage;
     public float cooldown;
     public float cost;
@@ -115,7 +115,7 @@ public sealed partial class RabbitController : UnitController
         if (Battle is { } gc)
         {
             gc.MeetEnemy(sortRabbit);
-            if (gc.endless) Grow(gc.EnemyGrowth);
+            Grow(gc.EnemyHealthGrowth, gc.EnemyDamageGrowth);
         }
         realHealth = totalHealth;
         if (col != null) col.Enabled = true;
@@ -125,16 +125,16 @@ public sealed partial class RabbitController : UnitController
         loadSkeleton.Start(this);
     }
 
-    /// <summary>This life's health and damage: the template's figures, grown by the endless siege's rule.</summary>
-    private void Grow(float growth)
+    /// <summary>This life's health and damage: the template's figures, grown by the mission's share or the endless siege's rule.</summary>
+    private void Grow(float health, float damage)
     {
         if (baseHealth <= 0f)
         {
             baseHealth = totalHealth;
             baseDamage = totalDamage;
         }
-        totalHealth = baseHealth * growth;
-        totalDamage = baseDamage * growth;
+        totalHealth = baseHealth * health;
+        totalDamage = baseDamage * damage;
     }
 
     private void LoadSkeleton()
