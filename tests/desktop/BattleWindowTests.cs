@@ -64,7 +64,7 @@ public class BattleWindowTests
     {
         var png = Shot(200, [.. EnterBattle, "--press", At(150, "Pause")]);
         Landmarks.Check(png,
-            ("resume button", 560, 230, (0x43, 0xA0, 0x47)),
+            ("resume button", 560, 305, (0x43, 0xA0, 0x47)),
             ("dimmed sky", 300, 300, (0x6C, 0x7A, 0x8F)));
     }
 
