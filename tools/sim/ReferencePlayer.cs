@@ -269,7 +269,11 @@ public sealed class ReferencePlayer
         return true;
     }
 
-    /// <summary>A damage skill once a crowd is in view, the gates when the enemy is at the tower, the refill when energy is low under pressure, double speed at once.</summary>
+    /// <summary>
+    /// A damage skill once a crowd is in view (the expert only while the crowd is at the tower: a skill costs as much
+    /// energy as a few units, and against tough enemies the units far afield do more with it), the gates when the
+    /// enemy is at the tower, the refill when energy is low under pressure, double speed at once.
+    /// </summary>
     private string? Skill()
     {
         for (int i = 0; i < gc.listSkill.Count; i++)
@@ -278,7 +282,7 @@ public sealed class ReferencePlayer
             if (b.sttFunction != ButtonController.RefillFunction && b.maxprice > gc.energyReal) continue;
             bool wanted = b.sttFunction switch
             {
-                GameController.ArrowRainFunction or GameController.ThunderFunction or GameController.RocketFunction => inView >= SkillCrowd(who),
+                GameController.ArrowRainFunction or GameController.ThunderFunction or GameController.RocketFunction => inView >= SkillCrowd(who) && (who != Player.Expert || nearestX <= DangerX),
                 GameController.MagicGateFunction => nearestX <= DangerX && inView >= 2,
                 ButtonController.RefillFunction => nearestX <= DangerX && gc.energyReal < gc.energyMax * 0.25f,
                 _ => true,
