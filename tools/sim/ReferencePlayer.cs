@@ -225,10 +225,10 @@ public sealed class ReferencePlayer
     /// <summary>
     /// The unit to send now, if any. A summoner comes first: while none stands on the field its minions are missing
     /// from the front, so a ready one is sent as soon as it can be paid and energy is saved for it meanwhile (unless
-    /// the enemy is at the tower). Otherwise it gathers energy and sends a group: of the ready, affordable units, the most fight per energy its card shows
-    /// (health times damage per second, over the price), counted double when it fills the role the field lacks — a
-    /// front line of melee units as long as it is no longer than the ranged line behind it — and four times over when
-    /// flyers outnumber the army's air-strikers and it strikes the air.
+    /// the enemy is at the tower). Otherwise it gathers energy and sends a group: of the ready, affordable units, the
+    /// most fight per energy its card shows (health times damage per second, over the price), counted double when it
+    /// fills the role the field lacks — a front line of melee units as long as it is no longer than the ranged line
+    /// behind it — and four times over when flyers outnumber the army's air-strikers and it strikes the air.
     /// </summary>
     private string? Deploy()
     {
