@@ -77,7 +77,7 @@ public sealed class ReferencePlayer
     private readonly List<Key> held = [];
 
     // What the last look at the field saw.
-    private int enemies, flyers, inView, airUnits, units, melee, ranged;
+    private int enemies, flyers, inView, airUnits, units, melee, ranged, summoners;
     private float nearestX, frontX;
     private bool nearestWalks;
 
@@ -124,7 +124,7 @@ public sealed class ReferencePlayer
 
     private void Look()
     {
-        enemies = flyers = inView = airUnits = units = melee = ranged = 0;
+        enemies = flyers = inView = airUnits = units = melee = ranged = summoners = 0;
         float view = CameraX;
         nearestX = float.MaxValue;
         frontX = float.MinValue;
@@ -147,6 +147,7 @@ public sealed class ReferencePlayer
                 else ranged++;
                 frontX = Math.Max(frontX, o.Transform.Position.X);
                 if (TurtleController.SensesAir(t.sortTurtle)) airUnits++;
+                if (t.sortTurtle == TurtleController.Witcher) summoners++;
             }
     }
 
@@ -222,13 +223,20 @@ public sealed class ReferencePlayer
     }
 
     /// <summary>
-    /// The unit to send now, if any: of the ready, affordable ones, the most fight per energy its card shows (health
-    /// times damage per second, over the price), counted double when it fills the role the field lacks — a front
-    /// line of melee units as long as it is no longer than the ranged line behind it — and four times over when
-    /// flyers outnumber the army's air-strikers and it strikes the air.
+    /// The unit to send now, if any. A summoner comes first: while none stands on the field its minions are missing
+    /// from the front, so a ready one is sent as soon as it can be paid and energy is saved for it meanwhile (unless
+    /// the enemy is at the tower). Otherwise it gathers energy and sends a group: of the ready, affordable units, the
+    /// most fight per energy its card shows (health times damage per second, over the price), counted double when it
+    /// fills the role the field lacks — a front line of melee units as long as it is no longer than the ranged line
+    /// behind it — and four times over when flyers outnumber the army's air-strikers and it strikes the air.
     /// </summary>
     private string? Deploy()
     {
+        if (summoners == 0 && SummonerButton() is { } summoner)
+        {
+            if (Button(gc.listArmy[summoner])!.maxprice <= gc.energyReal) return gc.listArmy[summoner].Name;
+            if (nearestX > DangerX) return null;
+        }
         // Units sent one by one die one by one: it gathers energy, then sends a group.
         if (gc.energyReal >= MathF.Min(gc.energyMax * GroupShare, GroupMost)) sending = true;
         if (!sending && nearestX > DangerX) return null;
@@ -246,6 +254,14 @@ public sealed class ReferencePlayer
         }
         if (pick < 0 && NothingReady()) sending = false;
         return pick < 0 ? null : gc.listArmy[pick].Name;
+    }
+
+    /// <summary>The army bar's ready summoner (its card says it summons minions), if it holds one.</summary>
+    private int? SummonerButton()
+    {
+        for (int i = 0; i < gc.listArmy.Count; i++)
+            if (Button(gc.listArmy[i]) is { used: 0, turtle.sortTurtle: TurtleController.Witcher }) return i;
+        return null;
     }
 
     /// <summary>The novice's pick: the cheapest ready unit it can pay, at once.</summary>
@@ -269,7 +285,11 @@ public sealed class ReferencePlayer
         return true;
     }
 
-    /// <summary>A damage skill once a crowd is in view, the gates when the enemy is at the tower, the refill when energy is low under pressure, double speed at once.</summary>
+    /// <summary>
+    /// A damage skill once a crowd is in view (the expert only while the crowd is at the tower: a skill costs as much
+    /// energy as a few units, and against tough enemies the units far afield do more with it), the gates when the
+    /// enemy is at the tower, the refill when energy is low under pressure, double speed at once.
+    /// </summary>
     private string? Skill()
     {
         for (int i = 0; i < gc.listSkill.Count; i++)
@@ -278,7 +298,7 @@ public sealed class ReferencePlayer
             if (b.sttFunction != ButtonController.RefillFunction && b.maxprice > gc.energyReal) continue;
             bool wanted = b.sttFunction switch
             {
-                GameController.ArrowRainFunction or GameController.ThunderFunction or GameController.RocketFunction => inView >= SkillCrowd(who),
+                GameController.ArrowRainFunction or GameController.ThunderFunction or GameController.RocketFunction => inView >= SkillCrowd(who) && (who != Player.Expert || nearestX <= DangerX),
                 GameController.MagicGateFunction => nearestX <= DangerX && inView >= 2,
                 ButtonController.RefillFunction => nearestX <= DangerX && gc.energyReal < gc.energyMax * 0.25f,
                 _ => true,
