@@ -33,7 +33,12 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+            if (layer == value) return;
             layer = value;
+            // The broadphase files colliders by layer.
+            if (ownColliders > 0)
+                for (int i = 0; i < components.Count; i++)
+                    if (components[i] is Collider2D c) c.LayerChanged();
         }
     }
 
