@@ -34,13 +34,7 @@ public sealed class FieldUnits(string side)
         foreach (int index in pools) all += manager.Pool(index)?.PooledObjects.Count ?? 0;
         // Room for the whole side at once, so a growing crowd never grows the list mid-battle.
         Live.EnsureCapacity(all);
-        foreach (int index in pools)
-        {
-            var list = manager.Pool(index)?.PooledObjects;
-            if (list == null) continue;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].ActiveInHierarchy && list[i].GetComponent<UnitController>() is { } unit) Live.Add(unit);
-        }
+        foreach (int index in pools) manager.Pool(index)?.AddActiveUnits(Live);
         return Live;
     }
 

@@ -45,6 +45,19 @@ public abstract class UnitController : Behaviour
     public int maskFly;
     public int maskGate;
 
+    // The pool the unit belongs to and its place there: the pool keeps count of its units on the field.
+    private ObjectPooler? pool;
+    private int poolPlace;
+
+    internal void JoinPool(ObjectPooler owner, int place)
+    {
+        pool = owner;
+        poolPlace = place;
+        owner.UnitActive(place, Owner.ActiveInHierarchy);
+    }
+
+    protected override void OnActiveChanged(bool active) => pool?.UnitActive(poolPlace, active);
+
     /// <summary>Applies (<see cref="status"/>, <see cref="stun"/>) to velocity, animation speed and the stun marker.</summary>
     public abstract void CheckStatus(bool beStun, float timer);
 

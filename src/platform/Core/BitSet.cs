@@ -3,7 +3,7 @@ using System.Numerics;
 namespace ShellSiege.Platform;
 
 /// <summary>A growable set of small numbers, walked in ascending order a word of 64 at a time.</summary>
-internal sealed class BitSet
+public sealed class BitSet
 {
     private ulong[] words = new ulong[1];
 
@@ -21,6 +21,9 @@ internal sealed class BitSet
             else words[i >> 6] &= ~(1UL << i);
         }
     }
+
+    /// <summary>Takes every member out.</summary>
+    public void Clear() => Array.Clear(words);
 
     /// <summary>The first member at or after <paramref name="from"/> and before <paramref name="limit"/>, or −1.</summary>
     public int Next(int from, int limit)

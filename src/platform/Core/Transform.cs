@@ -105,7 +105,13 @@ public sealed class Transform
         var p = parent == null ? world : parent.Transform.InverseTransformPoint(world);
         var d = new Vector2(p.X - LocalPosition.X, p.Y - LocalPosition.Y);
         float r = -LocalRotation * (MathF.PI / 180f);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        // Most objects never turn: the sine of ±0 is itself and its cosine 1, so the same sums come out without them.
+        float c = 1f, s = r;
+        if (r != 0f)
+        {
+            c = MathF.Cos(r);
+            s = MathF.Sin(r);
+        }
         var rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
         var scale = LocalScale;
         return new Vector3(
