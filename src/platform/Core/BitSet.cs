@@ -39,4 +39,19 @@ public sealed class BitSet
         }
         return -1;
     }
+
+    /// <summary>The first member of both sets at or after <paramref name="from"/> and before <paramref name="limit"/>, or −1.</summary>
+    public int NextInBoth(BitSet other, int from, int limit)
+    {
+        int last = Math.Min(Math.Min(words.Length, other.words.Length), (limit + 63) >> 6);
+        for (int word = from >> 6; word < last; word++)
+        {
+            ulong bits = words[word] & other.words[word];
+            if (word == from >> 6) bits &= ~0UL << from;
+            if (bits == 0) continue;
+            int i = (word << 6) + BitOperations.TrailingZeroCount(bits);
+            return i < limit ? i : -1;
+        }
+        return -1;
+    }
 }

@@ -24,8 +24,10 @@ public sealed class PhysicsWorld2D : IFrameSystem
     // Wrapped, so that filing a box or circle collider skips the array's element-type check.
     private readonly List<Marked> dirty = [];
     private readonly List<Rigidbody2D> bodies = [];
-    // The bodies on active objects, by their index: the step moves only these, past the pooled ones asleep.
+    // The bodies on active objects, and those that may move (not standing still without gravity), by their index:
+    // the step moves only bodies in both, past the pooled ones asleep and the units standing in a fight.
     private readonly BitSet awake = new();
+    private readonly BitSet moving = new();
     private readonly List<PendingEnter> pending = [];
     private int[] touchScratch = new int[16];
     private long[] hitKeys = new long[16];
@@ -451,12 +453,15 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         float dt = engine.Clock.DeltaTime;
         if (dt > 0f)
-            for (int i = awake.Next(0, bodies.Count); i >= 0; i = awake.Next(i + 1, bodies.Count))
+            for (int i = NextMoving(0); i >= 0; i = NextMoving(i + 1))
                 bodies[i].Advance(dt, Gravity);
         Sync();
         FindContacts();
         DeliverEnters();
     }
+
+    /// <summary>The first body at or after <paramref name="from"/> that is awake and may move, or −1.</summary>
+    private int NextMoving(int from) => awake.NextInBoth(moving, from, bodies.Count);
 
     private void FindContacts()
     {
@@ -584,6 +589,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         b.Index = bodies.Count;
         bodies.Add(b);
         awake[b.Index] = b.Owner.ActiveInHierarchy;
+        moving[b.Index] = b.MayMove;
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -593,6 +599,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
         bodies[b.Index] = last;
         awake[b.Index] = awake[last.Index];
         awake[last.Index] = false;
+        moving[b.Index] = moving[last.Index];
+        moving[last.Index] = false;
         last.Index = b.Index;
         bodies.RemoveAt(bodies.Count - 1);
         b.Index = -1;
@@ -601,6 +609,11 @@ public sealed class PhysicsWorld2D : IFrameSystem
     internal void BodyActiveChanged(Rigidbody2D b, bool active)
     {
         if (b.Index >= 0) awake[b.Index] = active;
+    }
+
+    internal void BodyMotionChanged(Rigidbody2D b)
+    {
+        if (b.Index >= 0) moving[b.Index] = b.MayMove;
     }
 
     // Each list remembers a member's place in a field of the collider, so leaving is a swap, not a search.
