@@ -75,10 +75,13 @@ public sealed class ObjectPooler : Behaviour
 
     internal void UnitActive(int place, bool active) => activeUnits[place] = active;
 
-    /// <summary>Adds the pool's units active in the scene to <paramref name="into"/>, in pool order.</summary>
-    public void AddActiveUnits(List<UnitController> into)
+    /// <summary>Writes the pool's units active in the scene to the start of <paramref name="into"/>, in pool order;
+    /// returns how many. The span must have room for every unit of the pool.</summary>
+    public int CopyActiveUnits(Span<UnitController> into)
     {
-        for (int i = activeUnits.Next(0, units.Count); i >= 0; i = activeUnits.Next(i + 1, units.Count)) into.Add(units[i]!);
+        int n = 0;
+        for (int i = activeUnits.Next(0, units.Count); i >= 0; i = activeUnits.Next(i + 1, units.Count)) into[n++] = units[i]!;
+        return n;
     }
 
     public bool CheckPoolerObjectActive()
