@@ -114,6 +114,8 @@ public sealed class Transform
         }
         var rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
         var scale = LocalScale;
+        // A division by one is exact: most parents are not scaled, and the divisions are skipped.
+        if (scale == Vector2.One) return new Vector3(rotated.X, rotated.Y, p.Z - LocalPosition.Z);
         return new Vector3(
             scale.X == 0f ? 0f : rotated.X / scale.X,
             scale.Y == 0f ? 0f : rotated.Y / scale.Y,
