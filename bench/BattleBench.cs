@@ -136,6 +136,19 @@ internal static class BattleBench
 
         private const int QuietBlocks = 3;
 
+        /// <summary>
+        /// Grows every pool by <paramref name="share"/> of its size at once: a crowd whose mix keeps changing sets a
+        /// record now and then long after its warm-up, and each record makes a pooled object mid-battle.
+        /// </summary>
+        public void Headroom(float share)
+        {
+            for (int i = 0; i < ObjectPoolerManager.PoolNames.Count; i++)
+            {
+                var pool = pools.Pool(i);
+                for (int n = (int)MathF.Ceiling(pool.PooledObjects.Count * share); n > 0; n--) pool.CreateObjectInPool();
+            }
+        }
+
         /// <summary>Objects in all pools.</summary>
         public int Pooled()
         {

@@ -23,6 +23,9 @@ internal static class ScaleBench
 
     private const string SizeVariable = "SHELL_SIEGE_SCALE_SIZE";
 
+    /// <summary>The share of its size each pool grows by when the warm-up ends with the pools still growing.</summary>
+    private const float HeadroomShare = 0.125f;
+
     public static void Run()
     {
         if (int.TryParse(Environment.GetEnvironmentVariable(SizeVariable), CultureInfo.InvariantCulture, out int only))
@@ -70,7 +73,7 @@ internal static class ScaleBench
         engine.Scenes.LoadNow(GameScenes.Play);
         run.RunFrames(Battle.GameController.FadeSteps + 2);
         var field = BattleBench.Crowded.Join(engine, crowd, run.Step);
-        field.Settle(SettleBlocks);
+        if (field.Settle(SettleBlocks) == SettleBlocks) field.Headroom(HeadroomShare);
         var physics = new Stage(engine, FrameStage.Physics);
         var animation = new Stage(engine, FrameStage.Animation);
         var times = new double[Frames];

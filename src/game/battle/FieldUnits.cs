@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using ShellSiege.Platform;
 using ShellSiege.Units;
 
@@ -32,15 +33,14 @@ public sealed class FieldUnits(string side)
         if (ObjectPoolerManager.Instance is not { IsDestroyed: false } manager) return Live;
         int all = 0;
         foreach (int index in pools) all += manager.Pool(index)?.PooledObjects.Count ?? 0;
-        // Room for the whole side at once, so a growing crowd never grows the list mid-battle.
-        Live.EnsureCapacity(all);
+        // Room for the whole side at once, so a growing crowd never grows the list mid-battle; written through a span,
+        // which checks no element's type, so the units themselves are not read.
+        CollectionsMarshal.SetCount(Live, all);
+        var into = CollectionsMarshal.AsSpan(Live);
+        int n = 0;
         foreach (int index in pools)
-        {
-            var list = manager.Pool(index)?.PooledObjects;
-            if (list == null) continue;
-            for (int i = 0; i < list.Count; i++)
-                if (list[i].ActiveInHierarchy && list[i].GetComponent<UnitController>() is { } unit) Live.Add(unit);
-        }
+            if (manager.Pool(index) is { } pool) n += pool.CopyActiveUnits(into[n..]);
+        CollectionsMarshal.SetCount(Live, n);
         return Live;
     }
 

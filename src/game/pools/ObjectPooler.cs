@@ -1,4 +1,5 @@
 using ShellSiege.Platform;
+using ShellSiege.Units;
 
 namespace ShellSiege;
 
@@ -16,6 +17,11 @@ public sealed class ObjectPooler : Behaviour
 
     public List<SceneObject> PooledObjects = [];
 
+    // The units among the objects, by place, and which of them are active in the scene (each tells as it comes and
+    // goes), so the field is read without walking the idle ones.
+    private readonly List<UnitController?> units = [];
+    private readonly BitSet activeUnits = new();
+
     public int PoolLength = 10;
 
     /// <summary>Components added to every new object (none in this game).</summary>
@@ -26,6 +32,8 @@ public sealed class ObjectPooler : Behaviour
     public void Initialize()
     {
         PooledObjects = [];
+        units.Clear();
+        activeUnits.Clear();
         for (int i = 0; i < PoolLength; i++) CreateObjectInPool();
     }
 
@@ -39,6 +47,9 @@ public sealed class ObjectPooler : Behaviour
     {
         var obj = PooledObject == null ? new SceneObject(Owner.Name + " PooledObject") : PooledObject.Build();
         obj.SetActive(false);
+        var unit = obj.GetComponent<UnitController>();
+        unit?.JoinPool(this, PooledObjects.Count);
+        units.Add(unit);
         PooledObjects.Add(obj);
         if (componentsToAdd != null)
             foreach (var make in componentsToAdd) obj.AddComponent(make());
@@ -60,6 +71,17 @@ public sealed class ObjectPooler : Behaviour
         int n = list.Count;
         CreateObjectInPool();
         return PooledObjects[n];
+    }
+
+    internal void UnitActive(int place, bool active) => activeUnits[place] = active;
+
+    /// <summary>Writes the pool's units active in the scene to the start of <paramref name="into"/>, in pool order;
+    /// returns how many. The span must have room for every unit of the pool.</summary>
+    public int CopyActiveUnits(Span<UnitController> into)
+    {
+        int n = 0;
+        for (int i = activeUnits.Next(0, units.Count); i >= 0; i = activeUnits.Next(i + 1, units.Count)) into[n++] = units[i]!;
+        return n;
     }
 
     public bool CheckPoolerObjectActive()

@@ -104,6 +104,9 @@ public static class PlayScene
         gc.energyMax = SceneEnergyMax;
         gc.manaMax = gc.manaReal = SceneManaMax;
         foreach (var (layer, name) in Layers) engine.Physics.SetLayerName(layer, name);
+        // The player's shots, arrows and skill shots (triggers on the default layer) heed only enemies, and no player
+        // unit heeds a contact: their meetings would be found and ignored, in the thick of the army, every step.
+        engine.Physics.SetLayerContact(0, LayerNumber("Turtle", "the battle's layers"), false);
         var pools = new SceneObject("ObjectPoolerManager");
         PoolTemplates.Fill(engine.Resources, pools.AddComponent<ObjectPoolerManager>());
         engine.Add(pools);

@@ -45,6 +45,36 @@ public abstract class UnitController : Behaviour
     public int maskFly;
     public int maskGate;
 
+    // The pool the unit belongs to and its place there: the pool keeps count of its units on the field.
+    private ObjectPooler? pool;
+    private int poolPlace;
+
+    internal void JoinPool(ObjectPooler owner, int place)
+    {
+        pool = owner;
+        poolPlace = place;
+        owner.UnitActive(place, Owner.ActiveInHierarchy);
+        SetUpFlash();
+    }
+
+    /// <summary>The hit flash this body keeps (none without a renderer).</summary>
+    protected HitFlash? HitFlash { get; private set; }
+
+    private bool flashSetUp;
+
+    /// <summary>
+    /// Sets up the hit flash once: the pool does it as it builds the unit, so a unit's first life (the one a crowd's
+    /// new record brings mid-battle) makes nothing; a unit built otherwise does it when it first wakes.
+    /// </summary>
+    protected void SetUpFlash()
+    {
+        if (flashSetUp) return;
+        flashSetUp = true;
+        HitFlash = Units.HitFlash.For(meshRenderer, out block, out fillAlpha, out fillColor);
+    }
+
+    protected override void OnActiveChanged(bool active) => pool?.UnitActive(poolPlace, active);
+
     /// <summary>Applies (<see cref="status"/>, <see cref="stun"/>) to velocity, animation speed and the stun marker.</summary>
     public abstract void CheckStatus(bool beStun, float timer);
 

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace ShellSiege.Platform;
 
 /// <summary>A growable set of small numbers, walked in ascending order a word of 64 at a time.</summary>
-internal sealed class BitSet
+public sealed class BitSet
 {
     private ulong[] words = new ulong[1];
 
@@ -22,6 +22,9 @@ internal sealed class BitSet
         }
     }
 
+    /// <summary>Takes every member out.</summary>
+    public void Clear() => Array.Clear(words);
+
     /// <summary>The first member at or after <paramref name="from"/> and before <paramref name="limit"/>, or −1.</summary>
     public int Next(int from, int limit)
     {
@@ -29,6 +32,21 @@ internal sealed class BitSet
         for (int word = from >> 6; word < last; word++)
         {
             ulong bits = words[word];
+            if (word == from >> 6) bits &= ~0UL << from;
+            if (bits == 0) continue;
+            int i = (word << 6) + BitOperations.TrailingZeroCount(bits);
+            return i < limit ? i : -1;
+        }
+        return -1;
+    }
+
+    /// <summary>The first member of both sets at or after <paramref name="from"/> and before <paramref name="limit"/>, or −1.</summary>
+    public int NextInBoth(BitSet other, int from, int limit)
+    {
+        int last = Math.Min(Math.Min(words.Length, other.words.Length), (limit + 63) >> 6);
+        for (int word = from >> 6; word < last; word++)
+        {
+            ulong bits = words[word] & other.words[word];
             if (word == from >> 6) bits &= ~0UL << from;
             if (bits == 0) continue;
             int i = (word << 6) + BitOperations.TrailingZeroCount(bits);

@@ -9,6 +9,8 @@ public sealed class SceneObject
 {
     private readonly List<SceneObject> children = [];
     private readonly List<Component> components = [];
+    // The colliders among the components, in component order: a move tells them without looking at the others.
+    private readonly List<Collider2D> colliders = [];
     private bool activeSelf = true;
     private int layer;
 
@@ -33,7 +35,11 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "layers run from 0 to 31");
+            if (layer == value) return;
             layer = value;
+            // The broadphase files colliders by layer.
+            if (ownColliders > 0)
+                for (int i = 0; i < colliders.Count; i++) colliders[i].LayerChanged();
         }
     }
 
@@ -70,6 +76,7 @@ public sealed class SceneObject
             throw new InvalidOperationException("a component belongs to one object");
         component.Owner = this;
         components.Add(component);
+        if (component is Collider2D collider) colliders.Add(collider);
         Engine?.ComponentAdded(component);
         return component;
     }
@@ -149,8 +156,8 @@ public sealed class SceneObject
     {
         if (subtreeColliders == 0) return;
         if (ownColliders > 0)
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Collider2D c) c.Moved();
+            for (int i = 0; i < colliders.Count; i++) colliders[i].Moved();
+        if (subtreeColliders == ownColliders) return;
         for (int i = 0; i < children.Count; i++) children[i].MovedInPlane();
     }
 

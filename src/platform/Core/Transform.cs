@@ -105,9 +105,17 @@ public sealed class Transform
         var p = parent == null ? world : parent.Transform.InverseTransformPoint(world);
         var d = new Vector2(p.X - LocalPosition.X, p.Y - LocalPosition.Y);
         float r = -LocalRotation * (MathF.PI / 180f);
-        float c = MathF.Cos(r), s = MathF.Sin(r);
+        // Most objects never turn: the sine of ±0 is itself and its cosine 1, so the same sums come out without them.
+        float c = 1f, s = r;
+        if (r != 0f)
+        {
+            c = MathF.Cos(r);
+            s = MathF.Sin(r);
+        }
         var rotated = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
         var scale = LocalScale;
+        // A division by one is exact: most parents are not scaled, and the divisions are skipped.
+        if (scale == Vector2.One) return new Vector3(rotated.X, rotated.Y, p.Z - LocalPosition.Z);
         return new Vector3(
             scale.X == 0f ? 0f : rotated.X / scale.X,
             scale.Y == 0f ? 0f : rotated.Y / scale.Y,

@@ -26,6 +26,9 @@ public abstract class Collider2D : Component
     internal int LiveIndex = -1;
     internal int TriggerIndex = -1;
     internal int SweepIndex = -1;
+    // The broadphase group the collider is filed in (null in the wide list), and its rank among equal left edges.
+    internal SweepList? Sweep;
+    internal long SweepRank;
 
     public bool Enabled
     {
@@ -133,6 +136,12 @@ public abstract class Collider2D : Component
 
     /// <summary>The owner's world position, rotation or scale in the plane changed (also through an ancestor).</summary>
     internal void Moved() => ShapeChanged();
+
+    /// <summary>The owner's layer changed.</summary>
+    internal void LayerChanged()
+    {
+        if (ContactId != 0) world!.LayerChanged(this);
+    }
 
     private void RefreshTakingPart()
     {

@@ -18,18 +18,24 @@ public sealed class PhysicsWorld2D : IFrameSystem
     private readonly Engine engine;
     private readonly string[] layerNames = new string[LayerCount];
     private readonly uint[] contactMatrix = new uint[LayerCount];
-    private readonly SweepList sweep = new();
+    private readonly Broadphase sweep = new();
     private readonly List<Collider2D> live = [];
     private readonly List<Collider2D> triggers = [];
     // Wrapped, so that filing a box or circle collider skips the array's element-type check.
     private readonly List<Marked> dirty = [];
     private readonly List<Rigidbody2D> bodies = [];
-    // The bodies on active objects, by their index: the step moves only these, past the pooled ones asleep.
+    // The bodies on active objects, and those that may move (not standing still without gravity), by their index:
+    // the step moves only bodies in both, past the pooled ones asleep and the units standing in a fight.
     private readonly BitSet awake = new();
+    private readonly BitSet moving = new();
     private readonly List<PendingEnter> pending = [];
     private int[] touchScratch = new int[16];
     private long[] hitKeys = new long[16];
     private int[] hitSlots = new int[16];
+    // What an ordered query found, in the order of one array of every collider sorted by left edge (see Broadphase).
+    private Collider2D[] ordered = new Collider2D[16];
+    private float[] orderedEdges = new float[16];
+    private int orderedCount;
     private int nextContactId;
 
     internal PhysicsWorld2D(Engine engine)
@@ -123,7 +129,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         Sync();
         var d = to - from;
         bool leftward = d.X < 0f;
-        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), leftward);
+        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), mask, leftward);
         Collider2D? best = null;
         float bestT = float.MaxValue;
         while (cursor.Next(out var c))
@@ -171,7 +177,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         Sync();
         var d = to - from;
-        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), d.X < 0f);
+        var cursor = new Cursor(this, MathF.Min(from.X, to.X), MathF.Min(from.Y, to.Y), MathF.Max(from.X, to.X), MathF.Max(from.Y, to.Y), mask, d.X < 0f);
         int n = 0;
         while (cursor.Next(out var c))
         {
@@ -205,34 +211,67 @@ public sealed class PhysicsWorld2D : IFrameSystem
         return new RaycastHit2D(live[hitSlots[i]], from + d * t, t * length, t);
     }
 
-    /// <summary>Colliders within <paramref name="radius"/> of <paramref name="centre"/> (touching counts), in no
-    /// particular order, into <paramref name="results"/>. Returns how many were written.</summary>
+    /// <summary>Colliders within <paramref name="radius"/> of <paramref name="centre"/> (touching counts), by their
+    /// left edges, into <paramref name="results"/>; when it is too short the first ones are kept. Returns how many were
+    /// written.</summary>
     public int OverlapCircleNonAlloc(Vector2 centre, float radius, Span<Collider2D> results, int mask = AllLayers)
     {
-        Sync();
-        var cursor = new Cursor(this, centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
-        int n = 0;
-        while (n < results.Length && cursor.Next(out var c))
-            if (Wanted(c, mask) && c.Shape.OverlapsCircle(centre, radius)) results[n++] = c;
+        int n = Math.Min(CollectCircle(centre, radius, mask), results.Length);
+        ordered.AsSpan(0, n).CopyTo(results);
+        ClearOrdered();
         return n;
     }
 
     /// <summary>Colliders within the circle (allocates the array).</summary>
     public Collider2D[] OverlapCircleAll(Vector2 centre, float radius, int mask = AllLayers)
     {
+        var found = ordered.AsSpan(0, CollectCircle(centre, radius, mask)).ToArray();
+        ClearOrdered();
+        return found;
+    }
+
+    private int CollectCircle(Vector2 centre, float radius, int mask)
+    {
         Sync();
-        var cursor = new Cursor(this, centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius);
-        var found = new List<Collider2D>();
+        var cursor = new Cursor(this, centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius, mask);
         while (cursor.Next(out var c))
-            if (Wanted(c, mask) && c.Shape.OverlapsCircle(centre, radius)) found.Add(c);
-        return [.. found];
+            if (Wanted(c, mask) && c.Shape.OverlapsCircle(centre, radius)) AddOrdered(c, cursor.Edge);
+        return orderedCount;
+    }
+
+    /// <summary>
+    /// Adds a find of an ordered walk: those of the wide list and of a scan (no edge) come first and stay in the order
+    /// found; those of the groups, by (left edge, rank), merged as they come (each group gives them in order).
+    /// </summary>
+    private void AddOrdered(Collider2D c, float edge)
+    {
+        if (orderedCount == ordered.Length)
+        {
+            Array.Resize(ref ordered, orderedCount * 2);
+            Array.Resize(ref orderedEdges, orderedCount * 2);
+        }
+        int i = orderedCount++;
+        if (!float.IsNaN(edge))
+            for (; i > 0 && !float.IsNaN(orderedEdges[i - 1]) && Broadphase.Before(edge, c, orderedEdges[i - 1], ordered[i - 1]); i--)
+            {
+                ordered[i] = ordered[i - 1];
+                orderedEdges[i] = orderedEdges[i - 1];
+            }
+        ordered[i] = c;
+        orderedEdges[i] = edge;
+    }
+
+    private void ClearOrdered()
+    {
+        Array.Clear(ordered, 0, orderedCount);
+        orderedCount = 0;
     }
 
     /// <summary>The collider at the point, if any; of several, the one nearest the camera (smallest depth).</summary>
     public Collider2D? OverlapPoint(Vector2 point, int mask = AllLayers)
     {
         Sync();
-        var cursor = new Cursor(this, point.X, point.Y, point.X, point.Y);
+        var cursor = new Cursor(this, point.X, point.Y, point.X, point.Y, mask);
         Collider2D? best = null;
         float bestZ = float.MaxValue;
         while (cursor.Next(out var c))
@@ -252,54 +291,69 @@ public sealed class PhysicsWorld2D : IFrameSystem
         (mask & (1 << c.Owner.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
 
     /// <summary>
-    /// Walks the colliders whose bounds meet a box, each once, by their left edge, downward when asked. A first-hit
-    /// cast narrows the walk with <see cref="StopBeyond"/>: colliders that lie wholly farther than x are not walked.
+    /// Walks the colliders whose bounds meet a box, each once: the wide list's, then each group of a layer in the mask
+    /// by left edge, downward when asked. A first-hit cast narrows the walk with <see cref="StopBeyond"/>: colliders
+    /// that lie wholly farther than x are not walked, in this group or the next.
     /// </summary>
     private struct Cursor
     {
         private readonly PhysicsWorld2D world;
-        private readonly SweepList.Entry[] items;
         private readonly float minX, minY, maxX, maxY;
+        private readonly int mask;
         private readonly bool scan, downward;
-        private readonly double reach;
+        private readonly Collider2D? near;
+        private SweepList.Entry[] items = [];
+        private SweepList? group;
         private int index;
         private int wideIndex;
-        // Upward the walk ends at the first left edge beyond the ceiling; downward at the first below the floor
+        private int nextGroup;
+        // Upward a group's walk ends at the first left edge beyond the ceiling; downward at the first below the floor
         // (a left edge that far down has its right edge, at most one reach on, short of the box).
         private float ceiling;
         private double floor;
+        // How far a first hit has narrowed the walk: the ceiling upward, the floor (less the reach) downward.
+        private float stop;
+
+        /// <summary>The left edge of the last collider found in a group; NaN for one of the wide list or of a scan.</summary>
+        public float Edge { get; private set; }
 
         /// <param name="world">The world whose colliders are walked.</param>
         /// <param name="minX">The box's left side.</param>
         /// <param name="minY">The box's bottom.</param>
         /// <param name="maxX">The box's right side.</param>
         /// <param name="maxY">The box's top.</param>
+        /// <param name="mask">The layers whose groups are walked (the wide list and a scan are walked whole).</param>
         /// <param name="downward">True to walk downward rather than upward.</param>
-        /// <param name="near">An entry that begins within the box, if the caller knows one: the walk's start is
-        /// found by stepping back from it rather than by bisection.</param>
-        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, bool downward = false, int near = -1)
+        /// <param name="near">A collider whose box begins within the box, if the caller knows one: the walk of its
+        /// group starts by stepping back from it rather than by bisection.</param>
+        public Cursor(PhysicsWorld2D world, float minX, float minY, float maxX, float maxY, int mask, bool downward = false, Collider2D? near = null)
         {
             this.world = world;
-            var sweep = world.sweep;
-            items = sweep.Items;
             this.minX = minX;
             this.minY = minY;
             this.maxX = maxX;
             this.maxY = maxY;
+            this.mask = mask;
             this.downward = downward;
+            this.near = near;
             scan = !world.UseBroadphase;
-            reach = sweep.Reach;
-            ceiling = maxX;
-            floor = minX - reach;
-            index = scan ? 0 : downward ? sweep.FirstAfter(maxX) - 1 : near >= 0 ? sweep.FirstFrom(floor, near) : sweep.FirstFrom(floor);
-            wideIndex = 0;
+            stop = downward ? float.NegativeInfinity : float.PositiveInfinity;
+            Edge = float.NaN;
         }
 
         /// <summary>Nothing beyond x (in the walking direction) is wanted any more.</summary>
         public void StopBeyond(float x)
         {
-            if (downward) floor = Math.Max(floor, x - reach);
-            else ceiling = MathF.Min(ceiling, x);
+            if (downward)
+            {
+                stop = MathF.Max(stop, x);
+                if (group != null) floor = Math.Max(floor, x - group.Reach);
+            }
+            else
+            {
+                stop = MathF.Min(stop, x);
+                ceiling = MathF.Min(ceiling, x);
+            }
         }
 
         public bool Next(out Collider2D found)
@@ -311,38 +365,69 @@ public sealed class PhysicsWorld2D : IFrameSystem
                 found = sweep.Wide[wideIndex++];
                 if (found.Shape.BoundsOverlap(minX, minY, maxX, maxY)) return true;
             }
-            if (downward)
+            while (group != null || Open())
             {
-                while (index >= 0)
+                if (downward)
                 {
-                    ref readonly var e = ref items[index];
-                    if (e.MinX < floor) break;
-                    index--;
-                    if (e.Overlaps(minX, minY, maxX, maxY))
+                    while (index >= 0)
                     {
-                        found = e.Collider;
-                        return true;
+                        ref readonly var e = ref items[index];
+                        if (e.MinX < floor) break;
+                        index--;
+                        if (e.Overlaps(minX, minY, maxX, maxY))
+                        {
+                            found = e.Collider;
+                            Edge = e.MinX;
+                            return true;
+                        }
                     }
                 }
-                index = -1;
-            }
-            else
-            {
-                int count = sweep.Count;
-                while (index < count)
+                else
                 {
-                    ref readonly var e = ref items[index];
-                    if (e.MinX > ceiling) break;
-                    index++;
-                    if (e.Overlaps(minX, minY, maxX, maxY))
+                    int count = group!.Count;
+                    while (index < count)
                     {
-                        found = e.Collider;
-                        return true;
+                        ref readonly var e = ref items[index];
+                        if (e.MinX > ceiling) break;
+                        index++;
+                        if (e.Overlaps(minX, minY, maxX, maxY))
+                        {
+                            found = e.Collider;
+                            Edge = e.MinX;
+                            return true;
+                        }
                     }
                 }
-                index = count;
+                group = null;
             }
             found = null!;
+            return false;
+        }
+
+        /// <summary>Starts the walk of the next group of a layer in the mask; false when none is left.</summary>
+        private bool Open()
+        {
+            var groups = world.sweep.Groups;
+            while (nextGroup < groups.Count)
+            {
+                var g = groups[nextGroup++];
+                if (g.Count == 0 || (mask & (1 << g.Layer)) == 0) continue;
+                group = g;
+                items = g.Items;
+                double reach = g.Reach;
+                if (downward)
+                {
+                    floor = Math.Max(minX - reach, stop - reach);
+                    index = g.FirstAfter(maxX) - 1;
+                }
+                else
+                {
+                    ceiling = MathF.Min(maxX, stop);
+                    floor = minX - reach;
+                    index = near?.Sweep == g ? g.FirstFrom(floor, near.SweepIndex) : g.FirstFrom(floor);
+                }
+                return true;
+            }
             return false;
         }
 
@@ -368,12 +453,15 @@ public sealed class PhysicsWorld2D : IFrameSystem
     {
         float dt = engine.Clock.DeltaTime;
         if (dt > 0f)
-            for (int i = awake.Next(0, bodies.Count); i >= 0; i = awake.Next(i + 1, bodies.Count))
+            for (int i = NextMoving(0); i >= 0; i = NextMoving(i + 1))
                 bodies[i].Advance(dt, Gravity);
         Sync();
         FindContacts();
         DeliverEnters();
     }
+
+    /// <summary>The first body at or after <paramref name="from"/> that is awake and may move, or −1.</summary>
+    private int NextMoving(int from) => awake.NextInBoth(moving, from, bodies.Count);
 
     private void FindContacts()
     {
@@ -382,19 +470,24 @@ public sealed class PhysicsWorld2D : IFrameSystem
             var a = triggers[i];
             ref readonly var s = ref a.Shape;
             uint layers = contactMatrix[a.Owner.Layer];
-            int fresh = 0;
-            var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY, near: a.SweepIndex);
+            var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY, (int)layers, near: a);
             while (cursor.Next(out var b))
             {
                 if (b == a || b.Owner == a.Owner) continue;
                 // Two triggers meet once, from the older one's side, which keeps the pair in its list.
                 if (b.IsTrigger && b.ContactId < a.ContactId) continue;
                 if ((layers & (1u << b.Owner.Layer)) == 0 || !s.Overlaps(in b.Shape)) continue;
-                if (fresh == touchScratch.Length) Array.Resize(ref touchScratch, fresh * 2);
-                touchScratch[fresh++] = b.ContactId;
+                AddOrdered(b, cursor.Edge);
+            }
+            if (orderedCount > touchScratch.Length) Array.Resize(ref touchScratch, Math.Max(orderedCount, touchScratch.Length * 2));
+            for (int k = 0; k < orderedCount; k++)
+            {
+                var b = ordered[k];
+                touchScratch[k] = b.ContactId;
                 if (!a.WasTouching(b.ContactId)) pending.Add(new PendingEnter(a, a.ContactId, b, b.ContactId));
             }
-            a.SetTouching(touchScratch.AsSpan(0, fresh));
+            a.SetTouching(touchScratch.AsSpan(0, orderedCount));
+            ClearOrdered();
         }
     }
 
@@ -481,6 +574,9 @@ public sealed class PhysicsWorld2D : IFrameSystem
         c.SetTouching([]);
     }
 
+    // A move not yet filed stays pending: it is filed from the old bounds, as if the layer had not changed.
+    internal void LayerChanged(Collider2D c) => sweep.LayerChanged(c);
+
     internal void TriggerChanged(Collider2D c)
     {
         if (c.IsTrigger) Add(triggers, c, TriggerSlot);
@@ -493,6 +589,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         b.Index = bodies.Count;
         bodies.Add(b);
         awake[b.Index] = b.Owner.ActiveInHierarchy;
+        moving[b.Index] = b.MayMove;
     }
 
     internal void RemoveBody(Rigidbody2D b)
@@ -502,6 +599,8 @@ public sealed class PhysicsWorld2D : IFrameSystem
         bodies[b.Index] = last;
         awake[b.Index] = awake[last.Index];
         awake[last.Index] = false;
+        moving[b.Index] = moving[last.Index];
+        moving[last.Index] = false;
         last.Index = b.Index;
         bodies.RemoveAt(bodies.Count - 1);
         b.Index = -1;
@@ -510,6 +609,11 @@ public sealed class PhysicsWorld2D : IFrameSystem
     internal void BodyActiveChanged(Rigidbody2D b, bool active)
     {
         if (b.Index >= 0) awake[b.Index] = active;
+    }
+
+    internal void BodyMotionChanged(Rigidbody2D b)
+    {
+        if (b.Index >= 0) moving[b.Index] = b.MayMove;
     }
 
     // Each list remembers a member's place in a field of the collider, so leaving is a swap, not a search.

@@ -13,11 +13,42 @@ public sealed class Rigidbody2D : Component
 
     internal int Index = -1;
 
-    public Vector2 Velocity { get; set; }
+    private Vector2 velocity;
+    private float gravityScale = 1f;
+    private bool kinematic;
 
-    public float GravityScale { get; set; } = 1f;
+    public Vector2 Velocity
+    {
+        get => velocity;
+        set
+        {
+            velocity = value;
+            world?.BodyMotionChanged(this);
+        }
+    }
 
-    public bool IsKinematic { get; set; }
+    public float GravityScale
+    {
+        get => gravityScale;
+        set
+        {
+            gravityScale = value;
+            world?.BodyMotionChanged(this);
+        }
+    }
+
+    public bool IsKinematic
+    {
+        get => kinematic;
+        set
+        {
+            kinematic = value;
+            world?.BodyMotionChanged(this);
+        }
+    }
+
+    /// <summary>False while the body surely stands still: no velocity and no gravity that acts on it. The step skips it then.</summary>
+    internal bool MayMove => velocity != Vector2.Zero || (!kinematic && gravityScale != 0f);
 
     /// <summary>One step of constant acceleration, integrated exactly so a thrown body lands where it was aimed.</summary>
     internal void Advance(float dt, Vector2 gravity)
@@ -28,7 +59,7 @@ public sealed class Rigidbody2D : Component
         {
             var a = gravity * GravityScale;
             move += a * (0.5f * dt * dt);
-            Velocity = v + a * dt;
+            velocity = v + a * dt;
         }
         if (move == Vector2.Zero) return;
         var t = Owner.Transform;

@@ -96,4 +96,34 @@ public class BodyTests
         run.RunFrames(30);
         Assert.Equal([0.5f, 1f, 0f], new[] { q, r, s }.Select(o => MathF.Round(o.Transform.Position.X, 3)));
     }
+
+    public static TheoryData<string, Action<Rigidbody2D>> Started => new()
+    {
+        { "given a velocity", b => b.Velocity = new Vector2(1f, 0f) },
+        { "made simulated", b => b.IsKinematic = false },
+        { "given gravity while simulated", b => { b.GravityScale = 0f; b.IsKinematic = false; b.GravityScale = 1f; } },
+    };
+
+    /// <summary>The step skips a body standing still without gravity; each way of setting it going is heard at once,
+    /// and a body going on keeps going when it takes the slot of a destroyed one that stood still.</summary>
+    [Theory]
+    [MemberData(nameof(Started))]
+    public void Body_standing_still_moves_in_the_first_step_after_it_is_set_going(string why, Action<Rigidbody2D> start)
+    {
+        var run = new HeadlessRunner();
+        var other = run.Engine.Add(new SceneObject("other"));
+        other.AddComponent<Rigidbody2D>().IsKinematic = true;
+        var o = run.Engine.Add(new SceneObject("o"));
+        var body = o.AddComponent<Rigidbody2D>();
+        body.IsKinematic = true;
+        run.RunFrames(5);
+        Assert.Equal(Vector3.Zero, o.Transform.Position);
+        start(body);
+        run.RunFrames(1);
+        var moved = o.Transform.Position;
+        Assert.True(moved != Vector3.Zero, why);
+        run.Engine.Destroy(other);
+        run.RunFrames(1);
+        Assert.True(o.Transform.Position != moved, $"{why}, in the other's slot");
+    }
 }

@@ -150,4 +150,47 @@ public class ContactTests
         run.RunFrames(1);
         Assert.Equal(["shot<-unit(Rabbit,9)"], journal);
     }
+
+    /// <summary>
+    /// Boxes of three layers and two widths whose left edges meet at x = 0, each brought there another way, and where
+    /// the names say: a trigger that covers them all hears of them, and a circle overlap lists them, in the order of
+    /// their left edges; of equal edges, one that came from the left stands before those already there, one that joined
+    /// or came from the right after them. A box that changes its layer keeps its place and is found under the new layer.
+    /// </summary>
+    [Fact]
+    public void Contacts_and_circle_overlaps_come_in_left_edge_order_whatever_the_layers()
+    {
+        var run = new HeadlessRunner();
+        var e = run.Engine;
+        Box(e, "far", -1.5f, 0f, 1f, 1f, 3);
+        var a = Box(e, "a", 0.5f, 0f, 1f, 1f, 1);
+        Box(e, "b", 0.5f, 0f, 1f, 1f, 2);
+        var c = Box(e, "c", 1f, 0f, 2f, 1f, 1);
+        var d = Box(e, "d", -0.5f, 0f, 1f, 1f, 3);
+        var f = Box(e, "f", 1.5f, 0f, 1f, 1f, 2);
+        Box(e, "g", 2.5f, 0f, 1f, 1f, 3);
+        // Each move is filed by the next query, as a step would.
+        void To(SceneObject o, float x)
+        {
+            MoveTo(o, x, 0f);
+            e.Physics.OverlapPoint(new(9f, 9f));
+        }
+        To(d, 0.5f); // from the left: before a, b and c
+        To(f, 0.5f); // from the right: after them
+        To(a, 1f);
+        To(a, 0.5f); // away and back from the right: last of the edge
+        c.Layer = 3;
+
+        var found = new Collider2D[16];
+        int n = e.Physics.OverlapCircleNonAlloc(new(0.5f, 0f), 2.2f, found);
+        string[] expected = ["far", "d", "b", "c", "f", "a", "g"];
+        Assert.Equal(expected, found.Take(n).Select(x => x.Owner.Name));
+        Assert.Equal(["c"], found.Take(e.Physics.OverlapCircleNonAlloc(new(1.6f, 0f), 0.1f, found, 1 << 3)).Select(x => x.Owner.Name));
+        Assert.Empty(found.Take(e.Physics.OverlapCircleNonAlloc(new(1.6f, 0f), 0.1f, found, 1 << 1)));
+
+        var journal = new List<string>();
+        ContactLog.On(Box(e, "zone", 0.5f, 0f, 7f, 1f, 4, trigger: true), journal);
+        run.RunFrames(1);
+        Assert.Equal(expected.Select(x => $"zone<-{x}"), journal.Where(j => j.StartsWith("zone", StringComparison.Ordinal)).Select(j => j[..j.IndexOf('(')]));
+    }
 }

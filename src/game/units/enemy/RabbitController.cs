@@ -46,7 +46,6 @@ public sealed partial class RabbitController : UnitController
     public string eventAttack = "attack";
     public Skeleton? skeleton;
     public Vector3 pos;
-    private HitFlash? flash;
     public RaycastHit2D hit;
     public int maskTower;
     public SceneObject? ef;
@@ -106,7 +105,7 @@ public sealed partial class RabbitController : UnitController
             anmState = sklanm.AnimationState;
             skeleton = sklanm.Skeleton;
         }
-        flash = HitFlash.For(meshRenderer, out block, out fillAlpha, out fillColor);
+        SetUpFlash();
     }
 
     protected override void OnEnable()
@@ -409,7 +408,7 @@ public sealed partial class RabbitController : UnitController
     }
 
     /// <summary>The hit flash (0.225 s), restarted by every hit.</summary>
-    private void Flash() => flash?.Start(this);
+    private void Flash() => HitFlash?.Start(this);
 
     /// <summary>Death: the fall, then energy or coins at even odds, then back to the pool.</summary>
     private sealed class DisableObject(RabbitController unit) : KeptRoutine

@@ -62,7 +62,6 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     public string eventAttack2 = "attack2";
     public int level;
     public Skeleton? skl;
-    private HitFlash? flash;
     public RoutineHandle routine;
     public RoutineHandle skillRoutine;
     public SceneObject? effect1;
@@ -135,7 +134,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
             anmState = sklanm.AnimationState;
             skl = sklanm.Skeleton;
         }
-        flash = HitFlash.For(meshRenderer, out block, out fillAlpha, out fillColor);
+        SetUpFlash();
     }
 
     /// <summary>A fresh life, only while the battle runs; outside it the unit stays inert.</summary>
@@ -236,7 +235,7 @@ public sealed partial class TurtleController : UnitController, IPlayerUnit
     }
 
     /// <summary>The hit flash; the body keeps one and restarts it, so a hit starts no new routine object.</summary>
-    private void BeAttacked() => flash?.Start(this);
+    private void BeAttacked() => HitFlash?.Start(this);
 
     /// <summary>Death by kind; the object goes back to its pool at the end.</summary>
     private sealed class DisableObject(TurtleController unit) : KeptRoutine
