@@ -74,8 +74,13 @@ internal static class WindowBench
     /// worst frame (step + draw submission) after the window's first one, the 99th percentile, and the worst against
     /// the median frame of the battle's last 60 s.
     /// </summary>
-    private static void FromTheTitle()
+    public static void FromTheTitle()
     {
+        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
         var profile = Directory.CreateTempSubdirectory("shell-siege-window-");
         try
         {

@@ -23,6 +23,12 @@ internal sealed class DesktopHost : IDisposable
     private bool focused = true;
     // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
     private bool battleLoaded;
+
+    /// <summary>Baking a frame may do in the loading's held frames, where nothing else is drawn (ms).</summary>
+    public const double HeldBakeMs = 6;
+
+    /// <summary>Baking a battle frame may do on top of its own drawing while the battle's art is still being baked (ms).</summary>
+    public const double BattleBakeMs = 3;
     private Vector2 bakedFor;
     private bool paused;
 
@@ -61,7 +67,7 @@ internal sealed class DesktopHost : IDisposable
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
         var skeletons = new SkeletonDrawer(baker);
         world.Register<SkeletonRenderer>(skeletons);
-        ui = new UiRenderer(baker, fonts, skeletons);
+        ui = new UiRenderer(baker, fonts, skeletons) { BeforeBake = world.Settle };
         overlay = new DebugOverlay(fonts);
 
         if (audio) audioOutput = new AudioOutput();
@@ -156,13 +162,16 @@ internal sealed class DesktopHost : IDisposable
             long updated = Stopwatch.GetTimestamp();
             audioOutput?.Update();
 
-            Raylib.BeginDrawing();
             if (battleLoaded && screen != bakedFor && screen.X > 0 && screen.Y > 0)
             {
                 // After the battle's first step, when its pools are built.
+                bool loading = bakedFor == Vector2.Zero;
                 bakedFor = screen;
-                world.Prebake(engine, screen);
+                world.StartPrebake(engine, screen);
+                if (loading) HoldForFirstFrame();
             }
+            Raylib.BeginDrawing();
+            if (world.Prebaking) world.StepPrebake(engine, Budget.Of(BattleBakeMs));
             world.Draw(engine, screen);
             ui.Draw(engine);
             long drawn = Stopwatch.GetTimestamp();
@@ -177,6 +186,30 @@ internal sealed class DesktopHost : IDisposable
             baker.EndFrame();
             Figures?.Add(updated - started, drawn - updated, GC.GetAllocatedBytesForCurrentThread() - allocated);
             if (last) break;
+        }
+    }
+
+    /// <summary>
+    /// The battle's first frame is black (it fades in from the loading's black): it is held back, and black frames
+    /// outside the game's count go by meanwhile, the game standing still, each baking a slice of what that frame shows
+    /// (the world's sheets and visible art, the UI), so the frame is drawn with all its art made. The art of what is
+    /// still asleep is baked in slices over the battle's first frames.
+    /// </summary>
+    private void HoldForFirstFrame()
+    {
+        ui.StartBake();
+        bool ready = false;
+        while (!ready && !Raylib.WindowShouldClose())
+        {
+            long started = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            var budget = Budget.Of(HeldBakeMs);
+            ready = world.StepFirstFrame(engine, budget) && ui.StepBake(engine, budget);
+            Raylib.EndDrawing();
+            audioOutput?.Update();
+            Figures?.Add(0, Stopwatch.GetTimestamp() - started, GC.GetAllocatedBytesForCurrentThread() - allocated);
         }
     }
 

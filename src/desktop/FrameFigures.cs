@@ -36,6 +36,9 @@ internal sealed class FrameFigures(int capacity)
     /// <summary>Step plus draw of one recorded frame.</summary>
     public double CpuMs(int frame) => (step[frame] + draw[frame]) * 1000.0 / Stopwatch.Frequency;
 
+    /// <summary>Time from the end of the frame before to the end of this one (what the player sees), 0 for the first.</summary>
+    public double IntervalMs(int frame) => frame == 0 ? 0 : Stopwatch.GetElapsedTime(ended[frame - 1], ended[frame]).TotalMilliseconds;
+
     public long TotalBytes => bytes.Take(Count).Sum();
 
     /// <summary>Frames per second over the recorded frames, first end to last end.</summary>

@@ -39,8 +39,8 @@ internal interface IRendererDrawer
 {
     void Draw(Renderer renderer, in WorldView view);
 
-    /// <summary>Bakes all the renderer can come to show, at the scale its object stands at.</summary>
-    void Prepare(Renderer renderer, in WorldView view);
+    /// <summary>The bakes of all the renderer can come to show, at the scale its object stands at, in the order to make them.</summary>
+    void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into);
 }
 
 /// <summary>
@@ -57,31 +57,69 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
 
     public void Register<T>(IRendererDrawer drawer) where T : Renderer => drawers[typeof(T)] = drawer;
 
+    private PrebakeJob? job;
+    private readonly List<BakeRequest> planned = [];
+
     /// <summary>
-    /// Bakes what every renderer of the game can show, asleep or not: the pools of a battle are built with the scene,
-    /// so a part or an effect's frame first shown mid-battle is already baked and that frame allocates and bakes
-    /// nothing.
+    /// Plans the bakes of what every renderer of the game can show, asleep or not: the pools of a battle are built with
+    /// the scene, so a part or an effect's frame first shown mid-battle is already baked and that frame allocates and
+    /// bakes nothing. The bakes themselves are made in slices by <see cref="StepPrebake"/>.
     /// </summary>
-    public void Prebake(Engine engine, Vector2 screen)
+    public void StartPrebake(Engine engine, Vector2 screen)
     {
+        job = null;
         if (engine.MainCamera is not { IsDestroyed: false } camera) return;
         var view = new WorldView(camera, screen);
+        job = new PrebakeJob(Baker);
         int renderers = 0;
-        foreach (var root in engine.Roots) renderers += Prebake(root, view);
+        foreach (var root in engine.Roots) renderers += Plan(root, view, job);
         visible.EnsureCapacity(renderers);
-        Baker.FinishBakes();
     }
 
-    private int Prebake(SceneObject obj, in WorldView view)
+    /// <summary>Whether planned bakes are still to be made.</summary>
+    public bool Prebaking => job != null;
+
+    /// <summary>
+    /// Makes planned bakes until the budget is spent, the sheets' cells first, then the textures of the renderers now
+    /// visible; true once what the next drawn frame shows is baked. No world is drawn meanwhile (the loading's frames).
+    /// </summary>
+    public bool StepFirstFrame(Engine engine, Budget budget)
+    {
+        if (job == null) return true;
+        if (!job.StepSheets(budget)) return false;
+        engine.Renderers.CollectVisible(visible);
+        foreach (var r in visible)
+            if (!job.SettleRenderer(r, budget)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Before the world is drawn: whatever is left of the sheets and the textures of the renderers now visible are
+    /// baked whatever the time, since a renderer is never drawn before its planned bakes; then the rest until the
+    /// budget is spent. The job ends when everything is baked.
+    /// </summary>
+    public void StepPrebake(Engine engine, Budget budget)
+    {
+        if (job == null) return;
+        StepFirstFrame(engine, Budget.Unlimited);
+        if (job.StepKeys(budget)) job = null;
+    }
+
+    /// <summary>Art about to be drawn outside the world (the UI) that a planned bake of the world also makes: made now, as planned.</summary>
+    public void Settle(object key) => job?.Settle(key);
+
+    private int Plan(SceneObject obj, in WorldView view, PrebakeJob into)
     {
         int renderers = 0;
         foreach (var c in obj.Components)
         {
             if (c is not Renderer r || !drawers.TryGetValue(r.GetType(), out var drawer)) continue;
-            drawer.Prepare(r, view);
+            planned.Clear();
+            drawer.Plan(r, view, planned);
+            into.Add(r, planned);
             renderers++;
         }
-        foreach (var child in obj.Children) renderers += Prebake(child, view);
+        foreach (var child in obj.Children) renderers += Plan(child, view, into);
         return renderers;
     }
 
@@ -129,15 +167,15 @@ internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
     }
 
     /// <summary>The sprite, and every frame of its clips at the largest scale their keys give it.</summary>
-    public void Prepare(Renderer renderer, in WorldView view)
+    public void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into)
     {
         var sprite = (SpriteRenderer)renderer;
         float needed = Needed(sprite.Owner.Transform.Scale * view.PixelsPerUnit);
-        if (sprite.Sprite is { } art) baker.Get(art, needed);
+        if (sprite.Sprite is { } art) into.Add(BakeRequest.Of(art, needed));
         if (sprite.Owner.GetComponent<ClipAnimator>()?.Clips is not { } clips) return;
         foreach (var state in clips.States)
             foreach (var frame in state.Frames)
-                baker.Get(frame, needed * state.PeakScale);
+                into.Add(BakeRequest.Of(frame, needed * state.PeakScale));
     }
 
     private static float Needed(Vector2 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));

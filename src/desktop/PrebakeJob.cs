@@ -1,0 +1,138 @@
+using System.Diagnostics;
+using System.Numerics;
+using ShellSiege.Platform;
+
+namespace ShellSiege.Desktop;
+
+/// <summary>One bake a drawer asks for ahead of drawing: the art under its key at the scale it will need.</summary>
+internal readonly record struct BakeRequest(object Key, IReadOnlyList<Shape> Shapes, Vector2 Min, Vector2 Max, float Ppu, bool Shared)
+{
+    public static BakeRequest Of(VectorDrawing art, float ppu) => new(art, art.Shapes, art.Min, art.Max, ppu, false);
+
+    public BakedArt Run(ShapeBaker baker) => Shared ? baker.GetShared(Key, Shapes, Min, Max, Ppu) : baker.Get(Key, Shapes, Min, Max, Ppu);
+}
+
+/// <summary>A point in time a piece of work stops at; at least one step is always taken.</summary>
+internal readonly struct Budget
+{
+    private readonly long until;
+
+    private Budget(long at) => until = at;
+
+    public static Budget Of(double ms) => new(Stopwatch.GetTimestamp() + (long)(ms * Stopwatch.Frequency / 1000.0));
+
+    /// <summary>No limit: the work is wanted now, whatever it costs.</summary>
+    public static Budget Unlimited => new(long.MaxValue);
+
+    public bool Spent => Stopwatch.GetTimestamp() >= until;
+}
+
+/// <summary>
+/// The bakes of a battle's every renderer, asleep or not, done a slice at a time yet ending exactly as if made in one
+/// go in the order they were asked for. Cells of shared sheets are placed in that order, so they go first and all
+/// together. Each texture of its own depends only on the bakes asked for under its key, so a key is done with all of
+/// its requests at once, in their order, and keys may go in any order: a renderer about to be drawn has its keys done
+/// first, and the rest follow under a budget.
+/// </summary>
+internal sealed class PrebakeJob
+{
+    private readonly ShapeBaker baker;
+    private readonly List<BakeRequest> shared = [];
+    private readonly List<object> keys = [];
+    private readonly Dictionary<object, List<BakeRequest>> byKey = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Renderer, List<object>> keysOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> pendingOfRenderer = [];
+    private int nextShared, nextKey;
+    private bool sheetsFinished;
+
+    public PrebakeJob(ShapeBaker baker) => this.baker = baker;
+
+    /// <summary>Takes a renderer's requests (in the order asked) before any of them runs.</summary>
+    public void Add(Renderer owner, List<BakeRequest> requests)
+    {
+        List<object>? mine = null;
+        foreach (var r in requests)
+        {
+            if (r.Shared)
+            {
+                shared.Add(r);
+                continue;
+            }
+            if (!byKey.TryGetValue(r.Key, out var list))
+            {
+                byKey[r.Key] = list = [];
+                keys.Add(r.Key);
+            }
+            list.Add(r);
+            mine ??= [];
+            mine.Add(r.Key);
+        }
+        if (mine != null) keysOf[owner] = mine;
+    }
+
+    /// <summary>Every sheet cell is placed and the sheets' mipmaps made.</summary>
+    public bool SheetsDone => sheetsFinished;
+
+    public bool Done => sheetsFinished && byKey.Count == 0;
+
+    /// <summary>Requests not yet run.</summary>
+    public int Pending
+    {
+        get
+        {
+            int n = shared.Count - nextShared;
+            foreach (var list in byKey.Values) n += list.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Places sheet cells in order until the budget is spent; true once all are placed and the sheets finished.</summary>
+    public bool StepSheets(Budget budget)
+    {
+        while (nextShared < shared.Count)
+        {
+            shared[nextShared++].Run(baker);
+            if (budget.Spent && nextShared < shared.Count) return false;
+        }
+        if (!sheetsFinished)
+        {
+            baker.FinishBakes();
+            sheetsFinished = true;
+        }
+        return true;
+    }
+
+    /// <summary>Runs every request under the key now, if it has not run yet (something is about to draw that art).</summary>
+    public void Settle(object key)
+    {
+        if (!byKey.Remove(key, out var list)) return;
+        foreach (var r in list) r.Run(baker);
+    }
+
+    /// <summary>Whether the renderer's own textures are all baked; with <paramref name="budget"/> unspent, bakes them.</summary>
+    public bool SettleRenderer(Renderer r, Budget budget)
+    {
+        if (!keysOf.TryGetValue(r, out var mine)) return true;
+        pendingOfRenderer.Clear();
+        foreach (var key in mine)
+            if (byKey.ContainsKey(key)) pendingOfRenderer.Add(key);
+        foreach (var key in pendingOfRenderer)
+        {
+            if (budget.Spent) return false;
+            Settle(key);
+        }
+        keysOf.Remove(r);
+        return true;
+    }
+
+    /// <summary>Bakes the remaining keys in the order first asked for until the budget is spent; true when all are done.</summary>
+    public bool StepKeys(Budget budget)
+    {
+        while (nextKey < keys.Count)
+        {
+            Settle(keys[nextKey++]);
+            if (budget.Spent) return byKey.Count == 0;
+        }
+        return true;
+    }
+}
