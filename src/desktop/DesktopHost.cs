@@ -30,6 +30,12 @@ internal sealed class DesktopHost : IDisposable
     /// <summary>Baking a battle frame may do on top of its own drawing while the battle's art is still being baked (ms).</summary>
     public const double BattleBakeMs = 3;
     private Vector2 bakedFor;
+
+    // The battle's load, told once its first frame is drawn: bakes planned and frames held back.
+    private (int Planned, int Held)? firstFrame;
+
+    /// <summary>How the last battle's art was baked, once its first frame is drawn.</summary>
+    internal BattleArtFigures? BattleArt { get; private set; }
     private bool paused;
 
     public DesktopHost(Options options)
@@ -167,13 +173,29 @@ internal sealed class DesktopHost : IDisposable
                 // After the battle's first step, when its pools are built.
                 bool loading = bakedFor == Vector2.Zero;
                 bakedFor = screen;
-                world.StartPrebake(engine, screen);
-                if (loading) HoldForFirstFrame();
+                int planned = world.StartPrebake(engine, screen);
+                if (loading)
+                {
+                    firstFrame = (planned, HoldForFirstFrame());
+                    // The held frames have figures of their own.
+                    updated = Stopwatch.GetTimestamp();
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
             Raylib.BeginDrawing();
-            if (world.Prebaking) world.StepPrebake(engine, Budget.Of(BattleBakeMs));
+            if (world.Prebaking)
+            {
+                world.StepPrebake(engine, Budget.Of(BattleBakeMs));
+                if (!world.Prebaking && BattleArt != null) BattleArt.DoneAt = frames + 1;
+            }
+            int bakedBefore = baker.Made;
             world.Draw(engine, screen);
             ui.Draw(engine);
+            if (firstFrame is var (bakes, held))
+            {
+                BattleArt = new BattleArtFigures(bakes, held, baker.Made - bakedBefore, frames + 1, world.Prebaking ? null : frames + 1);
+                firstFrame = null;
+            }
             long drawn = Stopwatch.GetTimestamp();
             overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(updated, drawn));
             frames++;
@@ -184,7 +206,7 @@ internal sealed class DesktopHost : IDisposable
             engine.EndFrame();
             Frames = frames;
             baker.EndFrame();
-            Figures?.Add(updated - started, drawn - updated, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Figures?.Add(updated - started, drawn - updated, GC.GetAllocatedBytesForCurrentThread() - allocated, frames);
             if (last) break;
         }
     }
@@ -195,12 +217,14 @@ internal sealed class DesktopHost : IDisposable
     /// (the world's sheets and visible art, the UI), so the frame is drawn with all its art made. The art of what is
     /// still asleep is baked in slices over the battle's first frames.
     /// </summary>
-    private void HoldForFirstFrame()
+    private int HoldForFirstFrame()
     {
         ui.StartBake();
         bool ready = false;
+        int held = 0;
         while (!ready && !Raylib.WindowShouldClose())
         {
+            held++;
             long started = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             Raylib.BeginDrawing();
@@ -209,8 +233,9 @@ internal sealed class DesktopHost : IDisposable
             ready = world.StepFirstFrame(engine, budget) && ui.StepBake(engine, budget);
             Raylib.EndDrawing();
             audioOutput?.Update();
-            Figures?.Add(0, Stopwatch.GetTimestamp() - started, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Figures?.Add(0, Stopwatch.GetTimestamp() - started, GC.GetAllocatedBytesForCurrentThread() - allocated, Frames + 1, heldBack: true);
         }
+        return held;
     }
 
     /// <summary>
@@ -280,3 +305,25 @@ internal sealed class DesktopHost : IDisposable
 
 /// <summary>The screenshot the options ask for could not be written: the run failed at what it was for.</summary>
 internal sealed class ScreenshotException(string path, string why) : Exception($"could not write the screenshot to {path}: {why}");
+
+/// <summary>
+/// How a battle's art was baked: the bakes planned at its load, the frames held back for what its first frame shows,
+/// the bakes that frame's drawing still made (none when the hold did its work), and the frames it was drawn and all
+/// the planned bakes were made at.
+/// </summary>
+internal sealed record BattleArtFigures(int Planned, int Held, int FirstFrameBakes, int FirstFrame, int? DoneAt)
+{
+    public int? DoneAt { get; set; } = DoneAt;
+
+    public void Write(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject("battleart");
+        w.WriteNumber("planned", Planned);
+        w.WriteNumber("held", Held);
+        w.WriteNumber("firstframebakes", FirstFrameBakes);
+        w.WriteNumber("firstframe", FirstFrame);
+        if (DoneAt is int done) w.WriteNumber("doneat", done);
+        else w.WriteNull("doneat");
+        w.WriteEndObject();
+    }
+}

@@ -10,6 +10,9 @@ internal readonly record struct BakeRequest(object Key, IReadOnlyList<Shape> Sha
     public static BakeRequest Of(VectorDrawing art, float ppu) => new(art, art.Shapes, art.Min, art.Max, ppu, false);
 
     public BakedArt Run(ShapeBaker baker) => Shared ? baker.GetShared(Key, Shapes, Min, Max, Ppu) : baker.Get(Key, Shapes, Min, Max, Ppu);
+
+    /// <summary>Runs one request (the baker's own bake, or a recording of it in tests).</summary>
+    public delegate void Runner(in BakeRequest request);
 }
 
 /// <summary>A point in time a piece of work stops at; at least one step is always taken.</summary>
@@ -34,22 +37,26 @@ internal readonly struct Budget
 /// its requests at once, in their order, and keys may go in any order: a renderer about to be drawn has its keys done
 /// first, and the rest follow under a budget.
 /// </summary>
-internal sealed class PrebakeJob
+internal sealed class PrebakeJob(BakeRequest.Runner run, Action finishSheets)
 {
-    private readonly ShapeBaker baker;
     private readonly List<BakeRequest> shared = [];
     private readonly List<object> keys = [];
     private readonly Dictionary<object, List<BakeRequest>> byKey = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<Renderer, List<object>> keysOf = new(ReferenceEqualityComparer.Instance);
-    private readonly List<object> pendingOfRenderer = [];
+    private readonly Dictionary<object, List<object>> keysOf = new(ReferenceEqualityComparer.Instance);
+    private readonly List<object> pendingOfOwner = [];
     private int nextShared, nextKey;
     private bool sheetsFinished;
 
-    public PrebakeJob(ShapeBaker baker) => this.baker = baker;
+    /// <summary>The job of a baker: its bakes, and its sheets' mipmaps made once every cell is placed.</summary>
+    public PrebakeJob(ShapeBaker baker) : this((in BakeRequest r) => r.Run(baker), baker.FinishBakes) { }
 
-    /// <summary>Takes a renderer's requests (in the order asked) before any of them runs.</summary>
-    public void Add(Renderer owner, List<BakeRequest> requests)
+    /// <summary>Requests taken, run or not.</summary>
+    public int Planned { get; private set; }
+
+    /// <summary>Takes the requests of one owner (a renderer), in the order asked, before any of them runs.</summary>
+    public void Add(object owner, List<BakeRequest> requests)
     {
+        Planned += requests.Count;
         List<object>? mine = null;
         foreach (var r in requests)
         {
@@ -70,33 +77,17 @@ internal sealed class PrebakeJob
         if (mine != null) keysOf[owner] = mine;
     }
 
-    /// <summary>Every sheet cell is placed and the sheets' mipmaps made.</summary>
-    public bool SheetsDone => sheetsFinished;
-
-    public bool Done => sheetsFinished && byKey.Count == 0;
-
-    /// <summary>Requests not yet run.</summary>
-    public int Pending
-    {
-        get
-        {
-            int n = shared.Count - nextShared;
-            foreach (var list in byKey.Values) n += list.Count;
-            return n;
-        }
-    }
-
     /// <summary>Places sheet cells in order until the budget is spent; true once all are placed and the sheets finished.</summary>
     public bool StepSheets(Budget budget)
     {
         while (nextShared < shared.Count)
         {
-            shared[nextShared++].Run(baker);
+            run(shared[nextShared++]);
             if (budget.Spent && nextShared < shared.Count) return false;
         }
         if (!sheetsFinished)
         {
-            baker.FinishBakes();
+            finishSheets();
             sheetsFinished = true;
         }
         return true;
@@ -106,22 +97,22 @@ internal sealed class PrebakeJob
     public void Settle(object key)
     {
         if (!byKey.Remove(key, out var list)) return;
-        foreach (var r in list) r.Run(baker);
+        foreach (var r in list) run(r);
     }
 
-    /// <summary>Whether the renderer's own textures are all baked; with <paramref name="budget"/> unspent, bakes them.</summary>
-    public bool SettleRenderer(Renderer r, Budget budget)
+    /// <summary>Bakes the owner's textures of its own while the budget lasts; true once all are baked.</summary>
+    public bool SettleOwner(object owner, Budget budget)
     {
-        if (!keysOf.TryGetValue(r, out var mine)) return true;
-        pendingOfRenderer.Clear();
+        if (!keysOf.TryGetValue(owner, out var mine)) return true;
+        pendingOfOwner.Clear();
         foreach (var key in mine)
-            if (byKey.ContainsKey(key)) pendingOfRenderer.Add(key);
-        foreach (var key in pendingOfRenderer)
+            if (byKey.ContainsKey(key)) pendingOfOwner.Add(key);
+        for (int i = 0; i < pendingOfOwner.Count; i++)
         {
-            if (budget.Spent) return false;
-            Settle(key);
+            Settle(pendingOfOwner[i]);
+            if (budget.Spent && i + 1 < pendingOfOwner.Count) return false;
         }
-        keysOf.Remove(r);
+        keysOf.Remove(owner);
         return true;
     }
 

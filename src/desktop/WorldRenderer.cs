@@ -63,17 +63,18 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
     /// <summary>
     /// Plans the bakes of what every renderer of the game can show, asleep or not: the pools of a battle are built with
     /// the scene, so a part or an effect's frame first shown mid-battle is already baked and that frame allocates and
-    /// bakes nothing. The bakes themselves are made in slices by <see cref="StepPrebake"/>.
+    /// bakes nothing. The bakes themselves are made in slices by <see cref="StepPrebake"/>; returns how many are planned.
     /// </summary>
-    public void StartPrebake(Engine engine, Vector2 screen)
+    public int StartPrebake(Engine engine, Vector2 screen)
     {
         job = null;
-        if (engine.MainCamera is not { IsDestroyed: false } camera) return;
+        if (engine.MainCamera is not { IsDestroyed: false } camera) return 0;
         var view = new WorldView(camera, screen);
         job = new PrebakeJob(Baker);
         int renderers = 0;
         foreach (var root in engine.Roots) renderers += Plan(root, view, job);
         visible.EnsureCapacity(renderers);
+        return job.Planned;
     }
 
     /// <summary>Whether planned bakes are still to be made.</summary>
@@ -89,7 +90,7 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
         if (!job.StepSheets(budget)) return false;
         engine.Renderers.CollectVisible(visible);
         foreach (var r in visible)
-            if (!job.SettleRenderer(r, budget)) return false;
+            if (!job.SettleOwner(r, budget)) return false;
         return true;
     }
 
