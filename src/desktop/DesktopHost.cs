@@ -165,7 +165,7 @@ internal sealed class DesktopHost : IDisposable
             engine.Ui.ScreenSize = screen;
             long started = Stopwatch.GetTimestamp();
             engine.Update(Clock.Quantize(Raylib.GetFrameTime()));
-            long updated = Stopwatch.GetTimestamp();
+            long updated = Stopwatch.GetTimestamp(), drawFrom = updated;
             audioOutput?.Update();
 
             if (battleLoaded && screen != bakedFor && screen.X > 0 && screen.Y > 0)
@@ -176,9 +176,10 @@ internal sealed class DesktopHost : IDisposable
                 int planned = world.StartPrebake(engine, screen);
                 if (loading)
                 {
-                    firstFrame = (planned, HoldForFirstFrame());
+                    // The planning counts in the first held frame.
+                    firstFrame = (planned, HoldForFirstFrame(updated, allocated));
                     // The held frames have figures of their own.
-                    updated = Stopwatch.GetTimestamp();
+                    drawFrom = Stopwatch.GetTimestamp();
                     allocated = GC.GetAllocatedBytesForCurrentThread();
                 }
             }
@@ -197,7 +198,7 @@ internal sealed class DesktopHost : IDisposable
                 firstFrame = null;
             }
             long drawn = Stopwatch.GetTimestamp();
-            overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(updated, drawn));
+            overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(drawFrom, drawn));
             frames++;
             bool last = closing || engine.Window.QuitRequested || (options.Frames is int n && frames >= n);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
@@ -206,7 +207,7 @@ internal sealed class DesktopHost : IDisposable
             engine.EndFrame();
             Frames = frames;
             baker.EndFrame();
-            Figures?.Add(updated - started, drawn - updated, GC.GetAllocatedBytesForCurrentThread() - allocated, frames);
+            Figures?.Add(updated - started, drawn - drawFrom, GC.GetAllocatedBytesForCurrentThread() - allocated, frames);
             if (last) break;
         }
     }
@@ -217,23 +218,26 @@ internal sealed class DesktopHost : IDisposable
     /// (the world's sheets and visible art, the UI), so the frame is drawn with all its art made. The art of what is
     /// still asleep is baked in slices over the battle's first frames.
     /// </summary>
-    private int HoldForFirstFrame()
+    private int HoldForFirstFrame(long started, long allocated)
     {
         ui.StartBake();
         bool ready = false;
         int held = 0;
         while (!ready && !Raylib.WindowShouldClose())
         {
-            held++;
-            long started = Stopwatch.GetTimestamp();
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            if (held++ > 0)
+            {
+                started = Stopwatch.GetTimestamp();
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             var budget = Budget.Of(HeldBakeMs);
             ready = world.StepFirstFrame(engine, budget) && ui.StepBake(engine, budget);
+            long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             audioOutput?.Update();
-            Figures?.Add(0, Stopwatch.GetTimestamp() - started, GC.GetAllocatedBytesForCurrentThread() - allocated, Frames + 1, heldBack: true);
+            Figures?.Add(0, drawn - started, GC.GetAllocatedBytesForCurrentThread() - allocated, Frames + 1, heldBack: true);
         }
         return held;
     }
