@@ -108,7 +108,15 @@ internal static class WindowBench
             Console.WriteLine($"  the worst frames: {string.Join(", ", worst)}");
             Console.WriteLine($"  {held} frames held at the battle's load; {over} frames over 4x the median; longest between two frames {figures.IntervalMs(longest):F0} ms, ending {Name(longest)}");
             if (host.BattleArt is { } art)
+            {
                 Console.WriteLine($"  battle art: {art.Planned} bakes planned, the first frame ({art.FirstFrame}) made {art.FirstFrameBakes} more, all made by frame {art.DoneAt?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(not yet)"}");
+                // The load: the frames held back and the battle's frames until its art is all made.
+                int end = art.DoneAt ?? int.MaxValue;
+                var load = Enumerable.Range(0, figures.Count).Where(i => figures.Frame(i) >= art.FirstFrame && figures.Frame(i) <= end).ToArray();
+                int worstLoad = load.MaxBy(i => all[i]);
+                var loadSorted = load.Select(i => all[i]).Order().ToArray();
+                Console.WriteLine($"  the load's {load.Length} frames: worst {all[worstLoad]:F1} ms at {Name(worstLoad)}, median {loadSorted[loadSorted.Length / 2]:F2} ms, longest between two {load.Skip(1).Max(figures.IntervalMs):F0} ms");
+            }
         }
         finally
         {

@@ -173,11 +173,12 @@ internal sealed class DesktopHost : IDisposable
                 // After the battle's first step, when its pools are built.
                 bool loading = bakedFor == Vector2.Zero;
                 bakedFor = screen;
-                int planned = world.StartPrebake(engine, screen);
+                world.StartPrebake(engine, screen);
                 if (loading)
                 {
-                    // The planning counts in the first held frame.
-                    firstFrame = (planned, HoldForFirstFrame(updated, allocated));
+                    // Finding the renderers counts in the first held frame.
+                    int heldFrames = HoldForFirstFrame(updated, allocated);
+                    firstFrame = (world.Planned, heldFrames);
                     // The held frames have figures of their own.
                     drawFrom = Stopwatch.GetTimestamp();
                     allocated = GC.GetAllocatedBytesForCurrentThread();

@@ -59,35 +59,43 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
 
     private PrebakeJob? job;
     private readonly List<BakeRequest> planned = [];
+    private readonly List<Renderer> toPlan = [];
+    private int nextPlan;
+    private WorldView planView;
 
     /// <summary>
-    /// Plans the bakes of what every renderer of the game can show, asleep or not: the pools of a battle are built with
+    /// Starts the bakes of what every renderer of the game can show, asleep or not: the pools of a battle are built with
     /// the scene, so a part or an effect's frame first shown mid-battle is already baked and that frame allocates and
-    /// bakes nothing. The bakes themselves are made in slices by <see cref="StepPrebake"/>; returns how many are planned.
+    /// bakes nothing. The renderers are planned, and their bakes made, in slices by <see cref="StepFirstFrame"/> and
+    /// <see cref="StepPrebake"/>; the game must not step until the planning is done.
     /// </summary>
-    public int StartPrebake(Engine engine, Vector2 screen)
+    public void StartPrebake(Engine engine, Vector2 screen)
     {
         job = null;
-        if (engine.MainCamera is not { IsDestroyed: false } camera) return 0;
-        var view = new WorldView(camera, screen);
+        toPlan.Clear();
+        nextPlan = 0;
+        if (engine.MainCamera is not { IsDestroyed: false } camera) return;
+        planView = new WorldView(camera, screen);
         job = new PrebakeJob(Baker);
-        int renderers = 0;
-        foreach (var root in engine.Roots) renderers += Plan(root, view, job);
-        visible.EnsureCapacity(renderers);
-        return job.Planned;
+        foreach (var root in engine.Roots) Collect(root);
+        visible.EnsureCapacity(toPlan.Count);
     }
 
     /// <summary>Whether planned bakes are still to be made.</summary>
     public bool Prebaking => job != null;
 
+    /// <summary>How many bakes the last start planned.</summary>
+    public int Planned { get; private set; }
+
     /// <summary>
-    /// Makes planned bakes until the budget is spent, the sheets' cells first, then the textures of the renderers now
-    /// visible; true once what the next drawn frame shows is baked. No world is drawn meanwhile (the loading's frames).
+    /// Plans, then makes planned bakes, until the budget is spent: the sheets' cells first, then the textures of the
+    /// renderers now visible; true once what the next drawn frame shows is baked. No world is drawn meanwhile (the
+    /// loading's frames).
     /// </summary>
     public bool StepFirstFrame(Engine engine, Budget budget)
     {
         if (job == null) return true;
-        if (!job.StepSheets(budget)) return false;
+        if (!StepPlan(job, budget) || !job.StepSheets(budget)) return false;
         engine.Renderers.CollectVisible(visible);
         foreach (var r in visible)
             if (!job.SettleOwner(r, budget)) return false;
@@ -95,9 +103,9 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
     }
 
     /// <summary>
-    /// Before the world is drawn: whatever is left of the sheets and the textures of the renderers now visible are
-    /// baked whatever the time, since a renderer is never drawn before its planned bakes; then the rest until the
-    /// budget is spent. The job ends when everything is baked.
+    /// Before the world is drawn: whatever is left of the planning, the sheets and the textures of the renderers now
+    /// visible is done whatever the time, since a renderer is never drawn before its planned bakes; then the rest until
+    /// the budget is spent. The job ends when everything is baked.
     /// </summary>
     public void StepPrebake(Engine engine, Budget budget)
     {
@@ -109,19 +117,29 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
     /// <summary>Art about to be drawn outside the world (the UI) that a planned bake of the world also makes: made now, as planned.</summary>
     public void Settle(object key) => job?.Settle(key);
 
-    private int Plan(SceneObject obj, in WorldView view, PrebakeJob into)
+    /// <summary>The renderers with a drawer, in the order of the scene's tree: the order their bakes are asked for.</summary>
+    private void Collect(SceneObject obj)
     {
-        int renderers = 0;
         foreach (var c in obj.Components)
+            if (c is Renderer r && drawers.ContainsKey(r.GetType())) toPlan.Add(r);
+        foreach (var child in obj.Children) Collect(child);
+    }
+
+    private bool StepPlan(PrebakeJob into, Budget budget)
+    {
+        if (nextPlan == toPlan.Count) return true;
+        while (nextPlan < toPlan.Count)
         {
-            if (c is not Renderer r || !drawers.TryGetValue(r.GetType(), out var drawer)) continue;
+            var r = toPlan[nextPlan++];
             planned.Clear();
-            drawer.Plan(r, view, planned);
+            drawers[r.GetType()].Plan(r, planView, planned);
             into.Add(r, planned);
-            renderers++;
+            if (budget.Spent && nextPlan < toPlan.Count) return false;
         }
-        foreach (var child in obj.Children) renderers += Plan(child, view, into);
-        return renderers;
+        toPlan.Clear();
+        nextPlan = 0;
+        Planned = into.Planned;
+        return true;
     }
 
     public void Draw(Engine engine, Vector2 screen)
