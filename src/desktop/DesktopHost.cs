@@ -21,14 +21,15 @@ internal sealed class DesktopHost : IDisposable
     private readonly AudioOutput? audioOutput;
     private readonly bool audio;
     private bool focused = true;
-    // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
-    private bool battleLoaded;
 
     /// <summary>Baking a frame may do in the loading's held frames, where nothing else is drawn (ms).</summary>
     public const double HeldBakeMs = 6;
 
     /// <summary>Baking a battle frame may do on top of its own drawing while the battle's art is still being baked (ms).</summary>
     public const double BattleBakeMs = 3;
+
+    // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
+    private bool battleLoaded;
     private Vector2 bakedFor;
 
     // The battle's load, told once its first frame is drawn: bakes planned and frames held back.

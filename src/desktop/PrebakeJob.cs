@@ -37,7 +37,7 @@ internal readonly struct Budget
 /// its requests at once, in their order, and keys may go in any order: a renderer about to be drawn has its keys done
 /// first, and the rest follow under a budget.
 /// </summary>
-internal sealed class PrebakeJob(BakeRequest.Runner run, Func<Budget, bool> finishSheets)
+internal sealed class PrebakeJob(BakeRequest.Runner run, Action finishSheets)
 {
     private readonly List<BakeRequest> shared = [];
     private readonly List<object> keys = [];
@@ -80,17 +80,17 @@ internal sealed class PrebakeJob(BakeRequest.Runner run, Func<Budget, bool> fini
     /// <summary>Places sheet cells in order until the budget is spent; true once all are placed and the sheets finished.</summary>
     public bool StepSheets(Budget budget)
     {
-        bool placed = false;
         while (nextShared < shared.Count)
         {
             run(shared[nextShared++]);
-            placed = true;
             if (budget.Spent && nextShared < shared.Count) return false;
         }
-        // The mipmaps of a whole sheet are a long step: each in a slice of its own.
-        if (placed && budget.Spent) return false;
-        if (!sheetsFinished) sheetsFinished = finishSheets(budget);
-        return sheetsFinished;
+        if (!sheetsFinished)
+        {
+            finishSheets();
+            sheetsFinished = true;
+        }
+        return true;
     }
 
     /// <summary>Runs every request under the key now, if it has not run yet (something is about to draw that art).</summary>

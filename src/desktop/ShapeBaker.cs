@@ -105,32 +105,25 @@ internal sealed class ShapeBaker : IDisposable
 
     /// <summary>
     /// As <see cref="Get(object, IReadOnlyList{Shape}, Vector2, Vector2, float)"/>, but small art is baked as a cell of a
-    /// shared sheet; call <see cref="FinishBakes()"/> before drawing from it.
+    /// shared sheet; call <see cref="FinishBakes"/> before drawing from it.
     /// </summary>
     public BakedArt GetShared(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu) =>
         Get(key, shapes, min, max, screenPpu, shared: true);
 
     /// <summary>Makes the mipmaps of sheets that took new cells; the pending draws are sent first.</summary>
-    public void FinishBakes() => FinishBakes(Budget.Unlimited);
-
-    /// <summary>As <see cref="FinishBakes()"/>, a sheet at a time until the budget is spent; true once no sheet is left stale.</summary>
-    public bool FinishBakes(Budget budget)
+    public void FinishBakes()
     {
-        if (!sheetsStale) return true;
-        bool any = false;
+        if (!sheetsStale) return;
+        sheetsStale = false;
         foreach (var sheet in sheets)
         {
             if (!sheet.Stale) continue;
-            if (any && budget.Spent) return false;
-            any = true;
             sheet.Stale = false;
             var tex = sheet.Target.Texture;
             Raylib.GenTextureMipmaps(ref tex);
             sheet.Target.Texture = tex;
             Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
         }
-        sheetsStale = false;
-        return true;
     }
 
     private readonly List<BakeSheet> sheets = [];

@@ -31,11 +31,7 @@ public class PrebakeJobTests
     private static (PrebakeJob Job, List<object> Log, Dictionary<string, object> Owners) Job()
     {
         var log = new List<object>();
-        var job = new PrebakeJob((in BakeRequest r) => log.Add(r), _ =>
-        {
-            log.Add(Finished);
-            return true;
-        });
+        var job = new PrebakeJob((in BakeRequest r) => log.Add(r), () => log.Add(Finished));
         var owners = new Dictionary<string, object>();
         foreach (var (name, requests) in Plan)
         {
