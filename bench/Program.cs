@@ -15,6 +15,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["skills"] = SkillsBench.Run,
     ["waves"] = WavesBench.Run,
     ["window"] = WindowBench.Run,
+    ["window-title"] = WindowBench.FromTheTitle,
     ["savekill"] = SaveKillBench.Run,
     ["scale"] = ScaleBench.Run,
     ["soak"] = SoakBench.Run,

@@ -72,10 +72,18 @@ internal static class WindowBench
     /// <summary>
     /// The title, the map, the briefing's "Play", the loading screen and 60 s of the battle, on fixed steps: the
     /// worst frame (step + draw submission) after the window's first one, the 99th percentile, and the worst against
-    /// the median frame of the battle's last 60 s.
+    /// the median frame of the battle's last 60 s; then the frames held back at the battle's load (black frames that
+    /// bake its first frame's art, outside the game's count), how many frames went over four times that median, and
+    /// the longest time between two frames' ends (what a player sees as a freeze: it holds the present and the scene
+    /// switch too).
     /// </summary>
-    private static void FromTheTitle()
+    public static void FromTheTitle()
     {
+        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+            return;
+        }
         var profile = Directory.CreateTempSubdirectory("shell-siege-window-");
         try
         {
@@ -84,22 +92,40 @@ internal static class WindowBench
                 "--press", "5:Start", "--press", "60:Mission1", "--press", $"{PlayPressed}:BriefingPlay",
                 "--frames", last.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
             using var host = new DesktopHost(options);
-            var figures = new FrameFigures(last);
+            var figures = new FrameFigures(last + HeldFramesAtMost);
             host.Figures = figures;
             host.BeforeFrame = frame => figures.Recording = frame > 1;
             host.Run();
             var all = Enumerable.Range(0, figures.Count).Select(figures.CpuMs).ToArray();
             var sorted = all.Order().ToArray();
             double median = all[^BattleFrames..].Order().ElementAt(BattleFrames / 2);
-            var worst = Enumerable.Range(0, all.Length).OrderByDescending(i => all[i]).Take(4).Select(i => $"{all[i]:F0} ms at frame {i + 2}");
+            string Name(int i) => figures.Held(i) ? $"a frame held before frame {figures.Frame(i)}" : $"frame {figures.Frame(i)}";
+            var worst = Enumerable.Range(0, all.Length).OrderByDescending(i => all[i]).Take(4).Select(i => $"{all[i]:F0} ms (step {figures.StepMs(i):F0}) at {Name(i)}");
+            int held = Enumerable.Range(0, figures.Count).Count(figures.Held);
+            int over = all.Count(ms => ms > 4 * median);
+            int longest = Enumerable.Range(1, figures.Count - 1).MaxBy(figures.IntervalMs);
             Console.WriteLine($"  title to battle, {figures.Count} frames: worst {sorted[^1]:F1} ms, p99 {sorted[sorted.Length * 99 / 100]:F2} ms, battle median {median:F2} ms, worst/median {sorted[^1] / median:F0}x   goal <= 4x");
             Console.WriteLine($"  the worst frames: {string.Join(", ", worst)}");
+            Console.WriteLine($"  {held} frames held at the battle's load; {over} frames over 4x the median; longest between two frames {figures.IntervalMs(longest):F0} ms, ending {Name(longest)}");
+            if (host.BattleArt is { } art)
+            {
+                Console.WriteLine($"  battle art: {art.Planned} bakes planned, the first frame ({art.FirstFrame}) made {art.FirstFrameBakes} more, all made by frame {art.DoneAt?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(not yet)"}");
+                // The load: the frames held back and the battle's frames until its art is all made.
+                int end = art.DoneAt ?? int.MaxValue;
+                var load = Enumerable.Range(0, figures.Count).Where(i => figures.Frame(i) >= art.FirstFrame && figures.Frame(i) <= end).ToArray();
+                int worstLoad = load.MaxBy(i => all[i]);
+                var loadSorted = load.Select(i => all[i]).Order().ToArray();
+                Console.WriteLine($"  the load's {load.Length} frames: worst {all[worstLoad]:F1} ms at {Name(worstLoad)}, median {loadSorted[loadSorted.Length / 2]:F2} ms, longest between two {load.Skip(1).Max(figures.IntervalMs):F0} ms");
+            }
         }
         finally
         {
             profile.Delete(recursive: true);
         }
     }
+
+    /// <summary>Room for the frames held back at the battle's load.</summary>
+    private const int HeldFramesAtMost = 1000;
 
     /// <summary>The loading screen and the battle's fade-in together take fewer frames than this.</summary>
     private const int LoadingFramesAtMost = 400;

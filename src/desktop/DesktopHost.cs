@@ -21,9 +21,22 @@ internal sealed class DesktopHost : IDisposable
     private readonly AudioOutput? audioOutput;
     private readonly bool audio;
     private bool focused = true;
+
+    /// <summary>Baking a frame may do in the loading's held frames, where nothing else is drawn (ms).</summary>
+    public const double HeldBakeMs = 6;
+
+    /// <summary>Baking a battle frame may do on top of its own drawing while the battle's art is still being baked (ms).</summary>
+    public const double BattleBakeMs = 3;
+
     // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
     private bool battleLoaded;
     private Vector2 bakedFor;
+
+    // The battle's load, told once its first frame is drawn: bakes planned and frames held back.
+    private (int Planned, int Held)? firstFrame;
+
+    /// <summary>How the last battle's art was baked, once its first frame is drawn.</summary>
+    internal BattleArtFigures? BattleArt { get; private set; }
     private bool paused;
 
     public DesktopHost(Options options)
@@ -61,7 +74,7 @@ internal sealed class DesktopHost : IDisposable
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
         var skeletons = new SkeletonDrawer(baker);
         world.Register<SkeletonRenderer>(skeletons);
-        ui = new UiRenderer(baker, fonts, skeletons);
+        ui = new UiRenderer(baker, fonts, skeletons) { BeforeBake = world.Settle };
         overlay = new DebugOverlay(fonts);
 
         if (audio) audioOutput = new AudioOutput();
@@ -153,20 +166,41 @@ internal sealed class DesktopHost : IDisposable
             engine.Ui.ScreenSize = screen;
             long started = Stopwatch.GetTimestamp();
             engine.Update(Clock.Quantize(Raylib.GetFrameTime()));
-            long updated = Stopwatch.GetTimestamp();
+            long updated = Stopwatch.GetTimestamp(), drawFrom = updated;
             audioOutput?.Update();
 
-            Raylib.BeginDrawing();
             if (battleLoaded && screen != bakedFor && screen.X > 0 && screen.Y > 0)
             {
                 // After the battle's first step, when its pools are built.
+                bool loading = bakedFor == Vector2.Zero;
                 bakedFor = screen;
-                world.Prebake(engine, screen);
+                world.StartPrebake(engine, screen);
+                if (loading)
+                {
+                    // Finding the renderers counts in the first held frame.
+                    int heldFrames = HoldForFirstFrame(updated, allocated);
+                    firstFrame = (world.Planned, heldFrames);
+                    // The held frames have figures of their own.
+                    drawFrom = Stopwatch.GetTimestamp();
+                    allocated = GC.GetAllocatedBytesForCurrentThread();
+                }
             }
+            Raylib.BeginDrawing();
+            if (world.Prebaking)
+            {
+                world.StepPrebake(engine, Budget.Of(BattleBakeMs));
+                if (!world.Prebaking && BattleArt != null) BattleArt.DoneAt = frames + 1;
+            }
+            int bakedBefore = baker.Made;
             world.Draw(engine, screen);
             ui.Draw(engine);
+            if (firstFrame is var (bakes, held))
+            {
+                BattleArt = new BattleArtFigures(bakes, held, baker.Made - bakedBefore, frames + 1, world.Prebaking ? null : frames + 1);
+                firstFrame = null;
+            }
             long drawn = Stopwatch.GetTimestamp();
-            overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(updated, drawn));
+            overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(drawFrom, drawn));
             frames++;
             bool last = closing || engine.Window.QuitRequested || (options.Frames is int n && frames >= n);
             if (last && options.Screenshot != null) SaveScreenshot(options.Screenshot);
@@ -175,9 +209,39 @@ internal sealed class DesktopHost : IDisposable
             engine.EndFrame();
             Frames = frames;
             baker.EndFrame();
-            Figures?.Add(updated - started, drawn - updated, GC.GetAllocatedBytesForCurrentThread() - allocated);
+            Figures?.Add(updated - started, drawn - drawFrom, GC.GetAllocatedBytesForCurrentThread() - allocated, frames);
             if (last) break;
         }
+    }
+
+    /// <summary>
+    /// The battle's first frame is black (it fades in from the loading's black): it is held back, and black frames
+    /// outside the game's count go by meanwhile, the game standing still, each baking a slice of what that frame shows
+    /// (the world's sheets and visible art, the UI), so the frame is drawn with all its art made. The art of what is
+    /// still asleep is baked in slices over the battle's first frames.
+    /// </summary>
+    private int HoldForFirstFrame(long started, long allocated)
+    {
+        ui.StartBake();
+        bool ready = false;
+        int held = 0;
+        while (!ready && !Raylib.WindowShouldClose())
+        {
+            if (held++ > 0)
+            {
+                started = Stopwatch.GetTimestamp();
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+            }
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Color.Black);
+            var budget = Budget.Of(HeldBakeMs);
+            ready = world.StepFirstFrame(engine, budget) && ui.StepBake(engine, budget);
+            long drawn = Stopwatch.GetTimestamp();
+            Raylib.EndDrawing();
+            audioOutput?.Update();
+            Figures?.Add(0, drawn - started, GC.GetAllocatedBytesForCurrentThread() - allocated, Frames + 1, heldBack: true);
+        }
+        return held;
     }
 
     /// <summary>
@@ -247,3 +311,25 @@ internal sealed class DesktopHost : IDisposable
 
 /// <summary>The screenshot the options ask for could not be written: the run failed at what it was for.</summary>
 internal sealed class ScreenshotException(string path, string why) : Exception($"could not write the screenshot to {path}: {why}");
+
+/// <summary>
+/// How a battle's art was baked: the bakes planned at its load, the frames held back for what its first frame shows,
+/// the bakes that frame's drawing still made (none when the hold did its work), and the frames it was drawn and all
+/// the planned bakes were made at.
+/// </summary>
+internal sealed record BattleArtFigures(int Planned, int Held, int FirstFrameBakes, int FirstFrame, int? DoneAt)
+{
+    public int? DoneAt { get; set; } = DoneAt;
+
+    public void Write(System.Text.Json.Utf8JsonWriter w)
+    {
+        w.WriteStartObject("battleart");
+        w.WriteNumber("planned", Planned);
+        w.WriteNumber("held", Held);
+        w.WriteNumber("firstframebakes", FirstFrameBakes);
+        w.WriteNumber("firstframe", FirstFrame);
+        if (DoneAt is int done) w.WriteNumber("doneat", done);
+        else w.WriteNull("doneat");
+        w.WriteEndObject();
+    }
+}

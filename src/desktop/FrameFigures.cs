@@ -12,19 +12,29 @@ internal sealed class FrameFigures(int capacity)
     private readonly long[] draw = new long[capacity];
     private readonly long[] bytes = new long[capacity];
     private readonly long[] ended = new long[capacity];
+    private readonly int[] frames = new int[capacity];
+    private readonly bool[] held = new bool[capacity];
 
     public bool Recording { get; set; }
 
     public int Count { get; private set; }
 
-    public void Add(long stepTicks, long drawTicks, long allocated)
+    /// <summary>A frame's figures: the game's frame number, and whether it was one held back while that frame's art was baked.</summary>
+    public void Add(long stepTicks, long drawTicks, long allocated, int frame, bool heldBack = false)
     {
         if (!Recording || Count == step.Length) return;
         step[Count] = stepTicks;
         draw[Count] = drawTicks;
         bytes[Count] = allocated;
+        frames[Count] = frame;
+        held[Count] = heldBack;
         ended[Count++] = Stopwatch.GetTimestamp();
     }
+
+    /// <summary>The game frame a recorded frame drew, or held back.</summary>
+    public int Frame(int i) => frames[i];
+
+    public bool Held(int i) => held[i];
 
     public double MedianStepMs => MedianMs(step);
 
@@ -33,8 +43,14 @@ internal sealed class FrameFigures(int capacity)
     /// <summary>Median of step plus draw, frame by frame.</summary>
     public double MedianCpuMs => MedianMs(step.Zip(draw, (a, b) => a + b).ToArray());
 
+    /// <summary>The game step of one recorded frame.</summary>
+    public double StepMs(int frame) => step[frame] * 1000.0 / Stopwatch.Frequency;
+
     /// <summary>Step plus draw of one recorded frame.</summary>
     public double CpuMs(int frame) => (step[frame] + draw[frame]) * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Time from the end of the frame before to the end of this one (what the player sees), 0 for the first.</summary>
+    public double IntervalMs(int frame) => frame == 0 ? 0 : Stopwatch.GetElapsedTime(ended[frame - 1], ended[frame]).TotalMilliseconds;
 
     public long TotalBytes => bytes.Take(Count).Sum();
 

@@ -36,20 +36,30 @@ internal sealed class ParticleDrawer(ShapeBaker baker) : IRendererDrawer
         if (effect.Additive) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
-    public void Prepare(Renderer renderer, in WorldView view) => Bake((ParticleEffect)renderer, view, out _, out _);
+    public void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into)
+    {
+        if (Needed((ParticleEffect)renderer, view, out var art, out _) is { } ppu) into.Add(BakeRequest.Of(art, ppu));
+    }
 
     /// <summary>The effect's art baked for its largest particle, and the art's size in art units.</summary>
     private bool Bake(ParticleEffect effect, in WorldView view, out BakedArt baked, out float unit)
     {
-        var art = effect.Sprite ?? Dot;
-        unit = MathF.Max(art.Size.X, art.Size.Y);
-        if (unit <= 0f)
+        if (Needed(effect, view, out var art, out unit) is not { } ppu)
         {
             baked = null!;
             return false;
         }
-        float largest = MathF.Max(effect.Settings.StartSize, effect.Settings.EndSize);
-        baked = baker.Get(art, largest / unit * view.PixelsPerUnit);
+        baked = baker.Get(art, ppu);
         return true;
+    }
+
+    /// <summary>The effect's art, its size in art units, and the pixels per unit its largest particle needs (none for art of no size).</summary>
+    private static float? Needed(ParticleEffect effect, in WorldView view, out VectorDrawing art, out float unit)
+    {
+        art = effect.Sprite ?? Dot;
+        unit = MathF.Max(art.Size.X, art.Size.Y);
+        if (unit <= 0f) return null;
+        float largest = MathF.Max(effect.Settings.StartSize, effect.Settings.EndSize);
+        return largest / unit * view.PixelsPerUnit;
     }
 }

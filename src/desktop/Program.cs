@@ -40,7 +40,11 @@ public static class Program
             }
             using var host = new DesktopHost(options);
             host.Run();
-            if (options.Summary) Console.WriteLine(Summary.Line(host.Engine, host.Frames));
+            if (options.Summary) Console.WriteLine(Summary.Line(host.Engine, host.Frames, w =>
+            {
+                if (host.BattleArt is { } art) art.Write(w);
+                else w.WriteNull("battleart");
+            }));
             return 0;
         }
         catch (UsageException e)

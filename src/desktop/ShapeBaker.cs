@@ -93,6 +93,9 @@ internal sealed class ShapeBaker : IDisposable
 
     public int Count => cache.Count;
 
+    /// <summary>Bakes made so far, re-bakes included.</summary>
+    public int Made { get; private set; }
+
     /// <summary>The blend mode the caller is drawing in; a bake ends it, so it is started again afterwards.</summary>
     public BlendMode? ResumeBlend { get; set; }
 
@@ -146,6 +149,7 @@ internal sealed class ShapeBaker : IDisposable
             cache.Remove(key);
         }
         art = Bake(shapes, min, max, wanted, shared);
+        Made++;
         art.LastUsed = frame;
         cache[key] = art;
         return art;

@@ -44,13 +44,13 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     }
 
     /// <summary>Every attachment of the rig, shown now or not, as its bone now places it.</summary>
-    public void Prepare(Renderer renderer, in WorldView view)
+    public void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into)
     {
         var r = (SkeletonRenderer)renderer;
         if (r.Animator is not { HasRig: true } animator) return;
         var m = ObjectToScreen(r, view);
         var attachments = animator.Skeleton.Attachments;
-        for (int i = 0; i < attachments.Count; i++) Baked(attachments[i], attachments[i].Bone.SkeletonTransform * m);
+        for (int i = 0; i < attachments.Count; i++) into.Add(Request(attachments[i], attachments[i].Bone.SkeletonTransform * m));
         RoomFor(attachments.Count);
     }
 
@@ -124,11 +124,13 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
             if (attachments[i].Visible) Baked(attachments[i], attachments[i].Bone.SkeletonTransform * toScreen);
     }
 
-    private BakedArt Baked(Attachment a, Matrix3x2 m)
+    private BakedArt Baked(Attachment a, Matrix3x2 m) => Request(a, m).Run(baker);
+
+    private static BakeRequest Request(Attachment a, Matrix3x2 m)
     {
         float needed = MathF.Max(new Vector2(m.M11, m.M12).Length(), new Vector2(m.M21, m.M22).Length());
         var data = a.Data;
-        return baker.GetShared(data, data.Shapes, data.Art.Min, data.Art.Max, needed);
+        return new BakeRequest(data, data.Shapes, data.Art.Min, data.Art.Max, needed, Shared: true);
     }
 
     private bool BeginFill(SkeletonRenderer r)

@@ -14,11 +14,11 @@ namespace ShellSiege.Desktop;
 /// end flags, both towers' health, the live units of each side, energy, mana, the battle's coins and the profile's,
 /// the wave turn, the seed, the battle camera's x, the hint on screen, the journal's frame, whether the battle was
 /// resumed and its state hash, the mode ("campaign" or "endless") and, in the endless siege, the score. Battle values
-/// are null outside a battle.
+/// are null outside a battle. A window adds what it has to say after them (how the battle's art was baked).
 /// </summary>
 internal static class Summary
 {
-    public static string Line(Engine engine, int frames)
+    public static string Line(Engine engine, int frames, Action<Utf8JsonWriter>? more = null)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -59,6 +59,7 @@ internal static class Summary
                 else w.WriteNull("score");
             }
             w.WriteNumber("coins", DataParam.coin);
+            more?.Invoke(w);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(stream.ToArray());

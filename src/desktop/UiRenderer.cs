@@ -144,15 +144,41 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     /// </summary>
     private void BakeAll(IReadOnlyList<UiElement> list, float s)
     {
-        for (int i = 0; i < list.Count; i++)
-        {
-            var e = list[i];
-            if (!e.InView) continue;
-            if (e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _))
-                baker.Get(art, MathF.Max(scale.X, scale.Y));
-            if (e.Skeleton is { } rig && Posed(rig, s, out var skeleton, out var toScreen)) skeletons.Prepare(skeleton, toScreen);
-        }
+        for (int i = 0; i < list.Count; i++) Bake(list[i], s);
     }
+
+    private void Bake(UiElement e, float s)
+    {
+        if (!e.InView) return;
+        if (e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _))
+        {
+            BeforeBake?.Invoke(art);
+            baker.Get(art, MathF.Max(scale.X, scale.Y));
+        }
+        if (e.Skeleton is { } rig && Posed(rig, s, out var skeleton, out var toScreen)) skeletons.Prepare(skeleton, toScreen);
+    }
+
+    /// <summary>Called with an image's art before it is baked: a bake the world planned for the same art goes first, as planned.</summary>
+    internal Action<object>? BeforeBake { get; set; }
+
+    private int nextBake;
+
+    /// <summary>
+    /// Bakes what the next frame's UI draws (as its own bake pass would) a slice at a time, while the layout holds
+    /// still; true once all of it is baked. <see cref="StartBake"/> begins again from the first element.
+    /// </summary>
+    public bool StepBake(Engine engine, Budget budget)
+    {
+        var list = engine.Ui.DrawList;
+        while (nextBake < list.Count)
+        {
+            Bake(list[nextBake++], engine.Ui.Scale);
+            if (budget.Spent) break;
+        }
+        return nextBake >= list.Count;
+    }
+
+    public void StartBake() => nextBake = 0;
 
     /// <summary>The skeleton a UI rig shows and its mapping to window pixels; false while it has no rig.</summary>
     private static bool Posed(UiSkeleton rig, float s, out Skeleton skeleton, out Matrix3x2 toScreen)

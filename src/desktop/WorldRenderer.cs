@@ -39,8 +39,8 @@ internal interface IRendererDrawer
 {
     void Draw(Renderer renderer, in WorldView view);
 
-    /// <summary>Bakes all the renderer can come to show, at the scale its object stands at.</summary>
-    void Prepare(Renderer renderer, in WorldView view);
+    /// <summary>The bakes of all the renderer can come to show, at the scale its object stands at, in the order to make them.</summary>
+    void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into);
 }
 
 /// <summary>
@@ -57,32 +57,89 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
 
     public void Register<T>(IRendererDrawer drawer) where T : Renderer => drawers[typeof(T)] = drawer;
 
+    private PrebakeJob? job;
+    private readonly List<BakeRequest> planned = [];
+    private readonly List<Renderer> toPlan = [];
+    private int nextPlan;
+    private WorldView planView;
+
     /// <summary>
-    /// Bakes what every renderer of the game can show, asleep or not: the pools of a battle are built with the scene,
-    /// so a part or an effect's frame first shown mid-battle is already baked and that frame allocates and bakes
-    /// nothing.
+    /// Starts the bakes of what every renderer of the game can show, asleep or not: the pools of a battle are built with
+    /// the scene, so a part or an effect's frame first shown mid-battle is already baked and that frame allocates and
+    /// bakes nothing. The renderers are planned, and their bakes made, in slices by <see cref="StepFirstFrame"/> and
+    /// <see cref="StepPrebake"/>; the game must not step until the planning is done.
     /// </summary>
-    public void Prebake(Engine engine, Vector2 screen)
+    public void StartPrebake(Engine engine, Vector2 screen)
     {
+        job = null;
+        toPlan.Clear();
+        nextPlan = 0;
         if (engine.MainCamera is not { IsDestroyed: false } camera) return;
-        var view = new WorldView(camera, screen);
-        int renderers = 0;
-        foreach (var root in engine.Roots) renderers += Prebake(root, view);
-        visible.EnsureCapacity(renderers);
-        Baker.FinishBakes();
+        planView = new WorldView(camera, screen);
+        job = new PrebakeJob(Baker);
+        foreach (var root in engine.Roots) Collect(root);
+        visible.EnsureCapacity(toPlan.Count);
     }
 
-    private int Prebake(SceneObject obj, in WorldView view)
+    /// <summary>Whether planned bakes are still to be made.</summary>
+    public bool Prebaking => job != null;
+
+    /// <summary>How many bakes the last start planned.</summary>
+    public int Planned { get; private set; }
+
+    /// <summary>
+    /// Plans, then makes planned bakes, until the budget is spent: the sheets' cells first, then the textures of the
+    /// renderers now visible; true once what the next drawn frame shows is baked. No world is drawn meanwhile (the
+    /// loading's frames).
+    /// </summary>
+    public bool StepFirstFrame(Engine engine, Budget budget)
     {
-        int renderers = 0;
+        if (job == null) return true;
+        if (!StepPlan(job, budget) || !job.StepSheets(budget)) return false;
+        engine.Renderers.CollectVisible(visible);
+        foreach (var r in visible)
+            if (!job.SettleOwner(r, budget)) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Before the world is drawn: whatever is left of the planning, the sheets and the textures of the renderers now
+    /// visible is done whatever the time, since a renderer is never drawn before its planned bakes; then the rest until
+    /// the budget is spent. The job ends when everything is baked.
+    /// </summary>
+    public void StepPrebake(Engine engine, Budget budget)
+    {
+        if (job == null) return;
+        StepFirstFrame(engine, Budget.Unlimited);
+        if (job.StepKeys(budget)) job = null;
+    }
+
+    /// <summary>Art about to be drawn outside the world (the UI) that a planned bake of the world also makes: made now, as planned.</summary>
+    public void Settle(object key) => job?.Settle(key);
+
+    /// <summary>The renderers with a drawer, in the order of the scene's tree: the order their bakes are asked for.</summary>
+    private void Collect(SceneObject obj)
+    {
         foreach (var c in obj.Components)
+            if (c is Renderer r && drawers.ContainsKey(r.GetType())) toPlan.Add(r);
+        foreach (var child in obj.Children) Collect(child);
+    }
+
+    private bool StepPlan(PrebakeJob into, Budget budget)
+    {
+        if (nextPlan == toPlan.Count) return true;
+        while (nextPlan < toPlan.Count)
         {
-            if (c is not Renderer r || !drawers.TryGetValue(r.GetType(), out var drawer)) continue;
-            drawer.Prepare(r, view);
-            renderers++;
+            var r = toPlan[nextPlan++];
+            planned.Clear();
+            drawers[r.GetType()].Plan(r, planView, planned);
+            into.Add(r, planned);
+            if (budget.Spent && nextPlan < toPlan.Count) return false;
         }
-        foreach (var child in obj.Children) renderers += Prebake(child, view);
-        return renderers;
+        toPlan.Clear();
+        nextPlan = 0;
+        Planned = into.Planned;
+        return true;
     }
 
     public void Draw(Engine engine, Vector2 screen)
@@ -129,15 +186,15 @@ internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
     }
 
     /// <summary>The sprite, and every frame of its clips at the largest scale their keys give it.</summary>
-    public void Prepare(Renderer renderer, in WorldView view)
+    public void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into)
     {
         var sprite = (SpriteRenderer)renderer;
         float needed = Needed(sprite.Owner.Transform.Scale * view.PixelsPerUnit);
-        if (sprite.Sprite is { } art) baker.Get(art, needed);
+        if (sprite.Sprite is { } art) into.Add(BakeRequest.Of(art, needed));
         if (sprite.Owner.GetComponent<ClipAnimator>()?.Clips is not { } clips) return;
         foreach (var state in clips.States)
             foreach (var frame in state.Frames)
-                baker.Get(frame, needed * state.PeakScale);
+                into.Add(BakeRequest.Of(frame, needed * state.PeakScale));
     }
 
     private static float Needed(Vector2 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Nodes;
 
 namespace ShellSiege.Desktop.Tests;
 
@@ -24,6 +25,21 @@ public class BattleWindowTests
         var png = PngImage.Load(shot);
         File.Delete(shot);
         return png;
+    }
+
+    [SkippableFact]
+    public void The_battles_first_frame_finds_its_art_baked_and_the_rest_is_baked_in_slices_after_it()
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why != null, why);
+        var (code, output) = WindowRun.Run(1280, 720, [.. EnterBattle, "--frames", Frames(400), "--summary"]);
+        Assert.True(code == 0, output);
+        var art = JsonNode.Parse(output.Split('\n').First(l => l.StartsWith('{')))!["battleart"]!;
+        int Figure(string name) => art[name]!.GetValue<int>();
+        Assert.True(Figure("planned") > 1000, output);
+        Assert.True(Figure("held") > 0, output);
+        Assert.Equal(0, Figure("firstframebakes"));
+        Assert.True(Figure("doneat") > Figure("firstframe"), output);
     }
 
     [SkippableFact]
