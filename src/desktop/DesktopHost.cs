@@ -118,6 +118,10 @@ internal sealed class DesktopHost : IDisposable
 
     public int Frames { get; private set; }
 
+    /// <summary>The bakes and the font, for the memory benchmark's split.</summary>
+    internal ShapeBaker Baker => baker;
+    internal Fonts Fonts => fonts;
+
     /// <summary>Called at the start of each frame with its number, before the frame is weighed (the window benchmark's crowd).</summary>
     internal Action<int>? BeforeFrame { get; set; }
 

@@ -93,19 +93,49 @@ internal sealed class ShapeBaker : IDisposable
 
     public int Count => cache.Count;
 
+    /// <summary>What the bakes hold in textures: those of their own and the sheets, in bytes with their mipmaps.</summary>
+    public (int Own, long OwnBytes, int Sheets, long SheetBytes, long Bytes) Textures()
+    {
+        int own = 0;
+        long ownBytes = 0, sheetBytes = 0;
+        foreach (var art in cache.Values)
+        {
+            if (art.Sheet != null) continue;
+            own++;
+            ownBytes += MipmappedBytes(art.Texture.Width, art.Texture.Height);
+        }
+        foreach (var sheet in sheets) sheetBytes += MipmappedBytes(BakeSheet.Size, BakeSheet.Size);
+        return (own, ownBytes, sheets.Count, sheetBytes, ownBytes + sheetBytes);
+    }
+
+    public IEnumerable<string> DebugList() => cache.Select(kv => $"{(kv.Key as VectorDrawing)?.Name ?? (kv.Key as AttachmentData)?.Name ?? kv.Key.GetType().Name} {kv.Value.W}x{kv.Value.H} ppu {kv.Value.Ppu:F1} {(kv.Value.Sheet != null ? "cell" : "own")} tex {kv.Value.Texture.Width}x{kv.Value.Texture.Height} used {kv.Value.LastUsed}");
+
+    /// <summary>An RGBA texture's bytes with its whole mipmap chain.</summary>
+    public static long MipmappedBytes(int w, int h)
+    {
+        long bytes = 0;
+        while (true)
+        {
+            bytes += 4L * w * h;
+            if (w == 1 && h == 1) return bytes;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+    }
+
     /// <summary>The blend mode the caller is drawing in; a bake ends it, so it is started again afterwards.</summary>
     public BlendMode? ResumeBlend { get; set; }
 
     /// <summary>The baked form of a shape list (keyed by the list object), made or re-made at the resolution needed.</summary>
     public BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu) =>
-        Get(key, shapes, min, max, screenPpu, shared: false);
+        Get(key, shapes, min, max, screenPpu, shared: false, Vector2.Zero);
 
     /// <summary>
     /// As <see cref="Get(object, IReadOnlyList{Shape}, Vector2, Vector2, float)"/>, but small art is baked as a cell of a
     /// shared sheet; call <see cref="FinishBakes"/> before drawing from it.
     /// </summary>
     public BakedArt GetShared(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu) =>
-        Get(key, shapes, min, max, screenPpu, shared: true);
+        Get(key, shapes, min, max, screenPpu, shared: true, Vector2.Zero);
 
     /// <summary>Makes the mipmaps of sheets that took new cells; the pending draws are sent first.</summary>
     public void FinishBakes()
@@ -129,9 +159,10 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>Bakes no larger than this (pixels, each side) go onto sheets.</summary>
     private const int SheetCellMax = 256;
 
-    private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared)
+    // Stretch: how much larger than the drawing the art it stands for is (a panel's template), in art units.
+    private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared, Vector2 stretch)
     {
-        var drawn = (max - min) * screenPpu;
+        var drawn = (max - min + stretch) * screenPpu;
         float wanted = screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
         if (cache.TryGetValue(key, out var art))
         {
@@ -145,7 +176,7 @@ internal sealed class ShapeBaker : IDisposable
             Free(art);
             cache.Remove(key);
         }
-        art = Bake(shapes, min, max, wanted, shared);
+        art = Bake(shapes, min, max, wanted, shared, stretch);
         art.LastUsed = frame;
         cache[key] = art;
         return art;
@@ -178,6 +209,13 @@ internal sealed class ShapeBaker : IDisposable
 
     public BakedArt Get(VectorDrawing drawing, float screenPpu) => Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu);
 
+    /// <summary>
+    /// A drawing that stands for the same art <paramref name="stretch"/> larger (a panel's template, whose middle is
+    /// stretched when drawn), baked as that art would be: as finely, its curves in as many segments.
+    /// </summary>
+    public BakedArt Get(VectorDrawing drawing, float screenPpu, Vector2 stretch) =>
+        Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu, shared: false, stretch);
+
     /// <summary>A texture of its own goes at once; a sheet goes when its last cell does.</summary>
     private void Free(BakedArt art)
     {
@@ -191,7 +229,7 @@ internal sealed class ShapeBaker : IDisposable
         sheets.Remove(sheet);
     }
 
-    private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared)
+    private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
     {
         var size = Vector2.Max(max - min, new Vector2(0.01f));
         float longest = MathF.Max(size.X, size.Y);
@@ -199,13 +237,13 @@ internal sealed class ShapeBaker : IDisposable
         int pad = 4;
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
-        if (shared && w <= SheetCellMax && h <= SheetCellMax) return BakeCell(shapes, min, max, ppu, pad, w, h);
+        if (shared && w <= SheetCellMax && h <= SheetCellMax) return BakeCell(shapes, min, max, ppu, pad, w, h, stretch);
         var target = LoadColourTarget(w, h);
         var art = new BakedArt { Texture = target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, W = w, H = h };
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        PaintPremultiplied(shapes, art);
+        PaintPremultiplied(shapes, art, stretch);
         Raylib.EndTextureMode();
 
         // The framebuffer goes; its colour texture stays as the art.
@@ -217,18 +255,18 @@ internal sealed class ShapeBaker : IDisposable
     }
 
     // Colour blends normally, alpha accumulates: the result is premultiplied.
-    private void PaintPremultiplied(IReadOnlyList<Shape> shapes, BakedArt art)
+    private void PaintPremultiplied(IReadOnlyList<Shape> shapes, BakedArt art, Vector2 stretch)
     {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
-        foreach (var s in shapes) Paint(s, art);
+        foreach (var s in shapes) Paint(s, art, stretch);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
     }
 
-    private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h)
+    private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h, Vector2 stretch)
     {
         int cx = 0, cy = 0;
         var sheet = sheets.Count > 0 ? sheets[^1] : null;
@@ -247,7 +285,7 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.BeginTextureMode(sheet.Target);
         // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
         Raylib.BeginScissorMode(cx, cy, w, h);
-        PaintPremultiplied(shapes, art);
+        PaintPremultiplied(shapes, art, stretch);
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         sheet.Stale = sheetsStale = true;
@@ -273,11 +311,12 @@ internal sealed class ShapeBaker : IDisposable
     private static Vector2 ToPixels(Vector2 p, BakedArt art) =>
         new((p.X - art.Min.X) * art.Ppu + art.Pad + art.X, (art.Max.Y - p.Y) * art.Ppu + art.Pad + art.Y);
 
-    private void Paint(Shape s, BakedArt art)
+    private void Paint(Shape s, BakedArt art, Vector2 stretch)
     {
         float ppu = art.Ppu;
         var (bmin, bmax) = s.Bounds();
-        int segments = Math.Clamp((int)(MathF.Max(bmax.X - bmin.X, bmax.Y - bmin.Y) * ppu / 2f), 24, 160);
+        var size = bmax - bmin + stretch;
+        int segments = Math.Clamp((int)(MathF.Max(size.X, size.Y) * ppu / 2f), 24, 160);
         bool outlined = s.Outline is { A: > 0 } && s.Stroke > 0;
         switch (s.Kind)
         {
