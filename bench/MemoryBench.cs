@@ -20,7 +20,7 @@ internal static class MemoryBench
 {
     private const string CaseVariable = "SHELL_SIEGE_MEMORY_CASE";
 
-    private static readonly string[] Cases = ["menu", "idle", "crowd", "battles"];
+    private static readonly string[] Cases = ["title", "menu", "idle", "crowd", "battles"];
 
     public static void Run()
     {
@@ -60,6 +60,7 @@ internal static class MemoryBench
             long startKb = Kilobytes("VmRSS");
             switch (name)
             {
+                case "title": Title(profile.FullName); break;
                 case "menu": Menu(profile.FullName); break;
                 case "idle": Idle(profile.FullName); break;
                 case "crowd": Crowd(profile.FullName); break;
@@ -79,6 +80,14 @@ internal static class MemoryBench
             "--frames", frames.ToString(CultureInfo.InvariantCulture), .. more]));
 
     private const string GiftClose = "GiftClose";
+
+    /// <summary>The title's first two frames: what the window, the driver and the runtime hold before most art is baked.</summary>
+    private static void Title(string profile)
+    {
+        using var host = Host(profile, 2);
+        host.Run();
+        Report("the title's first frames", host);
+    }
 
     /// <summary>The title, the map under the day's gift, the shop's three tabs, the briefing.</summary>
     private static void Menu(string profile)

@@ -50,7 +50,7 @@ internal sealed class DesktopHost : IDisposable
         baker = new ShapeBaker();
         engine.Scenes.Loaded += scene =>
         {
-            baker.SceneChanged();
+            baker.SceneChanged(scene);
             // A battle keeps its units and effects asleep in pools: their art is baked while it loads, not when each
             // first shows mid-fight. The menus bake as they show (a faster start).
             battleLoaded = scene == GameScenes.Play;

@@ -77,13 +77,14 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>How many times the on-screen resolution art is baked at.</summary>
     public float Oversample { get; set; } = 2f;
 
-    /// <summary>Frames into a new scene after which the bakes it has not drawn (the art of the scene that went) are freed.</summary>
+    /// <summary>Frames into a scene loaded again after which the bakes it has not drawn are freed.</summary>
     public const int UnusedFrames = 600;
 
     private readonly List<object> unused = [];
     private long frame;
     private long sceneStart;
     private long sweepAt = -1;
+    private string? scene;
 
     /// <summary>Art drawn larger than this many screen pixels is baked at <see cref="LargeOversample"/> instead.</summary>
     public const float LargePixels = 320f;
@@ -183,13 +184,22 @@ internal sealed class ShapeBaker : IDisposable
     }
 
     /// <summary>
-    /// A new scene began: some seconds into it, the bakes it has not drawn are freed. Within a scene nothing is freed,
-    /// so art that comes back (a skill's effect, a pooled unit, a panel) is never baked again mid-battle.
+    /// A new scene was built (after the last frame of the old one was drawn). Another scene's art is freed at once,
+    /// before the new one bakes its own, so the two are never held together; the same scene again (a replay) keeps it,
+    /// and some seconds in, the bakes it has not drawn are freed. Within a scene nothing is freed, so art that comes
+    /// back (a skill's effect, a pooled unit, a panel) is never baked again mid-battle.
     /// </summary>
-    public void SceneChanged()
+    public void SceneChanged(string name)
     {
-        sceneStart = frame;
-        sweepAt = frame + UnusedFrames;
+        sceneStart = frame + 1;
+        if (name == scene)
+        {
+            sweepAt = frame + UnusedFrames;
+            return;
+        }
+        scene = name;
+        sweepAt = -1;
+        FreeAll();
     }
 
     /// <summary>Once a frame, after drawing.</summary>
@@ -205,6 +215,18 @@ internal sealed class ShapeBaker : IDisposable
             cache.Remove(key);
         }
         unused.Clear();
+        NativeHeap.Trim();
+    }
+
+    private void FreeAll()
+    {
+        foreach (var art in cache.Values)
+            if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
+        foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
+        sheets.Clear();
+        cache.Clear();
+        sheetsStale = false;
+        NativeHeap.Trim();
     }
 
     public BakedArt Get(VectorDrawing drawing, float screenPpu) => Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu);
@@ -404,12 +426,5 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, srcW, srcH), dest, new Vector2(ox, oy), -rotation, premultiplied);
     }
 
-    public void Dispose()
-    {
-        foreach (var art in cache.Values)
-            if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
-        foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
-        sheets.Clear();
-        cache.Clear();
-    }
+    public void Dispose() => FreeAll();
 }
