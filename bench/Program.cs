@@ -10,6 +10,7 @@ var benchmarks = new SortedDictionary<string, Action>(StringComparer.Ordinal)
     ["coldstart"] = ColdStart.Run,
     ["coldstart-release"] = ColdStart.RunRelease,
     ["journal"] = JournalBench.Run,
+    ["memory"] = MemoryBench.Run,
     ["physics"] = PhysicsBench.Run,
     ["presses"] = PressBench.Run,
     ["skills"] = SkillsBench.Run,

@@ -63,7 +63,7 @@ internal sealed class DesktopHost : IDisposable
         baker = new ShapeBaker();
         engine.Scenes.Loaded += scene =>
         {
-            baker.SceneChanged();
+            baker.SceneChanged(scene);
             // A battle keeps its units and effects asleep in pools: their art is baked while it loads, not when each
             // first shows mid-fight. The menus bake as they show (a faster start).
             battleLoaded = scene == GameScenes.Play;
@@ -130,6 +130,10 @@ internal sealed class DesktopHost : IDisposable
     public Engine Engine => engine;
 
     public int Frames { get; private set; }
+
+    /// <summary>The bakes and the font, for the memory benchmark's split.</summary>
+    internal ShapeBaker Baker => baker;
+    internal Fonts Fonts => fonts;
 
     /// <summary>Called at the start of each frame with its number, before the frame is weighed (the window benchmark's crowd).</summary>
     internal Action<int>? BeforeFrame { get; set; }

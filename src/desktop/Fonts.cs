@@ -61,6 +61,9 @@ internal sealed class Fonts : IDisposable
     }
 
     public Font Main { get; }
+
+    /// <summary>The glyph atlas's bytes with its mipmaps, as the driver holds it (four bytes a texel).</summary>
+    public long TextureBytes => ShapeBaker.MipmappedBytes(Main.Texture.Width, Main.Texture.Height);
     public string Source { get; }
 
     /// <summary>Printable ASCII, Latin-1 and the few symbols the screens use.</summary>

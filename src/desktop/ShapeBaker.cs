@@ -77,13 +77,14 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>How many times the on-screen resolution art is baked at.</summary>
     public float Oversample { get; set; } = 2f;
 
-    /// <summary>Frames into a new scene after which the bakes it has not drawn (the art of the scene that went) are freed.</summary>
+    /// <summary>Frames into a scene loaded again after which the bakes it has not drawn are freed.</summary>
     public const int UnusedFrames = 600;
 
     private readonly List<object> unused = [];
     private long frame;
     private long sceneStart;
     private long sweepAt = -1;
+    private string? scene;
 
     /// <summary>Art drawn larger than this many screen pixels is baked at <see cref="LargeOversample"/> instead.</summary>
     public const float LargePixels = 320f;
@@ -96,19 +97,49 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>Bakes made so far, re-bakes included.</summary>
     public int Made { get; private set; }
 
+    /// <summary>What the bakes hold in textures: those of their own and the sheets, in bytes with their mipmaps.</summary>
+    public (int Own, long OwnBytes, int Sheets, long SheetBytes, long Bytes) Textures()
+    {
+        int own = 0;
+        long ownBytes = 0, sheetBytes = 0;
+        foreach (var art in cache.Values)
+        {
+            if (art.Sheet != null) continue;
+            own++;
+            ownBytes += MipmappedBytes(art.Texture.Width, art.Texture.Height);
+        }
+        foreach (var sheet in sheets) sheetBytes += MipmappedBytes(BakeSheet.Size, BakeSheet.Size);
+        return (own, ownBytes, sheets.Count, sheetBytes, ownBytes + sheetBytes);
+    }
+
+    public IEnumerable<string> DebugList() => cache.Select(kv => $"{(kv.Key as VectorDrawing)?.Name ?? (kv.Key as AttachmentData)?.Name ?? kv.Key.GetType().Name} {kv.Value.W}x{kv.Value.H} ppu {kv.Value.Ppu:F1} {(kv.Value.Sheet != null ? "cell" : "own")} tex {kv.Value.Texture.Width}x{kv.Value.Texture.Height} used {kv.Value.LastUsed}");
+
+    /// <summary>An RGBA texture's bytes with its whole mipmap chain.</summary>
+    public static long MipmappedBytes(int w, int h)
+    {
+        long bytes = 0;
+        while (true)
+        {
+            bytes += 4L * w * h;
+            if (w == 1 && h == 1) return bytes;
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+        }
+    }
+
     /// <summary>The blend mode the caller is drawing in; a bake ends it, so it is started again afterwards.</summary>
     public BlendMode? ResumeBlend { get; set; }
 
     /// <summary>The baked form of a shape list (keyed by the list object), made or re-made at the resolution needed.</summary>
     public BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu) =>
-        Get(key, shapes, min, max, screenPpu, shared: false);
+        Get(key, shapes, min, max, screenPpu, shared: false, Vector2.Zero);
 
     /// <summary>
     /// As <see cref="Get(object, IReadOnlyList{Shape}, Vector2, Vector2, float)"/>, but small art is baked as a cell of a
     /// shared sheet; call <see cref="FinishBakes"/> before drawing from it.
     /// </summary>
     public BakedArt GetShared(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu) =>
-        Get(key, shapes, min, max, screenPpu, shared: true);
+        Get(key, shapes, min, max, screenPpu, shared: true, Vector2.Zero);
 
     /// <summary>Makes the mipmaps of sheets that took new cells; the pending draws are sent first.</summary>
     public void FinishBakes()
@@ -132,9 +163,10 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>Bakes no larger than this (pixels, each side) go onto sheets.</summary>
     private const int SheetCellMax = 256;
 
-    private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared)
+    // Stretch: how much larger than the drawing the art it stands for is (a panel's template), in art units.
+    private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared, Vector2 stretch)
     {
-        var drawn = (max - min) * screenPpu;
+        var drawn = (max - min + stretch) * screenPpu;
         float wanted = screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
         if (cache.TryGetValue(key, out var art))
         {
@@ -148,7 +180,7 @@ internal sealed class ShapeBaker : IDisposable
             Free(art);
             cache.Remove(key);
         }
-        art = Bake(shapes, min, max, wanted, shared);
+        art = Bake(shapes, min, max, wanted, shared, stretch);
         Made++;
         art.LastUsed = frame;
         cache[key] = art;
@@ -156,13 +188,22 @@ internal sealed class ShapeBaker : IDisposable
     }
 
     /// <summary>
-    /// A new scene began: some seconds into it, the bakes it has not drawn are freed. Within a scene nothing is freed,
-    /// so art that comes back (a skill's effect, a pooled unit, a panel) is never baked again mid-battle.
+    /// A new scene was built (after the last frame of the old one was drawn). Another scene's art is freed at once,
+    /// before the new one bakes its own, so the two are never held together; the same scene again (a replay) keeps it,
+    /// and some seconds in, the bakes it has not drawn are freed. Within a scene nothing is freed, so art that comes
+    /// back (a skill's effect, a pooled unit, a panel) is never baked again mid-battle.
     /// </summary>
-    public void SceneChanged()
+    public void SceneChanged(string name)
     {
-        sceneStart = frame;
-        sweepAt = frame + UnusedFrames;
+        sceneStart = frame + 1;
+        if (name == scene)
+        {
+            sweepAt = frame + UnusedFrames;
+            return;
+        }
+        scene = name;
+        sweepAt = -1;
+        FreeAll();
     }
 
     /// <summary>Once a frame, after drawing.</summary>
@@ -178,9 +219,28 @@ internal sealed class ShapeBaker : IDisposable
             cache.Remove(key);
         }
         unused.Clear();
+        NativeHeap.Trim();
+    }
+
+    private void FreeAll()
+    {
+        foreach (var art in cache.Values)
+            if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
+        foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
+        sheets.Clear();
+        cache.Clear();
+        sheetsStale = false;
+        NativeHeap.Trim();
     }
 
     public BakedArt Get(VectorDrawing drawing, float screenPpu) => Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu);
+
+    /// <summary>
+    /// A drawing that stands for the same art <paramref name="stretch"/> larger (a panel's template, whose middle is
+    /// stretched when drawn), baked as that art would be: as finely, its curves in as many segments.
+    /// </summary>
+    public BakedArt Get(VectorDrawing drawing, float screenPpu, Vector2 stretch) =>
+        Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu, shared: false, stretch);
 
     /// <summary>A texture of its own goes at once; a sheet goes when its last cell does.</summary>
     private void Free(BakedArt art)
@@ -195,7 +255,7 @@ internal sealed class ShapeBaker : IDisposable
         sheets.Remove(sheet);
     }
 
-    private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared)
+    private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
     {
         var size = Vector2.Max(max - min, new Vector2(0.01f));
         float longest = MathF.Max(size.X, size.Y);
@@ -203,13 +263,13 @@ internal sealed class ShapeBaker : IDisposable
         int pad = 4;
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
-        if (shared && w <= SheetCellMax && h <= SheetCellMax) return BakeCell(shapes, min, max, ppu, pad, w, h);
+        if (shared && w <= SheetCellMax && h <= SheetCellMax) return BakeCell(shapes, min, max, ppu, pad, w, h, stretch);
         var target = LoadColourTarget(w, h);
         var art = new BakedArt { Texture = target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, W = w, H = h };
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        PaintPremultiplied(shapes, art);
+        PaintPremultiplied(shapes, art, stretch);
         Raylib.EndTextureMode();
 
         // The framebuffer goes; its colour texture stays as the art.
@@ -221,18 +281,18 @@ internal sealed class ShapeBaker : IDisposable
     }
 
     // Colour blends normally, alpha accumulates: the result is premultiplied.
-    private void PaintPremultiplied(IReadOnlyList<Shape> shapes, BakedArt art)
+    private void PaintPremultiplied(IReadOnlyList<Shape> shapes, BakedArt art, Vector2 stretch)
     {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
-        foreach (var s in shapes) Paint(s, art);
+        foreach (var s in shapes) Paint(s, art, stretch);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
     }
 
-    private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h)
+    private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h, Vector2 stretch)
     {
         int cx = 0, cy = 0;
         var sheet = sheets.Count > 0 ? sheets[^1] : null;
@@ -251,7 +311,7 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.BeginTextureMode(sheet.Target);
         // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
         Raylib.BeginScissorMode(cx, cy, w, h);
-        PaintPremultiplied(shapes, art);
+        PaintPremultiplied(shapes, art, stretch);
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
         sheet.Stale = sheetsStale = true;
@@ -277,11 +337,12 @@ internal sealed class ShapeBaker : IDisposable
     private static Vector2 ToPixels(Vector2 p, BakedArt art) =>
         new((p.X - art.Min.X) * art.Ppu + art.Pad + art.X, (art.Max.Y - p.Y) * art.Ppu + art.Pad + art.Y);
 
-    private void Paint(Shape s, BakedArt art)
+    private void Paint(Shape s, BakedArt art, Vector2 stretch)
     {
         float ppu = art.Ppu;
         var (bmin, bmax) = s.Bounds();
-        int segments = Math.Clamp((int)(MathF.Max(bmax.X - bmin.X, bmax.Y - bmin.Y) * ppu / 2f), 24, 160);
+        var size = bmax - bmin + stretch;
+        int segments = Math.Clamp((int)(MathF.Max(size.X, size.Y) * ppu / 2f), 24, 160);
         bool outlined = s.Outline is { A: > 0 } && s.Stroke > 0;
         switch (s.Kind)
         {
@@ -369,12 +430,5 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, srcW, srcH), dest, new Vector2(ox, oy), -rotation, premultiplied);
     }
 
-    public void Dispose()
-    {
-        foreach (var art in cache.Values)
-            if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
-        foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
-        sheets.Clear();
-        cache.Clear();
-    }
+    public void Dispose() => FreeAll();
 }

@@ -20,6 +20,19 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
 
     private readonly record struct PanelKey(float W, float H, float Radius, Color32 Fill, Color32 Outline, float Stroke);
 
+    /// <summary>
+    /// A large plain panel is drawn from a small template of itself: the template's straight middle stretched, its
+    /// corners and edges as baked, so its texture is the size of its corners rather than of the screen. The sizes are
+    /// in canvas units; an axis whose two sizes are equal is not cut. Both sizes are zero for art that is not cut.
+    /// </summary>
+    private readonly record struct Slicing(Vector2 Size, Vector2 Template)
+    {
+        public bool On => Size != Template;
+    }
+
+    /// <summary>Window pixels of straight middle a template keeps beside its corners.</summary>
+    private const float SliceMargin = 16f;
+
     public void Draw(Engine engine)
     {
         var ui = engine.Ui;
@@ -103,10 +116,11 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     }
 
     /// <summary>What an image draws: its art, the art's scale (pixels per unit) and frame corner, and the tint.</summary>
-    private bool Prepare(UiElement e, UiImage image, float s, out VectorDrawing art, out Vector2 scale, out Vector2 topLeft, out Color32 tint)
+    private bool Prepare(UiElement e, UiImage image, float s, out VectorDrawing art, out Vector2 scale, out Vector2 topLeft, out Color32 tint, out Slicing slicing)
     {
         art = null!;
         scale = topLeft = Vector2.Zero;
+        slicing = default;
         tint = TintOf(e, image);
         var r = e.Rect;
         if ((image.Fill != UiFill.None && image.FillAmount <= 0f) || tint.A == 0 || r.IsEmpty) return false;
@@ -128,7 +142,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
             // Panels are baked in their own colour at their exact size. Without an outline the colour is baked
             // opaque and its alpha drawn as a tint, so fading a panel (the battle's black overlay) bakes nothing new.
             bool outlined = image.OutlineColor is { A: > 0 };
-            art = Panel(r, image, outlined ? tint : tint with { A = 255 }, e.Zoom);
+            art = Panel(r, image, outlined ? tint : tint with { A = 255 }, e.Zoom, s, out slicing);
             scale = Vector2.One;
             topLeft = new Vector2(r.X, r.Y);
             tint = outlined ? Color32.White : Color32.White with { A = tint.A };
@@ -150,10 +164,10 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     private void Bake(UiElement e, float s)
     {
         if (!e.InView) return;
-        if (e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _))
+        if (e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _, out var slicing))
         {
             BeforeBake?.Invoke(art);
-            baker.Get(art, MathF.Max(scale.X, scale.Y));
+            Bake(art, scale, slicing);
         }
         if (e.Skeleton is { } rig && Posed(rig, s, out var skeleton, out var toScreen)) skeletons.Prepare(skeleton, toScreen);
     }
@@ -193,33 +207,117 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
 
     private void DrawImage(UiElement e, UiImage image, float s)
     {
-        if (!Prepare(e, image, s, out var art, out var scale, out var topLeft, out var tint)) return;
+        if (!Prepare(e, image, s, out var art, out var scale, out var topLeft, out var tint, out var slicing)) return;
         SetTextMode(false);
-        DrawBaked(baker.Get(art, MathF.Max(scale.X, scale.Y)), art, topLeft, scale, image, tint);
+        var baked = Bake(art, scale, slicing);
+        if (slicing.On) DrawSliced(baked, topLeft, scale, slicing, tint);
+        else DrawBaked(baked, art, topLeft, scale, image, tint);
     }
 
-    /// <summary>A panel of the rectangle's size; its corner and outline grow with the element's zoom.</summary>
-    private VectorDrawing Panel(UiRect r, UiImage image, Color32 fill, float zoom)
+    /// <summary>A template is baked as finely as the whole panel would be: large art is baked near its drawn size.</summary>
+    private BakedArt Bake(VectorDrawing art, Vector2 scale, in Slicing slicing) => slicing.On
+        ? baker.Get(art, scale.X, slicing.Size - slicing.Template)
+        : baker.Get(art, MathF.Max(scale.X, scale.Y));
+
+    /// <summary>
+    /// A panel of the rectangle's size, or for a large one without a fill its template (see <see cref="Slicing"/>);
+    /// its corner and outline grow with the element's zoom.
+    /// </summary>
+    private VectorDrawing Panel(UiRect r, UiImage image, Color32 fill, float zoom, float s, out Slicing slicing)
     {
         float stroke = image.OutlineColor is { A: > 0 } ? image.OutlineWidth * zoom : 0f;
-        var key = new PanelKey(r.W, r.H, image.CornerRadius * zoom, fill, image.OutlineColor ?? Color32.Clear, stroke);
+        float radius = Math.Clamp(image.CornerRadius * zoom, 0f, MathF.Min(r.W, r.H) * 0.5f);
+        var size = new Vector2(r.W, r.H);
+        float corner = MathF.Max(radius, stroke);
+        var template = image.Fill == UiFill.None && MathF.Max(r.W, r.H) * s > ShapeBaker.LargePixels
+            ? new Vector2(Cut(r.W, corner, s), Cut(r.H, corner, s))
+            : size;
+        slicing = template == size ? default : new Slicing(size, template);
+        var key = new PanelKey(template.X, template.Y, radius, fill, image.OutlineColor ?? Color32.Clear, stroke);
         if (panels.TryGetValue(key, out var art)) return art;
-        float radius = Math.Clamp(key.Radius, 0f, MathF.Min(r.W, r.H) * 0.5f);
         var shapes = new List<Shape>();
         if (stroke > 0f)
-            shapes.Add(new Shape { Kind = ShapeKind.RoundedRect, W = r.W, H = r.H, Radius = radius, Fill = key.Outline });
+            shapes.Add(new Shape { Kind = ShapeKind.RoundedRect, W = template.X, H = template.Y, Radius = radius, Fill = key.Outline });
         shapes.Add(new Shape
         {
             Kind = ShapeKind.RoundedRect,
-            W = MathF.Max(r.W - 2f * stroke, 0.01f),
-            H = MathF.Max(r.H - 2f * stroke, 0.01f),
+            W = MathF.Max(template.X - 2f * stroke, 0.01f),
+            H = MathF.Max(template.Y - 2f * stroke, 0.01f),
             Radius = MathF.Max(radius - stroke, 0f),
             Fill = fill,
         });
-        var half = new Vector2(r.W, r.H) * 0.5f;
+        var half = template * 0.5f;
         art = new VectorDrawing("panel", shapes, (-half, half));
         panels[key] = art;
         return art;
+    }
+
+    /// <summary>
+    /// A template's length on one axis: the panel's, less a whole number of window pixels of its straight middle (so
+    /// the far edge falls on the same fraction of a texel as the whole panel's would), or the panel's own when too short.
+    /// </summary>
+    private static float Cut(float length, float corner, float s)
+    {
+        float cut = MathF.Floor(length * s - 2f * MathF.Ceiling(corner * s) - SliceMargin);
+        return cut >= SliceMargin ? length - cut / s : length;
+    }
+
+    /// <summary>
+    /// Draws a panel from its template: up to three spans on each axis, the outer ones as baked and shifted out to the
+    /// panel's edges, the middle one (a thin band of the template's straight middle, the same texels all along) stretched.
+    /// </summary>
+    private static void DrawSliced(BakedArt baked, Vector2 topLeft, Vector2 scale, in Slicing slicing, Color32 tint)
+    {
+        var tex = baked.Texture;
+        float pad = baked.Pad / baked.Ppu;
+        var min = baked.Min - new Vector2(pad);
+        var max = min + new Vector2(tex.Width, tex.Height) / baked.Ppu;
+        var half = slicing.Size * 0.5f;
+        var ctx = new Mapping(baked, -half.X, half.Y, topLeft, scale);
+        // Two window pixels each side of the template's centre: well inside its straight middle.
+        float band = 2f / scale.X;
+        Span<float> artX = stackalloc float[4], atX = stackalloc float[4], artY = stackalloc float[4], atY = stackalloc float[4];
+        int nx = Spans(min.X, max.X, slicing.Template.X * 0.5f, half.X, band, artX, atX);
+        int ny = Spans(min.Y, max.Y, slicing.Template.Y * 0.5f, half.Y, band, artY, atY);
+        float a = tint.A / 255f;
+        Rlgl.CheckRenderBatchLimit((nx - 1) * (ny - 1) * 4);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub((byte)(tint.R * a), (byte)(tint.G * a), (byte)(tint.B * a), tint.A);
+        for (int i = 0; i + 1 < nx; i++)
+            for (int j = 0; j + 1 < ny; j++)
+            {
+                Vertex(ctx, new Vector2(artX[i], artY[j]), new Vector2(atX[i], atY[j]));
+                Vertex(ctx, new Vector2(artX[i + 1], artY[j]), new Vector2(atX[i + 1], atY[j]));
+                Vertex(ctx, new Vector2(artX[i + 1], artY[j + 1]), new Vector2(atX[i + 1], atY[j + 1]));
+                Vertex(ctx, new Vector2(artX[i], artY[j + 1]), new Vector2(atX[i], atY[j + 1]));
+            }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>
+    /// The span ends on one axis, in the template (<paramref name="art"/>) and in the panel (<paramref name="at"/>):
+    /// the whole texture when the axis is not cut, else its outer parts shifted by the difference of the half sizes.
+    /// </summary>
+    private static int Spans(float min, float max, float templateHalf, float half, float band, Span<float> art, Span<float> at)
+    {
+        if (templateHalf == half)
+        {
+            art[0] = at[0] = min;
+            art[1] = at[1] = max;
+            return 2;
+        }
+        float shift = half - templateHalf;
+        art[0] = min;
+        art[1] = -band;
+        art[2] = band;
+        art[3] = max;
+        at[0] = min - shift;
+        at[1] = -band - shift;
+        at[2] = band + shift;
+        at[3] = max + shift;
+        return 4;
     }
 
     /// <summary>
@@ -233,7 +331,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         float pad = baked.Pad / baked.Ppu;
         var min = baked.Min - new Vector2(pad);
         var max = min + new Vector2(tex.Width, tex.Height) / baked.Ppu;
-        var ctx = new Mapping(baked, art, topLeft, scale);
+        var ctx = new Mapping(baked, art.FrameMin.X, art.FrameMax.Y, topLeft, scale);
         float amount = image.FillAmount;
         int n;
         switch (image.Fill)
@@ -278,24 +376,28 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         Rlgl.SetTexture(0);
     }
 
-    private readonly struct Mapping(BakedArt baked, VectorDrawing art, Vector2 topLeft, Vector2 scale)
+    /// <summary>From art units to texels of the bake and to window pixels, the frame's top-left corner at <c>topLeft</c>.</summary>
+    private readonly struct Mapping(BakedArt baked, float frameLeft, float frameTop, Vector2 topLeft, Vector2 scale)
     {
         public readonly BakedArt Baked = baked;
-        public readonly float FrameLeft = art.FrameMin.X;
-        public readonly float FrameTop = art.FrameMax.Y;
+        public readonly float FrameLeft = frameLeft;
+        public readonly float FrameTop = frameTop;
         public readonly Vector2 TopLeft = topLeft;
         public readonly Vector2 Scale = scale;
     }
 
-    private static void Vertex(in Mapping m, Vector2 p)
+    private static void Vertex(in Mapping m, Vector2 p) => Vertex(m, p, p);
+
+    /// <summary>The texel of art point <paramref name="art"/> drawn where art point <paramref name="at"/> goes.</summary>
+    private static void Vertex(in Mapping m, Vector2 art, Vector2 at)
     {
         var b = m.Baked;
         var tex = b.Texture;
-        float u = ((p.X - b.Min.X) * b.Ppu + b.Pad) / tex.Width;
+        float u = ((art.X - b.Min.X) * b.Ppu + b.Pad) / tex.Width;
         // Render textures are stored bottom-up.
-        float v = 1f - ((b.Max.Y - p.Y) * b.Ppu + b.Pad) / tex.Height;
+        float v = 1f - ((b.Max.Y - art.Y) * b.Ppu + b.Pad) / tex.Height;
         Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex2f(m.TopLeft.X + (p.X - m.FrameLeft) * m.Scale.X, m.TopLeft.Y + (m.FrameTop - p.Y) * m.Scale.Y);
+        Rlgl.Vertex2f(m.TopLeft.X + (at.X - m.FrameLeft) * m.Scale.X, m.TopLeft.Y + (m.FrameTop - at.Y) * m.Scale.Y);
     }
 
     private int Quad(Vector2 min, Vector2 max)

@@ -197,7 +197,19 @@ internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
                 into.Add(BakeRequest.Of(frame, needed * state.PeakScale));
     }
 
-    private static float Needed(Vector2 scale) => MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+    /// <summary>
+    /// Pixels per art unit a sprite is baked for: its larger scale, or for a narrow drawing stretched to cover the
+    /// field (the sky, the ground) its smaller one, since along the stretch it is the same all the way across.
+    /// </summary>
+    private static float Needed(Vector2 scale)
+    {
+        float x = MathF.Abs(scale.X), y = MathF.Abs(scale.Y);
+        float large = MathF.Max(x, y), small = MathF.Min(x, y);
+        return large > Stretched * small ? small : large;
+    }
+
+    /// <summary>A scale this many times the other marks a drawing made to be stretched along that axis.</summary>
+    private const float Stretched = 8f;
 }
 
 /// <summary>

@@ -85,6 +85,9 @@ public sealed class AudioLibrary(Engine engine)
     }
 
     public void Register(AudioClip clip) => clips[clip.Name] = clip;
+
+    /// <summary>The clips this game has asked for so far.</summary>
+    public IReadOnlyCollection<AudioClip> Loaded => clips.Values;
 }
 
 /// <summary>
