@@ -45,6 +45,17 @@ public sealed class CampaignTests : StaticsTest
         Assert.InRange(outcome.BattleSeconds, row.MeanSeconds * 0.5, row.MeanSeconds * 2.0);
     }
 
+    /// <summary>The endless siege tells the hands apart: the expert holds 8 to 15 minutes, the novice under 3 (the first of the ten seeds whose medians the mode is tuned to).</summary>
+    [Theory]
+    [InlineData(Player.Expert, 8 * 60, 15 * 60)]
+    [InlineData(Player.Novice, 0, 3 * 60)]
+    public void The_endless_siege_holds_as_long_as_the_hand_is_good(Player who, int least, int most)
+    {
+        var outcome = Simulator.Run(EndlessHold.Setup(who, EndlessHold.Seed(0)));
+        Assert.NotEqual(Simulator.Win, outcome.Result);
+        Assert.InRange(outcome.BattleSeconds, least, most);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(30)]
