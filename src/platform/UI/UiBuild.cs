@@ -172,6 +172,9 @@ public static class UiBuild
         return f;
     }
 
+    /// <summary>How much taller a parchment panel is than its body: the header above and the frame's edge below.</summary>
+    public const float ParchmentChrome = 86f;
+
     /// <summary>
     /// A wood-framed parchment panel with a header strip, a title and a red close button at the top right.
     /// Content goes under the returned panel's "Body" child.
@@ -187,7 +190,7 @@ public static class UiBuild
         inner.Element.AnchorMax = UiAnchor.BottomRight;
         inner.Element.Pivot = UiAnchor.Bottom;
         inner.Element.Position = new Vector2(0f, -14f);
-        inner.Element.Size = new Vector2(-28f, -86f);
+        inner.Element.Size = new Vector2(-28f, -ParchmentChrome);
         var header = Panel(frame.Owner, "Header", UiStyle.Header, 14f, UiStyle.Outline, 2f);
         header.Element.AnchorMin = UiAnchor.TopLeft;
         header.Element.AnchorMax = UiAnchor.TopRight;

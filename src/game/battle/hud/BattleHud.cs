@@ -419,7 +419,7 @@ public static class BattleHud
         var (layer, body) = Modal(canvas, "PausePanel", "Paused", new Vector2(620f, PauseHeight(true, true)), gc.ButtonResume);
         gc.pausePanel = layer;
         gc.pauseFrame = body.Parent!.GetComponent<UiElement>();
-        var size = new Vector2(300f, 64f);
+        var size = new Vector2(300f, PauseButtonHeight);
         var (ask, askBody) = Modal(layer, "LeavePanel", "Leave the battle?", new Vector2(560f, 300f), null);
         ask.AddComponent<HideWithParent>();
         var note = UiBuild.Text(askBody, "Message", "This battle will be lost: its coins and progress are not kept.", UiStyle.BodySize);
@@ -428,31 +428,40 @@ public static class BattleHud
         var answer = new Vector2(200f, 60f);
         PanelButton(askBody, LeaveCancelName, "Stay", UiStyle.Go, () => ask.SetActive(false), UiAnchor.Bottom, new Vector2(-110f, -18f), answer);
         PanelButton(askBody, LeaveConfirmName, "Leave", UiStyle.Close, gc.ButtonMainMenu, UiAnchor.Bottom, new Vector2(110f, -18f), answer);
-        PanelButton(body, "Resume", "Resume", UiStyle.Go, gc.ButtonResume, UiAnchor.Top, new Vector2(0f, 26f), size);
-        PanelButton(body, "PauseRestart", "Restart", UiStyle.Info, gc.ButtonRestart, UiAnchor.Top, new Vector2(0f, 110f), size);
-        PanelButton(body, "PauseMenu", "Main menu", UiStyle.Close, () => ask.SetActive(true), UiAnchor.Top, new Vector2(0f, 194f), size);
-        RetryRow(body, gc, "Pause", new Vector2(0f, 278f), size, new Vector2(0f, 356f));
+        PanelButton(body, "Resume", "Resume", UiStyle.Go, gc.ButtonResume, UiAnchor.Top, new Vector2(0f, PauseRow(0)), size);
+        PanelButton(body, "PauseRestart", "Restart", UiStyle.Info, gc.ButtonRestart, UiAnchor.Top, new Vector2(0f, PauseRow(1)), size);
+        PanelButton(body, "PauseMenu", "Main menu", UiStyle.Close, () => ask.SetActive(true), UiAnchor.Top, new Vector2(0f, PauseRow(2)), size);
+        RetryRow(body, gc, "Pause", new Vector2(0f, PauseRow(3)), size, new Vector2(0f, PauseMarksAt));
     }
+
+    // The pause panel's rows: big buttons from the top, a step apart; the earlier marks below the retry button.
+    private const float PauseTop = 26f, PauseStep = 84f, PauseButtonHeight = 64f, PauseMarksAt = 356f;
+
+    private static float PauseRow(int row) => PauseTop + row * PauseStep;
 
     /// <summary>
     /// The pause panel's height for what it shows, so no empty parchment is left below its last button: the frame
-    /// around the body, the three buttons, then the retry button and the row of earlier marks once they are offered.
+    /// around the body, the three buttons, then the retry button and the row of earlier marks once they are offered,
+    /// with as much room below the last as above the first.
     /// </summary>
-    public static float PauseHeight(bool retry, bool earlier) => 86f + 26f + (earlier ? 396f : retry ? 342f : 258f);
+    public static float PauseHeight(bool retry, bool earlier) => UiBuild.ParchmentChrome + PauseTop +
+        (earlier ? PauseMarksAt + RetryMarkSize.Y : PauseRow(retry ? 3 : 2) + PauseButtonHeight);
+
+    /// <summary>The small buttons of the earlier retry marks.</summary>
+    private static readonly Vector2 RetryMarkSize = new(104f, 40f);
 
     /// <summary>"Retry from 30 s ago" (PREFIXRetry) and, small below it, each earlier 30 s mark (PREFIXRetry2 …).</summary>
     private static void RetryRow(SceneObject body, GameController gc, string prefix, Vector2 at, Vector2 size, Vector2 listAt)
     {
         var row = new UiButton?[GameController.RetryMarks];
         row[0] = PanelButton(body, prefix + "Retry", "Retry from 30 s ago", UiStyle.Info, () => gc.ButtonRetry(1), UiAnchor.Top, at, size);
-        var small = new Vector2(104f, 40f);
         for (int k = 1; k < row.Length; k++)
         {
             int marks = k + 1;
             int seconds = GameController.RetryStep * marks;
             string label = GameController.TimeText(seconds) + " ago";
             var b = UiBuild.Button(body, prefix + "Retry" + marks.ToString(CultureInfo.InvariantCulture), label, UiStyle.Info, () => gc.ButtonRetry(marks), UiStyle.BodySize - 4f);
-            b.Element.Place(UiAnchor.Top, listAt, small);
+            b.Element.Place(UiAnchor.Top, listAt, RetryMarkSize);
             row[k] = b;
         }
         gc.retryButtons.Add(row);
