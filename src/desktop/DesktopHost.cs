@@ -23,10 +23,10 @@ internal sealed class DesktopHost : IDisposable
     private bool focused = true;
 
     /// <summary>Baking a frame may do in the loading's held frames, where nothing else is drawn (ms).</summary>
-    public const double HeldBakeMs = 6;
+    private const double HeldBakeMs = 6;
 
     /// <summary>Baking a battle frame may do on top of its own drawing while the battle's art is still being baked (ms).</summary>
-    public const double BattleBakeMs = 3;
+    private const double BattleBakeMs = 3;
 
     // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
     private bool battleLoaded;
@@ -61,15 +61,16 @@ internal sealed class DesktopHost : IDisposable
 
         fonts = new Fonts();
         baker = new ShapeBaker();
+        world = new WorldRenderer(baker, fonts);
         engine.Scenes.Loaded += scene =>
         {
+            world.StopPrebake();
             baker.SceneChanged(scene);
             // A battle keeps its units and effects asleep in pools: their art is baked while it loads, not when each
             // first shows mid-fight. The menus bake as they show (a faster start).
             battleLoaded = scene == GameScenes.Play;
             bakedFor = Vector2.Zero;
         };
-        world = new WorldRenderer(baker, fonts);
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
         var skeletons = new SkeletonDrawer(baker);
@@ -193,7 +194,7 @@ internal sealed class DesktopHost : IDisposable
             if (world.Prebaking)
             {
                 world.StepPrebake(engine, Budget.Of(BattleBakeMs));
-                if (!world.Prebaking && BattleArt != null) BattleArt.DoneAt = frames + 1;
+                if (!world.Prebaking && BattleArt is { DoneAt: null }) BattleArt.DoneAt = frames + 1;
             }
             int bakedBefore = baker.Made;
             world.Draw(engine, screen);

@@ -71,14 +71,20 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
     /// </summary>
     public void StartPrebake(Engine engine, Vector2 screen)
     {
-        job = null;
-        toPlan.Clear();
-        nextPlan = 0;
+        StopPrebake();
         if (engine.MainCamera is not { IsDestroyed: false } camera) return;
         planView = new WorldView(camera, screen);
         job = new PrebakeJob(Baker);
         foreach (var root in engine.Roots) Collect(root);
         visible.EnsureCapacity(toPlan.Count);
+    }
+
+    /// <summary>Drops what is left of a start: a scene that follows before its bakes are done does not bake the old one's art.</summary>
+    public void StopPrebake()
+    {
+        job = null;
+        toPlan.Clear();
+        nextPlan = 0;
     }
 
     /// <summary>Whether planned bakes are still to be made.</summary>
