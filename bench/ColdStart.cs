@@ -45,12 +45,7 @@ internal static class ColdStart
             Console.WriteLine($"  no {exe}: run {build} first");
             return false;
         }
-        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return false;
-        }
-        return true;
+        return Display.Open();
     }
 
     private static void Measure(IReadOnlyList<(string Name, string Exe)> builds, bool withJunk = false)

@@ -27,3 +27,15 @@ internal readonly record struct Figures(double NanosecondsPerOp, double BytesPer
 
     public override string ToString() => $"{NanosecondsPerOp,9:F1} ns/op {BytesPerOp,8:F2} B/op";
 }
+
+/// <summary>The benchmarks that open a window.</summary>
+internal static class Display
+{
+    /// <summary>False, with a line that says how to run it, where no display is open.</summary>
+    public static bool Open()
+    {
+        if (OperatingSystem.IsWindows() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return true;
+        Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
+        return false;
+    }
+}

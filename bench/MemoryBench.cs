@@ -29,11 +29,7 @@ internal static class MemoryBench
             RunCase(name);
             return;
         }
-        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
-        }
+        if (!Display.Open()) return;
         foreach (var each in Cases) Child(each);
     }
 
@@ -57,7 +53,7 @@ internal static class MemoryBench
         var profile = Directory.CreateTempSubdirectory("shell-siege-memory-");
         try
         {
-            long startKb = Kilobytes("VmRSS");
+            long startKb = SoakRun.StatusKilobytes("VmRSS");
             switch (name)
             {
                 case "title": Title(profile.FullName); break;
@@ -164,7 +160,7 @@ internal static class MemoryBench
                 {
                     battles++;
                     if (battles % 10 == 0)
-                        series.Add($"{battles}: rss {Kilobytes("VmRSS") / 1024.0:F1} MB, managed {SoakRun.ManagedBytes() / 1048576.0:F1} MB, {host.Baker.Count} bakes, {host.Baker.Textures().Bytes / 1048576.0:F1} MB of textures");
+                        series.Add($"{battles}: rss {SoakRun.StatusKilobytes("VmRSS") / 1024.0:F1} MB, managed {SoakRun.ManagedBytes() / 1048576.0:F1} MB, {host.Baker.Count} bakes, {host.Baker.Textures().Bytes / 1048576.0:F1} MB of textures");
                     if (battles == BattleCount)
                     {
                         engine.Window.Quit();
@@ -185,29 +181,13 @@ internal static class MemoryBench
     {
         long managed = SoakRun.ManagedBytes();
         long committed = SoakRun.CommittedBytes();
-        long peak = Kilobytes("VmHWM") * 1024, rss = Kilobytes("VmRSS") * 1024;
+        long peak = SoakRun.StatusKilobytes("VmHWM") * 1024, rss = SoakRun.StatusKilobytes("VmRSS") * 1024;
         var bakes = host.Baker.Textures();
         long font = host.Fonts.TextureBytes;
         long sound = host.Engine.Audio.Loaded.Sum(c => (long)c.Samples.Length * sizeof(short));
-        if (Environment.GetEnvironmentVariable("MEMDUMP") is { Length: > 0 } dump)
-        {
-            File.WriteAllLines(dump + ".bakes", host.Baker.DebugList());
-            File.Copy("/proc/self/smaps", dump + ".smaps", true);
-        }
         Console.WriteLine($"  {what}: peak rss {Mb(peak)} MB, rss at the end {Mb(rss)} MB, managed {Mb(managed)} MB (committed {Mb(committed)} MB)");
         Console.WriteLine($"    at the end: {host.Baker.Count} bakes: {bakes.Own} textures of their own {Mb(bakes.OwnBytes)} MB + {bakes.Sheets} sheets {Mb(bakes.SheetBytes)} MB (with mipmaps); font atlas {Mb(font)} MB; sound clips {Mb(sound)} MB (managed); the rest {Mb(rss - bakes.Bytes - font - committed)} MB");
     }
 
     private static string Mb(long bytes) => (bytes / 1048576.0).ToString("F1", CultureInfo.InvariantCulture);
-
-    /// <summary>A figure of /proc/self/status in kB (VmRSS now, VmHWM the peak); 0 where the system does not tell.</summary>
-    private static long Kilobytes(string field)
-    {
-        const string path = "/proc/self/status";
-        if (!File.Exists(path)) return 0;
-        foreach (var line in File.ReadLines(path))
-            if (line.StartsWith(field + ":", StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(field.Length + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
-        return 0;
-    }
 }

@@ -194,13 +194,16 @@ internal sealed class SoakRun : ILogSink
     public static long CommittedBytes() => GC.GetGCMemoryInfo().TotalCommittedBytes;
 
     /// <summary>Resident set size of the process in kB (0 where the system does not tell).</summary>
-    public static long RssKilobytes()
+    public static long RssKilobytes() => StatusKilobytes("VmRSS");
+
+    /// <summary>A figure of /proc/self/status in kB (VmRSS now, VmHWM the peak); 0 where the system does not tell.</summary>
+    public static long StatusKilobytes(string field)
     {
         const string path = "/proc/self/status";
         if (!File.Exists(path)) return 0;
         foreach (var line in File.ReadLines(path))
-            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
-                return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
+            if (line.StartsWith(field + ":", StringComparison.Ordinal))
+                return long.Parse(line.AsSpan(field.Length + 1).Trim().TrimEnd("kB").Trim(), CultureInfo.InvariantCulture);
         return 0;
     }
 }

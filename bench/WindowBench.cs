@@ -23,11 +23,7 @@ internal static class WindowBench
 
     public static void Run()
     {
-        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
-        }
+        if (!Display.Open()) return;
         var profile = Directory.CreateTempSubdirectory("shell-siege-window-");
         try
         {
@@ -79,11 +75,7 @@ internal static class WindowBench
     /// </summary>
     public static void FromTheTitle()
     {
-        if (!OperatingSystem.IsWindows() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  no display: run it under xvfb-run -a -s \"-screen 0 1280x720x24\"");
-            return;
-        }
+        if (!Display.Open()) return;
         var profile = Directory.CreateTempSubdirectory("shell-siege-window-");
         try
         {

@@ -112,8 +112,6 @@ internal sealed class ShapeBaker : IDisposable
         return (own, ownBytes, sheets.Count, sheetBytes, ownBytes + sheetBytes);
     }
 
-    public IEnumerable<string> DebugList() => cache.Select(kv => $"{(kv.Key as VectorDrawing)?.Name ?? (kv.Key as AttachmentData)?.Name ?? kv.Key.GetType().Name} {kv.Value.W}x{kv.Value.H} ppu {kv.Value.Ppu:F1} {(kv.Value.Sheet != null ? "cell" : "own")} tex {kv.Value.Texture.Width}x{kv.Value.Texture.Height} used {kv.Value.LastUsed}");
-
     /// <summary>An RGBA texture's bytes with its whole mipmap chain.</summary>
     public static long MipmappedBytes(int w, int h)
     {

@@ -95,7 +95,7 @@ public sealed class SkillBullet : Behaviour
         img?.SetActive(false);
     }
 
-    // The per-frame steps go on in a pause, as they do for every fixed-step shot.
+    // Steps are per frame, whatever its length, and hold while the battle is paused.
     protected override void Update()
     {
         if (check != 1 || Engine.Clock.Stopped) return;

@@ -118,7 +118,7 @@ public sealed class BulletTurtleDirection : Behaviour
         if (sort is not (Bomb or Frost)) img?.SetActive(false);
     }
 
-    // Per-frame steps go on in a pause, as they do for every fixed-step shot.
+    // Steps are per frame, whatever its length, and hold while the battle is paused.
     protected override void Update()
     {
         if (check != 1 || target == null || Engine.Clock.Stopped) return;
