@@ -16,6 +16,10 @@ public sealed class Transform
     /// <summary>The object this transform places.</summary>
     public SceneObject Owner => owner;
 
+    // The parent object's transform, kept by the owner as it changes parent: the world sums climb transforms alone,
+    // without reading each object on the way.
+    internal Transform? Parent;
+
     // Colliders below hear of moves in the plane; a depth-only change (done by every unit each frame) is silent.
     public Vector3 LocalPosition
     {
@@ -56,13 +60,13 @@ public sealed class Transform
     {
         get
         {
-            var parent = owner.Parent;
-            return parent == null ? LocalPosition : parent.Transform.TransformPoint(LocalPosition);
+            var parent = Parent;
+            return parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
         }
         set
         {
-            var parent = owner.Parent;
-            LocalPosition = parent == null ? value : parent.Transform.InverseTransformPoint(value);
+            var parent = Parent;
+            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
         }
     }
 
@@ -71,13 +75,13 @@ public sealed class Transform
     {
         get
         {
-            var parent = owner.Parent;
-            return parent == null ? LocalRotation : parent.Transform.Rotation + LocalRotation;
+            var parent = Parent;
+            return parent == null ? LocalRotation : parent.Rotation + LocalRotation;
         }
         set
         {
-            var parent = owner.Parent;
-            LocalRotation = parent == null ? value : value - parent.Transform.Rotation;
+            var parent = Parent;
+            LocalRotation = parent == null ? value : value - parent.Rotation;
         }
     }
 
@@ -86,8 +90,8 @@ public sealed class Transform
     {
         get
         {
-            var parent = owner.Parent;
-            return parent == null ? LocalScale : parent.Transform.Scale * LocalScale;
+            var parent = Parent;
+            return parent == null ? LocalScale : parent.Scale * LocalScale;
         }
     }
 
@@ -95,14 +99,14 @@ public sealed class Transform
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = TransformLocal(local);
-        var parent = owner.Parent;
-        return parent == null ? p : parent.Transform.TransformPoint(p);
+        var parent = Parent;
+        return parent == null ? p : parent.TransformPoint(p);
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var parent = owner.Parent;
-        var p = parent == null ? world : parent.Transform.InverseTransformPoint(world);
+        var parent = Parent;
+        var p = parent == null ? world : parent.InverseTransformPoint(world);
         var d = new Vector2(p.X - LocalPosition.X, p.Y - LocalPosition.Y);
         float r = -LocalRotation * (MathF.PI / 180f);
         // Most objects never turn: the sine of ±0 is itself and its cosine 1, so the same sums come out without them.
