@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ShellSiege.Platform;
 
@@ -98,15 +99,31 @@ public sealed class Transform
     /// <summary>Maps a point of this object's local space to world space; depth adds up.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
+        // Up the chain in a loop rather than by recursion: the same sums, with each step inlined.
         var p = TransformLocal(local);
-        var parent = Parent;
-        return parent == null ? p : parent.TransformPoint(p);
+        for (var t = Parent; t != null; t = t.Parent) p = t.TransformLocal(p);
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var parent = Parent;
-        var p = parent == null ? world : parent.InverseTransformPoint(world);
+        // Down the chain from the root, in a loop rather than by recursion: the same sums, with each step inlined.
+        // Chains are short, so each ancestor is found by climbing again.
+        int depth = 0;
+        for (var t = Parent; t != null; t = t.Parent) depth++;
+        var p = world;
+        for (int level = depth; level > 0; level--)
+        {
+            var t = this;
+            for (int k = 0; k < level; k++) t = t.Parent!;
+            p = t.InverseLocal(p);
+        }
+        return InverseLocal(p);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector3 InverseLocal(Vector3 p)
+    {
         var d = new Vector2(p.X - LocalPosition.X, p.Y - LocalPosition.Y);
         float r = -LocalRotation * (MathF.PI / 180f);
         // Most objects never turn: the sine of ±0 is itself and its cosine 1, so the same sums come out without them.
@@ -126,6 +143,7 @@ public sealed class Transform
             p.Z - LocalPosition.Z);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 TransformLocal(Vector3 local)
     {
         float x = local.X * LocalScale.X, y = local.Y * LocalScale.Y;
