@@ -38,6 +38,9 @@ internal sealed class DesktopHost : IDisposable
     // The battle's load, told once its first frame is drawn: bakes planned and frames held back.
     private (int Planned, int Held)? firstFrame;
 
+    /// <summary>The frames held back before the last drawn frame (see <see cref="HoldForFirstFrame"/>), and the bakes that frame made.</summary>
+    internal (int Held, int Bakes) LastFrame { get; private set; }
+
     /// <summary>How the last battle's art was baked, once its first frame is drawn.</summary>
     internal BattleArtFigures? BattleArt { get; private set; }
     private bool paused;
@@ -180,6 +183,7 @@ internal sealed class DesktopHost : IDisposable
             audioOutput?.Update();
 
             bool hold = sceneStarted || ui.SwitchedUnbaked(engine), battleLoading = false;
+            int heldFrames = 0;
             sceneStarted = false;
             if (battleLoaded && screen != bakedFor && screen.X > 0 && screen.Y > 0)
             {
@@ -191,7 +195,7 @@ internal sealed class DesktopHost : IDisposable
             if (hold || battleLoading)
             {
                 // Finding the battle's renderers counts in the first held frame.
-                int heldFrames = HoldForFirstFrame(updated, allocated);
+                heldFrames = HoldForFirstFrame(updated, allocated);
                 if (battleLoading) firstFrame = (world.Planned, heldFrames);
                 // The held frames have figures of their own.
                 drawFrom = Stopwatch.GetTimestamp();
@@ -214,6 +218,7 @@ internal sealed class DesktopHost : IDisposable
                 firstFrame = null;
             }
             long drawn = Stopwatch.GetTimestamp();
+            LastFrame = (heldFrames, baker.Made - madeFrom);
             overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(drawFrom, drawn));
             frames++;
             bool last = closing || engine.Window.QuitRequested || (options.Frames is int n && frames >= n);
