@@ -73,7 +73,8 @@ internal sealed class DesktopHost : IDisposable
             world.StopPrebake();
             baker.SceneChanged(scene);
             // A battle keeps its units and effects asleep in pools: their art is baked while it loads, not when each
-            // first shows mid-fight. The menus bake as they show (a faster start).
+            // first shows mid-fight. The menus bake what they show: a screen's first frame behind held frames, a panel
+            // that opens a few frames late.
             battleLoaded = scene == GameScenes.Play;
             bakedFor = Vector2.Zero;
             sceneStarted = true;

@@ -50,7 +50,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         textMode = true;
         SetTextMode(false);
         Rlgl.DisableBackfaceCulling();
-        (shown, shownBefore) = (shownBefore, shown);
+        (shown, spare) = (spare, shown);
         shown.Clear();
         for (int i = 0; i < list.Count; i++)
         {
@@ -164,9 +164,10 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     /// <summary>Baking a frame's UI may do for what shows for the first time (ms): more waits for the next frames.</summary>
     private const double NewBakeMs = 2.5;
 
-    // The elements drawn in this frame and the one before, and the roots of what newly shows but waits for its bakes.
+    // The elements drawn last frame (refilled as a frame draws, swapped with a spare set), and the roots of what newly
+    // shows but waits for its bakes.
     private HashSet<UiElement> shown = new(ReferenceEqualityComparer.Instance);
-    private HashSet<UiElement> shownBefore = new(ReferenceEqualityComparer.Instance);
+    private HashSet<UiElement> spare = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<UiElement> deferred = new(ReferenceEqualityComparer.Instance);
 
     /// <summary>
