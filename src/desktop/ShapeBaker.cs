@@ -164,13 +164,10 @@ internal sealed class ShapeBaker : IDisposable
     // Stretch: how much larger than the drawing the art it stands for is (a panel's template), in art units.
     private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared, Vector2 stretch)
     {
-        var drawn = (max - min + stretch) * screenPpu;
-        float wanted = screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
+        float wanted = Wanted(min, max, screenPpu, stretch);
         if (cache.TryGetValue(key, out var art))
         {
-            // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
-            bool capped = art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
-            if (wanted <= art.Ppu * 1.5f || capped)
+            if (Serves(art, wanted))
             {
                 art.LastUsed = frame;
                 return art;
@@ -184,6 +181,20 @@ internal sealed class ShapeBaker : IDisposable
         cache[key] = art;
         return art;
     }
+
+    /// <summary>Whether <see cref="Get(VectorDrawing, float, Vector2)"/> would draw from a bake already made, baking nothing.</summary>
+    public bool Has(VectorDrawing drawing, float screenPpu, Vector2 stretch) =>
+        cache.TryGetValue(drawing, out var art) && Serves(art, Wanted(drawing.Min, drawing.Max, screenPpu, stretch));
+
+    private float Wanted(Vector2 min, Vector2 max, float screenPpu, Vector2 stretch)
+    {
+        var drawn = (max - min + stretch) * screenPpu;
+        return screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
+    }
+
+    // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
+    private static bool Serves(BakedArt art, float wanted) =>
+        wanted <= art.Ppu * 1.5f || art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
 
     /// <summary>
     /// A new scene was built (after the last frame of the old one was drawn). Another scene's art is freed at once,
