@@ -327,6 +327,7 @@ public sealed partial class MenuController : Behaviour
         LoadingPanel?.SetActive(true);
         async = Engine.Scenes.LoadAsync(GameScenes.Play);
         async.AllowSceneActivation = false;
+        _ = PlayScene.Prepare(Engine);
         StartRoutine(DelayChangeScene());
     }
 

@@ -23,6 +23,9 @@ public static class PlayScene
     public const float CameraY = 1f;
     public const float ViewHeight = 10f;
 
+    /// <summary>The battle's music.</summary>
+    public const string Music = "music_battle";
+
     public static readonly Vector3 ArmySpawn = new(-19.5f, -1f, 0f);
     public static readonly Vector3 EnemySpawn = new(19.5f, -1f, 0f);
 
@@ -33,7 +36,7 @@ public static class PlayScene
         var battle = engine.Add(new SceneObject("GameController"));
         var gc = battle.AddComponent<GameController>();
         gc.auS = battle.AddComponent<AudioPlayer>();
-        gc.auS.Clip = engine.Audio.Clip("music_battle");
+        gc.auS.Clip = engine.Audio.Clip(Music);
         gc.auS.Loop = true;
 
         var cam = engine.Add(new SceneObject("Main Camera"));
@@ -70,6 +73,24 @@ public static class PlayScene
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }
+
+    /// <summary>
+    /// Makes ahead, on worker threads while the loading screen shows, what the build would otherwise make in the one
+    /// frame of the switch: the battle's sounds (the build takes them as made, or waits for one still rendering), the
+    /// content's hash for the journal, and the code the build and the battle's first steps run. None of it draws a
+    /// random number or touches the menu's scene. The build does not wait for it: what is not made by then it makes.
+    /// </summary>
+    public static Task Prepare(Engine engine)
+    {
+        var sounds = engine.Audio.Prepare([Music, .. SoundClips.Names]);
+        var resources = engine.Resources;
+        var hash = Task.Run(() => BattleJournal.ContentHash(resources));
+        return Task.WhenAll(sounds, hash, Compiled.Value);
+    }
+
+    // The game's and the engine's code, compiled once per process (the menu's is compiled by then; compiling it again is nothing).
+    private static readonly Lazy<Task> Compiled = new(static () =>
+        CodeWarmup.Compile([.. typeof(PlayScene).Assembly.GetTypes(), .. typeof(Engine).Assembly.GetTypes()]));
 
     /// <summary>Physics layers of the battle, by name; templates and masks refer to them by these names.</summary>
     public static readonly (int Layer, string Name)[] Layers = [(8, "Turtle"), (9, "Rabbit"), (10, "RabbitFly"), (11, "Tower"), (12, "Rival"), (13, "Gate")];

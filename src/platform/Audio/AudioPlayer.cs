@@ -58,8 +58,9 @@ public sealed class AudioLibrary(Engine engine)
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
     // Rendering a recipe is costly and its result depends only on the name and the recipe text, so every
-    // game in the process (each test builds its own) shares the rendered clips.
-    private static readonly ConcurrentDictionary<(string Name, string Json), AudioClip> Rendered = new();
+    // game in the process (each test builds its own) shares the rendered clips; each is rendered once, by whoever
+    // asks first, and one asked for while it renders elsewhere is waited for.
+    private static readonly ConcurrentDictionary<(string Name, string Json), Lazy<AudioClip>> Rendered = new();
 
     public IAudioBackend Backend { get; set; } = new RecordingAudioBackend();
 
@@ -67,11 +68,43 @@ public sealed class AudioLibrary(Engine engine)
     public AudioClip Clip(string name)
     {
         if (clips.TryGetValue(name, out var clip)) return clip;
-        string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
-        string json = engine.Resources.ReadText(path);
-        clip = Rendered.GetOrAdd((name, json), static key => Render(key.Name, key.Json));
+        clip = Rendering(name).Value;
         clips[name] = clip;
         return clip;
+    }
+
+    /// <summary>
+    /// Renders the clips of those names on a worker thread, so a scene built later finds them made (a battle's
+    /// take longer to render than a frame lasts). The recipes are read now; a clip that fails to render fails
+    /// again, with its error, where it is asked for.
+    /// </summary>
+    public Task Prepare(IEnumerable<string> names)
+    {
+        var pending = new List<Lazy<AudioClip>>();
+        foreach (string name in names)
+            if (!clips.ContainsKey(name) && Rendering(name) is { IsValueCreated: false } lazy) pending.Add(lazy);
+        if (pending.Count == 0) return Task.CompletedTask;
+        return Task.Run(() =>
+        {
+            foreach (var lazy in pending)
+            {
+                try
+                {
+                    _ = lazy.Value;
+                }
+                catch (Exception e) when (e is FormatException or IOException)
+                {
+                    // Thrown again by Clip, to the scene that asks for it.
+                }
+            }
+        });
+    }
+
+    private Lazy<AudioClip> Rendering(string name)
+    {
+        string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
+        string json = engine.Resources.ReadText(path);
+        return Rendered.GetOrAdd((name, json), static key => new Lazy<AudioClip>(() => Render(key.Name, key.Json)));
     }
 
     private static AudioClip Render(string name, string json)
