@@ -101,6 +101,12 @@ internal static class WindowBench
             Console.WriteLine($"  {held} frames held at the battle's load; {over} frames over 4x the median; longest between two frames {figures.IntervalMs(longest):F0} ms, ending {Name(longest)}");
             if (host.BattleArt is { } art)
             {
+                // The frame whose end switched the scenes: the menu's teardown and the battle's build are in its time.
+                int switched = Enumerable.Range(1, figures.Count - 1).First(i => figures.Frame(i) == art.FirstFrame - 1 && !figures.Held(i));
+                // The loading screen's frames before it: work made ahead on other threads must not stall them.
+                var loading = Enumerable.Range(1, switched - 1).Where(i => figures.Frame(i) > PlayPressed).ToArray();
+                Console.WriteLine($"  the switch into the battle: {figures.IntervalMs(switched):F0} ms between two frames, ending {Name(switched)}; "
+                    + $"the {loading.Length} frames of the loading screen before it: at most {loading.Max(figures.IntervalMs):F0} ms between two, the worst {loading.Max(i => all[i]):F1} ms");
                 Console.WriteLine($"  battle art: {art.Planned} bakes planned, the first frame ({art.FirstFrame}) made {art.FirstFrameBakes} more, all made by frame {art.DoneAt?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(not yet)"}");
                 // The load: the frames held back and the battle's frames until its art is all made.
                 int end = art.DoneAt ?? int.MaxValue;

@@ -48,9 +48,14 @@ public static class PoolTemplates
         });
 
     /// <summary>Sets the template of every listed pool on a manager that has not woken yet.</summary>
-    public static void Fill(ResourceStore store, ObjectPoolerManager manager)
+    public static void Fill(ResourceStore store, ObjectPoolerManager manager) => Read(store).CopyTo(manager.Templates);
+
+    /// <summary>The template of every pool, in pool order; none for a pool not listed.</summary>
+    public static ObjectTemplate?[] Read(ResourceStore store)
     {
-        foreach (var (pool, template) in Entries(store)) manager.Templates[ObjectPoolerManager.IndexOf(pool)] = Read(store, template);
+        var templates = new ObjectTemplate?[ObjectPoolerManager.PoolNames.Count];
+        foreach (var (pool, template) in Entries(store)) templates[ObjectPoolerManager.IndexOf(pool)] = Read(store, template);
+        return templates;
     }
 
     /// <summary>The object template at a path, read by the reader of its "type".</summary>

@@ -68,42 +68,35 @@ public sealed class AudioLibrary(Engine engine)
     public AudioClip Clip(string name)
     {
         if (clips.TryGetValue(name, out var clip)) return clip;
-        clip = Rendering(name).Value;
+        clip = Rendering(engine.Resources, name).Value;
         clips[name] = clip;
         return clip;
     }
 
     /// <summary>
-    /// Renders the clips of those names on a worker thread, so a scene built later finds them made (a battle's
-    /// take longer to render than a frame lasts). The recipes are read now; a clip that fails to render fails
+    /// Renders the clips of those names now, on the calling thread, for any game of the process to find made (a
+    /// worker renders a battle's ahead: they take longer than a frame lasts). A clip that fails to render fails
     /// again, with its error, where it is asked for.
     /// </summary>
-    public Task Prepare(IEnumerable<string> names)
+    public void Render(IEnumerable<string> names)
     {
-        var pending = new List<Lazy<AudioClip>>();
         foreach (string name in names)
-            if (!clips.ContainsKey(name) && Rendering(name) is { IsValueCreated: false } lazy) pending.Add(lazy);
-        if (pending.Count == 0) return Task.CompletedTask;
-        return Task.Run(() =>
         {
-            foreach (var lazy in pending)
+            try
             {
-                try
-                {
-                    _ = lazy.Value;
-                }
-                catch (Exception e) when (e is FormatException or IOException)
-                {
-                    // Thrown again by Clip, to the scene that asks for it.
-                }
+                _ = Rendering(engine.Resources, name).Value;
             }
-        });
+            catch (Exception e) when (e is FormatException or IOException)
+            {
+                // Thrown again by Clip, to the scene that asks for it.
+            }
+        }
     }
 
-    private Lazy<AudioClip> Rendering(string name)
+    private static Lazy<AudioClip> Rendering(ResourceStore resources, string name)
     {
         string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
-        string json = engine.Resources.ReadText(path);
+        string json = resources.ReadText(path);
         return Rendered.GetOrAdd((name, json), static key => new Lazy<AudioClip>(() => Render(key.Name, key.Json)));
     }
 

@@ -46,7 +46,7 @@ public class AudioTests
             var store = new ResourceStore(folder.FullName);
             var engine = new Engine { Resources = store };
 
-            await engine.Audio.Prepare(["prepared", "broken"]);
+            await Task.Run(() => engine.Audio.Render(["prepared", "broken"]));
             var clip = new Engine { Resources = store }.Audio.Clip("prepared");
 
             Assert.Same(clip, engine.Audio.Clip("prepared"));

@@ -35,7 +35,7 @@ public class CodeWarmupTests
     public async Task Compiled_code_runs_without_compiling_on_the_caller_and_no_static_constructor_runs_early()
     {
         // Abstract, generic and interface types are passed over, not faulted on; so is every type of the engine.
-        await CodeWarmup.Compile([typeof(Counted), typeof(Shape), typeof(Box<>), typeof(IThing), .. typeof(Engine).Assembly.GetTypes()]);
+        await Task.Run(() => CodeWarmup.Compile([typeof(Counted), typeof(Shape), typeof(Box<>), typeof(IThing), .. typeof(Engine).Assembly.GetTypes()]));
         Assert.False(Initialised.Ran);
 
         long before = JitInfo.GetCompiledMethodCount(currentThread: true);
