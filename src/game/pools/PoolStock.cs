@@ -15,8 +15,9 @@ public sealed class PoolStock
 
     private readonly ResourceStore resources;
     private readonly Queue<SceneObject>?[] made = new Queue<SceneObject>?[ObjectPoolerManager.PoolNames.Count];
-    private ObjectTemplate?[]? templates;
-    private int next;
+    private readonly ObjectTemplate?[] templates = new ObjectTemplate?[ObjectPoolerManager.PoolNames.Count];
+    private string?[]? paths;
+    private int read, next;
 
     private PoolStock(ResourceStore resources) => this.resources = resources;
 
@@ -38,19 +39,29 @@ public sealed class PoolStock
 
     public bool Done => next == made.Length;
 
-    /// <summary>The templates the pools copy, in pool order (read with the first pool's objects).</summary>
-    internal ObjectTemplate?[] Templates => templates ??= PoolTemplates.Read(resources);
+    /// <summary>The templates the pools copy, in pool order (each read with its pool's objects; those not read yet, now).</summary>
+    internal ObjectTemplate?[] Templates
+    {
+        get
+        {
+            while (read < templates.Length) ReadNext();
+            return templates;
+        }
+    }
 
-    /// <summary>Makes the next step: the templates first, then a pool's objects a step; false once every pool's are made.</summary>
+    private void ReadNext()
+    {
+        paths ??= PoolTemplates.Paths(resources);
+        if (paths[read] is { } path) templates[read] = PoolTemplates.Read(resources, path);
+        read++;
+    }
+
+    /// <summary>Makes the next pool's objects (its template read first); false once every pool's are made.</summary>
     public bool MakeNext()
     {
-        if (templates == null)
-        {
-            templates = PoolTemplates.Read(resources);
-            return true;
-        }
         if (Done) return false;
-        var template = Templates[next];
+        if (read == next) ReadNext();
+        var template = templates[next];
         var queue = new Queue<SceneObject>(ObjectPoolerManager.PoolLength);
         for (int i = 0; i < ObjectPoolerManager.PoolLength; i++) queue.Enqueue(ObjectPooler.Make(template, ObjectPoolerManager.PoolNames[next]));
         made[next++] = queue;

@@ -47,7 +47,7 @@ public class PoolStockTests : StaticsTest
     }
 
     [Theory]
-    [InlineData(1)] // the templates read, no object made
+    [InlineData(0)] // a stock started, nothing made
     [InlineData(30)] // some pools made
     [InlineData(1000)] // every pool made, and steps asked for after the last
     public void A_battle_built_from_objects_made_ahead_is_the_battle_built_without_them(int steps)
@@ -55,7 +55,7 @@ public class PoolStockTests : StaticsTest
         var without = Battle(null, out _);
         var with = Battle(steps, out bool tookMade);
 
-        Assert.Equal(steps > 1, tookMade);
+        Assert.Equal(steps > 0, tookMade);
         Assert.Equal(without.Count, with.Count);
         for (int i = 0; i < without.Count; i++) Assert.True(without[i] == with[i], $"line {i}:\n{without[i]}\n{with[i]}");
     }
