@@ -332,7 +332,7 @@ public sealed partial class MenuController : Behaviour
         StartRoutine(MakePools(PoolStock.Start(Engine)));
     }
 
-    /// <summary>Steps of the pools' stock made in one frame of the loading screen: all of them within its frames, each frame a millisecond or two at most.</summary>
+    /// <summary>Pools whose objects are made in one frame of the loading screen: all of them within its frames, each frame a millisecond or two at most.</summary>
     public const int PoolsPerFrame = 4;
 
     /// <summary>
