@@ -108,7 +108,7 @@ internal static class WindowBench
                 // there, on the loading screen's frames and on a worker thread, must not stall them.
                 var loading = Enumerable.Range(1, switched - 1).Where(i => figures.Frame(i) > PlayPressed).ToArray();
                 Console.WriteLine($"  the switch into the battle: {figures.IntervalMs(switched):F0} ms between two frames, ending {Name(switched)}; "
-                    + $"the {loading.Length} frames from the press to it: at most {loading.Max(figures.IntervalMs):F0} ms between two, the worst {loading.Max(i => all[i]):F1} ms");
+                    + $"the {loading.Length} frames from the press to it: at most {loading.Max(figures.IntervalMs):F0} ms between two, the worst {all[loading.MaxBy(i => all[i])]:F1} ms at {Name(loading.MaxBy(i => all[i]))}");
                 Console.WriteLine($"  battle art: {art.Planned} bakes planned, the first frame ({art.FirstFrame}) made {art.FirstFrameBakes} more, all made by frame {art.DoneAt?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(not yet)"}");
                 // The load: the frames held back and the battle's frames until its art is all made.
                 int end = art.DoneAt ?? int.MaxValue;
