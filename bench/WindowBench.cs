@@ -89,7 +89,8 @@ internal static class WindowBench
     /// the median frame of the battle's last 60 s; then the frames held back at the battle's load (black frames that
     /// bake its first frame's art, outside the game's count), how many frames went over four times that median, and
     /// the longest time between two frames' ends (what a player sees as a freeze: it holds the present and the scene
-    /// switch too).
+    /// switch too); then that time at the scene switch into the battle, and the longest of it and the worst frame from
+    /// the briefing's Play to the switch.
     /// </summary>
     public static void FromTheTitle()
     {
@@ -124,6 +125,13 @@ internal static class WindowBench
                 + string.Concat(unbaked.OrderByDescending(i => all[i]).Take(6).Select(i => $"; {all[i]:F1} ms (step {figures.StepMs(i):F1}) at {Name(i)}")));
             if (host.BattleArt is { } art)
             {
+                // The frame whose end switched the scenes: the menu's teardown and the battle's build are in its time.
+                int switched = Enumerable.Range(1, figures.Count - 1).First(i => figures.Frame(i) == art.FirstFrame - 1 && !figures.Held(i));
+                // The frames from the press to it (the briefing's effect, then the loading screen): the work made ahead
+                // there, on the loading screen's frames and on a worker thread, must not stall them.
+                var loading = Enumerable.Range(1, switched - 1).Where(i => figures.Frame(i) > PlayPressed).ToArray();
+                Console.WriteLine($"  the switch into the battle: {figures.IntervalMs(switched):F0} ms between two frames, ending {Name(switched)}; "
+                    + $"the {loading.Length} frames from the press to it: at most {loading.Max(figures.IntervalMs):F0} ms between two, the worst {all[loading.MaxBy(i => all[i])]:F1} ms at {Name(loading.MaxBy(i => all[i]))}");
                 Console.WriteLine($"  battle art: {art.Planned} bakes planned, the first frame ({art.FirstFrame}) made {art.FirstFrameBakes} more, all made by frame {art.DoneAt?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(not yet)"}");
                 // The load: the frames held back and the battle's frames until its art is all made.
                 int end = art.DoneAt ?? int.MaxValue;

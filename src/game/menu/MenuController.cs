@@ -327,7 +327,26 @@ public sealed partial class MenuController : Behaviour
         LoadingPanel?.SetActive(true);
         async = Engine.Scenes.LoadAsync(GameScenes.Play);
         async.AllowSceneActivation = false;
+        _ = PlayScene.Prepare(Engine);
         StartRoutine(DelayChangeScene());
+        StartRoutine(MakePools(PoolStock.Start(Engine)));
+    }
+
+    /// <summary>Pools whose objects are made in one frame of the loading screen: all of them within its frames, each frame a millisecond or two at most.</summary>
+    public const int PoolsPerFrame = 4;
+
+    /// <summary>
+    /// The battle's pooled objects, made a few pools a frame under the loading screen for the build to take; from the
+    /// frame after the press, whose own work (the loading screen shown, the worker started) is enough for it.
+    /// </summary>
+    private static IEnumerator MakePools(PoolStock stock)
+    {
+        while (true)
+        {
+            yield return null;
+            for (int k = 0; k < PoolsPerFrame; k++)
+                if (!stock.MakeNext()) yield break;
+        }
     }
 
     /// <summary>

@@ -29,6 +29,9 @@ public sealed class ObjectPooler : Behaviour
 
     private readonly List<ClipAnimator> clipScratch = [];
 
+    /// <summary>Objects made ahead from <see cref="PooledObject"/>, taken in order before any is made here.</summary>
+    internal Queue<SceneObject>? Made;
+
     public void Initialize()
     {
         PooledObjects = [];
@@ -43,10 +46,17 @@ public sealed class ObjectPooler : Behaviour
         Initialize();
     }
 
+    /// <summary>A new object of a pool, not yet in it: a copy of the template (a blank one when there is none), inactive.</summary>
+    public static SceneObject Make(ObjectTemplate? template, string poolName)
+    {
+        var obj = template == null ? new SceneObject(poolName + " PooledObject") : template.Build();
+        obj.SetActive(false);
+        return obj;
+    }
+
     public void CreateObjectInPool()
     {
-        var obj = PooledObject == null ? new SceneObject(Owner.Name + " PooledObject") : PooledObject.Build();
-        obj.SetActive(false);
+        var obj = Made is { Count: > 0 } made ? made.Dequeue() : Make(PooledObject, Owner.Name);
         var unit = obj.GetComponent<UnitController>();
         unit?.JoinPool(this, PooledObjects.Count);
         units.Add(unit);

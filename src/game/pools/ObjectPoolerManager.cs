@@ -85,6 +85,9 @@ public sealed class ObjectPoolerManager : Behaviour
     /// <summary>Index of the first player-unit pool (Swordman); unit kinds follow in order.</summary>
     public const int FirstTurtlePool = 9;
 
+    /// <summary>Objects each pool starts with.</summary>
+    public const int PoolLength = 10;
+
     private static ObjectPoolerManager? instance;
 
     private readonly ObjectPooler?[] pools = new ObjectPooler?[PoolNames.Count];
@@ -97,6 +100,9 @@ public sealed class ObjectPoolerManager : Behaviour
 
     /// <summary>The template each pool copies, in pool order (set up with the scene).</summary>
     public ObjectTemplate?[] Templates { get; } = new ObjectTemplate?[PoolNames.Count];
+
+    /// <summary>Objects made ahead for the pools (set up with the scene, when the loading screen made them).</summary>
+    internal PoolStock? Stock { get; set; }
 
     public ObjectPooler arrowPooler { get => pools[0]!; set => pools[0] = value; }
     public ObjectPooler effectArrow1Pooler { get => pools[1]!; set => pools[1] = value; }
@@ -190,11 +196,14 @@ public sealed class ObjectPoolerManager : Behaviour
             if (pools[i] != null) continue;
             var obj = new SceneObject(PoolNames[i]);
             var pooler = obj.AddComponent<ObjectPooler>();
-            pooler.PoolLength = 10;
+            pooler.PoolLength = PoolLength;
             pools[i] = pooler;
             pooler.PooledObject = Templates[i];
+            pooler.Made = Stock?.Made(i);
             Owner.AddChild(obj);
             pooler.Initialize();
+            pooler.Made = null;
         }
+        Stock = null;
     }
 }

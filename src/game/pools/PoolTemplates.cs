@@ -48,9 +48,24 @@ public static class PoolTemplates
         });
 
     /// <summary>Sets the template of every listed pool on a manager that has not woken yet.</summary>
-    public static void Fill(ResourceStore store, ObjectPoolerManager manager)
+    public static void Fill(ResourceStore store, ObjectPoolerManager manager) => Read(store).CopyTo(manager.Templates);
+
+    /// <summary>The template of every pool, in pool order; none for a pool not listed.</summary>
+    public static ObjectTemplate?[] Read(ResourceStore store)
     {
-        foreach (var (pool, template) in Entries(store)) manager.Templates[ObjectPoolerManager.IndexOf(pool)] = Read(store, template);
+        var paths = Paths(store);
+        var templates = new ObjectTemplate?[paths.Length];
+        for (int i = 0; i < paths.Length; i++)
+            if (paths[i] is { } path) templates[i] = Read(store, path);
+        return templates;
+    }
+
+    /// <summary>The template path of every pool, in pool order; none for a pool not listed.</summary>
+    public static string?[] Paths(ResourceStore store)
+    {
+        var paths = new string?[ObjectPoolerManager.PoolNames.Count];
+        foreach (var (pool, template) in Entries(store)) paths[ObjectPoolerManager.IndexOf(pool)] = template;
+        return paths;
     }
 
     /// <summary>The object template at a path, read by the reader of its "type".</summary>

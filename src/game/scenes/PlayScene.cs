@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 using ShellSiege.Battle;
 using ShellSiege.Battle.Hud;
@@ -23,6 +24,9 @@ public static class PlayScene
     public const float CameraY = 1f;
     public const float ViewHeight = 10f;
 
+    /// <summary>The battle's music.</summary>
+    public const string Music = "music_battle";
+
     public static readonly Vector3 ArmySpawn = new(-19.5f, -1f, 0f);
     public static readonly Vector3 EnemySpawn = new(19.5f, -1f, 0f);
 
@@ -33,7 +37,7 @@ public static class PlayScene
         var battle = engine.Add(new SceneObject("GameController"));
         var gc = battle.AddComponent<GameController>();
         gc.auS = battle.AddComponent<AudioPlayer>();
-        gc.auS.Clip = engine.Audio.Clip("music_battle");
+        gc.auS.Clip = engine.Audio.Clip(Music);
         gc.auS.Loop = true;
 
         var cam = engine.Add(new SceneObject("Main Camera"));
@@ -70,6 +74,24 @@ public static class PlayScene
         if (engine.DebugTools) battle.AddComponent<BattleDebugKeys>();
         GameScenes.EnsureServices(engine);
     }
+
+    /// <summary>
+    /// Makes ahead, on a worker thread while the loading screen shows, what the build would otherwise make in the one
+    /// frame of the switch: the battle's sounds (the build takes them as made, or waits for one still rendering), the
+    /// content's hash for the journal, and the compiled code of the game and the engine (once a process). None of it
+    /// draws a random number or touches a scene; the build does not wait for it, and makes what is not made by then.
+    /// One thread (with a second one compiling alongside, the frame that started them took several milliseconds more),
+    /// and the sounds first: they cost the switch most.
+    /// </summary>
+    public static Task Prepare(Engine engine) => Background.Run(() =>
+    {
+        engine.Audio.Render([Music, .. SoundClips.Names]);
+        BattleJournal.ContentHash(engine.Resources);
+        if (Interlocked.Exchange(ref compiled, 1) == 0) CodeWarmup.Compile(Compiled.SelectMany(static a => a.GetTypes()));
+    });
+
+    private static readonly Assembly[] Compiled = [typeof(PlayScene).Assembly, typeof(Engine).Assembly];
+    private static int compiled;
 
     /// <summary>Physics layers of the battle, by name; templates and masks refer to them by these names.</summary>
     public static readonly (int Layer, string Name)[] Layers = [(8, "Turtle"), (9, "Rabbit"), (10, "RabbitFly"), (11, "Tower"), (12, "Rival"), (13, "Gate")];
@@ -108,7 +130,17 @@ public static class PlayScene
         // unit heeds a contact: their meetings would be found and ignored, in the thick of the army, every step.
         engine.Physics.SetLayerContact(0, LayerNumber("Turtle", "the battle's layers"), false);
         var pools = new SceneObject("ObjectPoolerManager");
-        PoolTemplates.Fill(engine.Resources, pools.AddComponent<ObjectPoolerManager>());
+        var manager = pools.AddComponent<ObjectPoolerManager>();
+        // What the loading screen made ahead, when it did: its objects copy its templates.
+        if (PoolStock.Take(engine) is { } stock)
+        {
+            stock.Templates.CopyTo(manager.Templates);
+            manager.Stock = stock;
+        }
+        else
+        {
+            PoolTemplates.Fill(engine.Resources, manager);
+        }
         engine.Add(pools);
         TowerBuilder.BuildTower(engine, TowerTemplate.Load(engine.Resources, "Templates/tower"), PlayerTowerGround);
         TowerBuilder.BuildRival(engine, TowerTemplate.Load(engine.Resources, "Templates/rival_tower"), RivalTowerGround);

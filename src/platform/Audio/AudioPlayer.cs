@@ -58,8 +58,9 @@ public sealed class AudioLibrary(Engine engine)
     private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
 
     // Rendering a recipe is costly and its result depends only on the name and the recipe text, so every
-    // game in the process (each test builds its own) shares the rendered clips.
-    private static readonly ConcurrentDictionary<(string Name, string Json), AudioClip> Rendered = new();
+    // game in the process (each test builds its own) shares the rendered clips; each is rendered once, by whoever
+    // asks first, and one asked for while it renders elsewhere is waited for.
+    private static readonly ConcurrentDictionary<(string Name, string Json), Lazy<AudioClip>> Rendered = new();
 
     public IAudioBackend Backend { get; set; } = new RecordingAudioBackend();
 
@@ -67,11 +68,36 @@ public sealed class AudioLibrary(Engine engine)
     public AudioClip Clip(string name)
     {
         if (clips.TryGetValue(name, out var clip)) return clip;
-        string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
-        string json = engine.Resources.ReadText(path);
-        clip = Rendered.GetOrAdd((name, json), static key => Render(key.Name, key.Json));
+        clip = Rendering(engine.Resources, name).Value;
         clips[name] = clip;
         return clip;
+    }
+
+    /// <summary>
+    /// Renders the clips of those names now, on the calling thread, for any game of the process to find made (a
+    /// worker renders a battle's ahead: they take longer than a frame lasts). A clip that fails to render fails
+    /// again, with its error, where it is asked for.
+    /// </summary>
+    public void Render(IEnumerable<string> names)
+    {
+        foreach (string name in names)
+        {
+            try
+            {
+                _ = Rendering(engine.Resources, name).Value;
+            }
+            catch (Exception e) when (e is FormatException or IOException)
+            {
+                // Thrown again by Clip, to the scene that asks for it.
+            }
+        }
+    }
+
+    private static Lazy<AudioClip> Rendering(ResourceStore resources, string name)
+    {
+        string path = name.Contains('/', StringComparison.Ordinal) ? name : "Audio/" + name;
+        string json = resources.ReadText(path);
+        return Rendered.GetOrAdd((name, json), static key => new Lazy<AudioClip>(() => Render(key.Name, key.Json)));
     }
 
     private static AudioClip Render(string name, string json)

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace ShellSiege.Platform;
 
 /// <summary>The stages of a frame that engine systems (UI, physics, animation) plug into.</summary>
@@ -155,6 +157,9 @@ public sealed class Engine
         return n;
     }
 
+    // Its first call tears a whole scene down (the menu's, at the battle's switch): compiled optimized from the start
+    // (ahead, on the loading screen), its loop is not recompiled mid-run in that frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Destroy(SceneObject obj)
     {
         if (obj.IsDestroyed) return;

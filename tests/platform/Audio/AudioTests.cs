@@ -32,6 +32,34 @@ public class AudioTests
         Assert.Same(clip, engine.Audio.Clip(path));
     }
 
+    [Fact]
+    public async Task Clips_prepared_on_a_worker_are_the_ones_asked_for_later_and_a_bad_one_fails_where_it_is_asked_for()
+    {
+        var folder = Directory.CreateTempSubdirectory("shell-siege-audio-");
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(folder.FullName, "Audio"));
+            // A tone no other test renders: the rendered clips are kept for the whole process.
+            const string tone = """{ "freq": 431.25, "duration": 0.3 }""";
+            File.WriteAllText(Path.Combine(folder.FullName, "Audio", "prepared.json"), tone);
+            File.WriteAllText(Path.Combine(folder.FullName, "Audio", "broken.json"), """{ "wave": "organ" }""");
+            var store = new ResourceStore(folder.FullName);
+            var engine = new Engine { Resources = store };
+
+            await Task.Run(() => engine.Audio.Render(["prepared", "broken"]));
+            var clip = new Engine { Resources = store }.Audio.Clip("prepared");
+
+            Assert.Same(clip, engine.Audio.Clip("prepared"));
+            Assert.Equal(Render(tone).Samples, clip.Samples);
+            var e = Assert.Throws<FormatException>(() => engine.Audio.Clip("broken"));
+            Assert.Contains("Audio/broken", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
     private static AudioClip Render(string json) =>
         Synth.Render("test", SoundRecipeReader.ReadSound(JsonDocument.Parse(json).RootElement, "test"));
 

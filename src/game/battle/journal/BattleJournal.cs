@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using ShellSiege.Battle.Towers;
@@ -443,9 +444,9 @@ public sealed class BattleJournal : Behaviour
     public static string GameVersion => typeof(BattleJournal).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(BattleJournal).Assembly.GetName().Version?.ToString() ?? "";
 
-    private static readonly Dictionary<string, ulong> contentHashes = [];
+    private static readonly ConcurrentDictionary<string, ulong> contentHashes = new();
 
-    /// <summary>A hash of every shipped content file, names and bytes; taken once per content folder.</summary>
+    /// <summary>A hash of every shipped content file, names and bytes; taken once per content folder, on any thread (the battle's loading screen takes it ahead).</summary>
     public static ulong ContentHash(ResourceStore resources)
     {
         if (contentHashes.TryGetValue(resources.Root, out ulong known)) return known;
