@@ -318,11 +318,15 @@ internal sealed class ShapeBaker : IDisposable
     }
 
     // A render target with a colour texture only: the one raylib makes carries a depth buffer as large as
-    // the colour, which flat art never uses.
+    // the colour, which flat art never uses. Its mipmaps are made once before the framebuffer takes it: the driver
+    // gives the texture new storage then, and a framebuffer made earlier would keep the old one alive beside it (a
+    // sheet's for the whole scene).
     private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        int levels = 1;
+        Rlgl.GenTextureMipmaps(colour, w, h, PixelFormat.UncompressedR8G8B8A8, &levels);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Warning($"baking: a {w}x{h} render target is not complete");
         return new RenderTexture2D
