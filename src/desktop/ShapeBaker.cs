@@ -13,6 +13,8 @@ internal sealed class BakedArt
     public Vector2 Max;
     /// <summary>Texture pixels per art unit.</summary>
     public float Ppu;
+    /// <summary>Pixels per art unit it was painted at: twice <see cref="Ppu"/> for art painted larger and halved.</summary>
+    public float Painted;
     public int Pad;
     /// <summary>The baker's frame count when it was last asked for.</summary>
     public long LastUsed;
@@ -60,22 +62,28 @@ internal sealed class BakeSheet(RenderTexture2D target)
 }
 
 /// <summary>
-/// Bakes vector shapes into textures at several times their on-screen size and draws them as
-/// trilinear-filtered quads: smooth edges without multisampling, and cheap to draw. Large art (backdrops,
-/// panels) is baked nearer its drawn size, and only the colour texture is kept: no depth buffer, no
-/// framebuffer once the bake is done.
+/// Bakes vector shapes into textures and draws them as trilinear-filtered quads: smooth edges without multisampling,
+/// and cheap to draw. Art is painted at twice its on-screen size and kept halved (each texel the mean of four painted
+/// ones), the level a trilinear draw at its size reads of a bake kept whole; large art (backdrops, panels) is painted
+/// and kept near its drawn size. Only the colour texture is kept: no depth buffer, no framebuffer once the bake is done.
 /// </summary>
 internal sealed class ShapeBaker : IDisposable
 {
     private const int MaxTextureSize = 2048;
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private readonly Dictionary<object, BakedArt> cache = new(ReferenceEqualityComparer.Instance);
     private readonly List<Vector2> contour = [];
     private readonly List<int> triangles = [];
 
-    /// <summary>How many times the on-screen resolution art is baked at.</summary>
-    public float Oversample { get; set; } = 2f;
+    /// <summary>How many times the on-screen resolution art is painted at, before it is halved.</summary>
+    public const float Oversample = 2f;
+
+    /// <summary>Padding around the art in the kept texture, in its texels.</summary>
+    private const int Pad = 2;
+
+    /// <summary>Where art is painted before it is halved into its texture or cell; as large as the largest so far.</summary>
+    private RenderTexture2D scratch;
 
     /// <summary>Frames into a scene loaded again after which the bakes it has not drawn are freed.</summary>
     public const int UnusedFrames = 600;
@@ -89,7 +97,7 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>Art drawn larger than this many screen pixels is baked at <see cref="LargeOversample"/> instead.</summary>
     public const float LargePixels = 320f;
 
-    /// <summary>Oversampling of large art: its edges are a small part of it, and its texture the most memory.</summary>
+    /// <summary>Oversampling of large art, kept as painted: its edges are a small part of it, and its texture the most memory.</summary>
     public const float LargeOversample = 1f;
 
     public int Count => cache.Count;
@@ -165,12 +173,13 @@ internal sealed class ShapeBaker : IDisposable
     private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared, Vector2 stretch)
     {
         var drawn = (max - min + stretch) * screenPpu;
-        float wanted = screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
+        bool large = MathF.Max(drawn.X, drawn.Y) > LargePixels;
+        float wanted = screenPpu * (large ? LargeOversample : Oversample);
         if (cache.TryGetValue(key, out var art))
         {
             // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
             bool capped = art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
-            if (wanted <= art.Ppu * 1.5f || capped)
+            if (wanted <= art.Painted * 1.5f || capped)
             {
                 art.LastUsed = frame;
                 return art;
@@ -178,7 +187,7 @@ internal sealed class ShapeBaker : IDisposable
             Free(art);
             cache.Remove(key);
         }
-        art = Bake(shapes, min, max, wanted, shared, stretch);
+        art = large ? Bake(shapes, min, max, wanted, shared, stretch) : BakeHalved(shapes, min, max, wanted, shared, stretch);
         Made++;
         art.LastUsed = frame;
         cache[key] = art;
@@ -225,6 +234,8 @@ internal sealed class ShapeBaker : IDisposable
         foreach (var art in cache.Values)
             if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
         foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = default;
         sheets.Clear();
         cache.Clear();
         sheetsStale = false;
@@ -253,29 +264,130 @@ internal sealed class ShapeBaker : IDisposable
         sheets.Remove(sheet);
     }
 
+    /// <summary>Large art, kept as painted: a texture of its own.</summary>
     private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
     {
         var size = Vector2.Max(max - min, new Vector2(0.01f));
         float longest = MathF.Max(size.X, size.Y);
         ppu = MathF.Min(ppu, (MaxTextureSize - 8) / longest);
-        int pad = 4;
+        int pad = 2 * Pad;
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
-        if (shared && w <= SheetCellMax && h <= SheetCellMax) return BakeCell(shapes, min, max, ppu, pad, w, h, stretch);
-        var target = LoadColourTarget(w, h);
-        var art = new BakedArt { Texture = target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, W = w, H = h };
+        var art = new BakedArt { Min = min, Max = max, Ppu = ppu, Painted = ppu, Pad = pad, W = w, H = h };
+        if (shared && w <= SheetCellMax && h <= SheetCellMax)
+        {
+            var sheet = Place(art);
+            Raylib.BeginTextureMode(sheet.Target);
+            // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
+            Raylib.BeginScissorMode(art.X, art.Y, w, h);
+            PaintPremultiplied(shapes, art, stretch);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            var target = LoadColourTarget(w, h);
+            art.Texture = target.Texture;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            PaintPremultiplied(shapes, art, stretch);
+            Raylib.EndTextureMode();
+            Keep(target, art);
+        }
+        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
+        return art;
+    }
 
-        Raylib.BeginTextureMode(target);
+    /// <summary>
+    /// Small art: painted at <paramref name="ppu"/> on the scratch target, then halved into a texture of its own or a
+    /// cell of a sheet, each texel the mean of the four painted under it. Drawn at its size, that is what a trilinear
+    /// draw of the painted bake read from its first mipmap level, at a quarter of the texels.
+    /// </summary>
+    private BakedArt BakeHalved(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
+    {
+        var size = Vector2.Max(max - min, new Vector2(0.01f));
+        float longest = MathF.Max(size.X, size.Y);
+        ppu = MathF.Min(ppu, (MaxTextureSize - 8) / longest);
+        int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu * 0.5f) + Pad * 2, 2, MaxTextureSize / 2);
+        int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu * 0.5f) + Pad * 2, 2, MaxTextureSize / 2);
+        var painted = new BakedArt { Min = min, Max = max, Ppu = ppu, Pad = 2 * Pad, W = 2 * w, H = 2 * h };
+        var canvas = Scratch(painted.W, painted.H);
+        Raylib.BeginTextureMode(canvas);
+        Raylib.BeginScissorMode(0, 0, painted.W, painted.H);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        PaintPremultiplied(shapes, art, stretch);
+        PaintPremultiplied(shapes, painted, stretch);
+        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
 
-        // The framebuffer goes; its colour texture stays as the art.
+        var art = new BakedArt { Min = min, Max = max, Ppu = ppu * 0.5f, Painted = ppu, Pad = Pad, W = w, H = h };
+        if (shared && w <= SheetCellMax && h <= SheetCellMax)
+        {
+            var sheet = Place(art);
+            Raylib.BeginTextureMode(sheet.Target);
+            Halve(canvas.Texture, art);
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            var target = LoadColourTarget(w, h);
+            art.Texture = target.Texture;
+            Raylib.BeginTextureMode(target);
+            Halve(canvas.Texture, art);
+            Raylib.EndTextureMode();
+            Keep(target, art);
+        }
+        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
+        return art;
+    }
+
+    /// <summary>
+    /// Copies the scratch's painted top-left corner, twice the art's size, onto the art's place in the target being
+    /// drawn to: a bilinear read midway between four texels is their mean.
+    /// </summary>
+    private static void Halve(Texture2D from, BakedArt art)
+    {
+        float u1 = 2f * art.W / from.Width, vBottom = 1f - 2f * art.H / from.Height;
+        float left = art.X, top = art.Y, right = art.X + art.W, bottom = art.Y + art.H;
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(from.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Render textures are stored bottom row first: the painted top row is at v = 1.
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(left, top);
+        Rlgl.TexCoord2f(0f, vBottom);
+        Rlgl.Vertex2f(left, bottom);
+        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.Vertex2f(right, bottom);
+        Rlgl.TexCoord2f(u1, 1f);
+        Rlgl.Vertex2f(right, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The scratch target, made larger first if the art needs it; read bilinear, at its first level only.</summary>
+    private RenderTexture2D Scratch(int w, int h)
+    {
+        if (scratch.Id != 0 && scratch.Texture.Width >= w && scratch.Texture.Height >= h) return scratch;
+        int side = Math.Max(Math.Max(w, h), scratch.Texture.Width);
+        side = (side + 255) / 256 * 256;
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = LoadColourTarget(side, side);
+        Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+        return scratch;
+    }
+
+    /// <summary>The framebuffer goes; its colour texture stays as the art, mipmapped.</summary>
+    private static void Keep(RenderTexture2D target, BakedArt art)
+    {
         Rlgl.UnloadFramebuffer(target.Id);
         Raylib.GenTextureMipmaps(ref art.Texture);
         Raylib.SetTextureFilter(art.Texture, TextureFilter.Trilinear);
-        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
-        return art;
     }
 
     // Colour blends normally, alpha accumulates: the result is premultiplied.
@@ -290,43 +402,40 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h, Vector2 stretch)
+    /// <summary>A place for the art on the newest sheet, or on a new one; the sheet's mipmaps are made again before it is drawn from.</summary>
+    private BakeSheet Place(BakedArt art)
     {
         int cx = 0, cy = 0;
         var sheet = sheets.Count > 0 ? sheets[^1] : null;
-        if (sheet == null || !sheet.TryPlace(w, h, out cx, out cy))
+        if (sheet == null || !sheet.TryPlace(art.W, art.H, out cx, out cy))
         {
-            var target = LoadColourTarget(BakeSheet.Size, BakeSheet.Size);
+            var target = LoadColourTarget(BakeSheet.Size, BakeSheet.Size, mipmapped: true);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             Raylib.EndTextureMode();
             sheet = new BakeSheet(target);
             sheets.Add(sheet);
-            sheet.TryPlace(w, h, out cx, out cy);
+            sheet.TryPlace(art.W, art.H, out cx, out cy);
         }
-        var art = new BakedArt { Texture = sheet.Target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, X = cx, Y = cy, W = w, H = h, Sheet = sheet };
-
-        Raylib.BeginTextureMode(sheet.Target);
-        // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
-        Raylib.BeginScissorMode(cx, cy, w, h);
-        PaintPremultiplied(shapes, art, stretch);
-        Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
+        art.Texture = sheet.Target.Texture;
+        art.X = cx;
+        art.Y = cy;
+        art.Sheet = sheet;
         sheet.Stale = sheetsStale = true;
-        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
-        return art;
+        return sheet;
     }
 
     // A render target with a colour texture only: the one raylib makes carries a depth buffer as large as
-    // the colour, which flat art never uses. Its mipmaps are made once before the framebuffer takes it: the driver
-    // gives the texture new storage then, and a framebuffer made earlier would keep the old one alive beside it (a
-    // sheet's for the whole scene).
-    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    // the colour, which flat art never uses. A sheet's mipmaps are made once before the framebuffer takes it: the
+    // driver gives the texture new storage then, and the framebuffer, kept for the scene, would keep the first
+    // storage alive beside it. (A bake's own texture loses its framebuffer before its mipmaps are made; made before,
+    // its draws measured several times slower.)
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h, bool mipmapped = false)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         int levels = 1;
-        Rlgl.GenTextureMipmaps(colour, w, h, PixelFormat.UncompressedR8G8B8A8, &levels);
+        if (mipmapped) Rlgl.GenTextureMipmaps(colour, w, h, PixelFormat.UncompressedR8G8B8A8, &levels);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Warning($"baking: a {w}x{h} render target is not complete");
         return new RenderTexture2D
