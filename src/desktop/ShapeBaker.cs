@@ -22,6 +22,53 @@ internal sealed class BakedArt
     public int X, Y, W, H;
     /// <summary>The sheet it is a cell of, or null for a texture of its own.</summary>
     public BakeSheet? Sheet;
+    /// <summary>What it shows, and how many keys share it.</summary>
+    public BakeLook Look;
+    public int Users;
+}
+
+/// <summary>
+/// What a bake shows: its shapes, bounds, stretch and kind (a sheet's cell or a texture of its own). Drawings of equal
+/// looks share one bake: each pooled copy of an effect reads its own frames from the same file.
+/// </summary>
+internal readonly struct BakeLook(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, Vector2 stretch, bool shared) : IEquatable<BakeLook>
+{
+    private readonly IReadOnlyList<Shape> shapes = shapes;
+    private readonly Vector2 min = min, max = max, stretch = stretch;
+    private readonly bool shared = shared;
+
+    public bool Equals(BakeLook other)
+    {
+        if (shared != other.shared || min != other.min || max != other.max || stretch != other.stretch || shapes.Count != other.shapes.Count) return false;
+        for (int i = 0; i < shapes.Count; i++)
+            if (!Same(shapes[i], other.shapes[i])) return false;
+        return true;
+    }
+
+    // A shape's points are a list of its own: equal when their points are.
+    private static bool Same(Shape a, Shape b) =>
+        ReferenceEquals(a, b) || (a.Points.SequenceEqual(b.Points) && a == b with { Points = a.Points });
+
+    public override bool Equals(object? obj) => obj is BakeLook other && Equals(other);
+
+    public override int GetHashCode()
+    {
+        var hash = new HashCode();
+        hash.Add(min);
+        hash.Add(max);
+        hash.Add(shared);
+        foreach (var s in shapes)
+        {
+            hash.Add(s.Kind);
+            hash.Add(s.X);
+            hash.Add(s.Y);
+            hash.Add(s.W);
+            hash.Add(s.H);
+            hash.Add(s.Fill);
+            hash.Add(s.Points.Count);
+        }
+        return hash.ToHashCode();
+    }
 }
 
 /// <summary>
@@ -30,8 +77,11 @@ internal sealed class BakedArt
 /// </summary>
 internal sealed class BakeSheet(RenderTexture2D target)
 {
-    /// <summary>Large, so a crowd of every kind draws from one or two sheets: each switch between sheets is a draw call.</summary>
-    public const int Size = 2048;
+    /// <summary>Wide, so a crowd of every kind draws from one or two sheets: each switch between sheets is a draw call.</summary>
+    public const int Width = 2048;
+
+    /// <summary>Half its width: halved, a battle's cells fill about one sheet and a half, the menu's a third of one.</summary>
+    public const int Height = 1024;
 
     /// <summary>Cells start on this grid, so their gaps stay whole texels down the first mipmap levels.</summary>
     private const int Align = 8;
@@ -45,7 +95,7 @@ internal sealed class BakeSheet(RenderTexture2D target)
     {
         w = (w + Align - 1) / Align * Align;
         h = (h + Align - 1) / Align * Align;
-        if (x + w > Size)
+        if (x + w > Width)
         {
             x = 0;
             y += shelf;
@@ -53,7 +103,7 @@ internal sealed class BakeSheet(RenderTexture2D target)
         }
         cx = x;
         cy = y;
-        if (w > Size || y + h > Size) return false;
+        if (w > Width || y + h > Height) return false;
         x += w;
         shelf = Math.Max(shelf, h);
         Cells++;
@@ -73,6 +123,8 @@ internal sealed class ShapeBaker : IDisposable
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private readonly Dictionary<object, BakedArt> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BakeLook, BakedArt> looks = [];
+    private readonly HashSet<BakedArt> bakes = [];
     private readonly List<Vector2> contour = [];
     private readonly List<int> triangles = [];
 
@@ -100,7 +152,8 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>Oversampling of large art, kept as painted: its edges are a small part of it, and its texture the most memory.</summary>
     public const float LargeOversample = 1f;
 
-    public int Count => cache.Count;
+    /// <summary>Bakes held (keys of equal looks share one).</summary>
+    public int Count => bakes.Count;
 
     /// <summary>Bakes made so far, re-bakes included.</summary>
     public int Made { get; private set; }
@@ -110,13 +163,13 @@ internal sealed class ShapeBaker : IDisposable
     {
         int own = 0;
         long ownBytes = 0, sheetBytes = 0;
-        foreach (var art in cache.Values)
+        foreach (var art in bakes)
         {
             if (art.Sheet != null) continue;
             own++;
             ownBytes += MipmappedBytes(art.Texture.Width, art.Texture.Height);
         }
-        foreach (var sheet in sheets) sheetBytes += MipmappedBytes(BakeSheet.Size, BakeSheet.Size);
+        foreach (var sheet in sheets) sheetBytes += MipmappedBytes(BakeSheet.Width, BakeSheet.Height);
         return (own, ownBytes, sheets.Count, sheetBytes, ownBytes + sheetBytes);
     }
 
@@ -184,14 +237,41 @@ internal sealed class ShapeBaker : IDisposable
                 art.LastUsed = frame;
                 return art;
             }
-            Free(art);
+            Release(art);
             cache.Remove(key);
         }
-        art = large ? Bake(shapes, min, max, wanted, shared, stretch) : BakeHalved(shapes, min, max, wanted, shared, stretch);
-        Made++;
+        var look = new BakeLook(shapes, min, max, stretch, shared);
+        // Shared only when made as this key's own bake would be, so no drawing looks any different for it.
+        float painted = Resolution(min, max, wanted);
+        if (!looks.TryGetValue(look, out art) || art.Painted != painted || art.Ppu != (large ? painted : painted * 0.5f))
+        {
+            // The newest bake of a look stands for it from now on; the keys on the old one keep that.
+            art = large ? Bake(shapes, min, max, wanted, shared, stretch) : BakeHalved(shapes, min, max, wanted, shared, stretch);
+            Made++;
+            art.Look = look;
+            looks[look] = art;
+            bakes.Add(art);
+        }
+        art.Users++;
         art.LastUsed = frame;
         cache[key] = art;
         return art;
+    }
+
+    /// <summary>Texture pixels per art unit art is painted at for <paramref name="wanted"/>: within the largest texture.</summary>
+    private static float Resolution(Vector2 min, Vector2 max, float wanted)
+    {
+        var size = Vector2.Max(max - min, new Vector2(0.01f));
+        return MathF.Min(wanted, (MaxTextureSize - 8) / MathF.Max(size.X, size.Y));
+    }
+
+    /// <summary>A key lets its bake go; the bake is freed when no key holds it.</summary>
+    private void Release(BakedArt art)
+    {
+        if (--art.Users > 0) return;
+        if (looks.TryGetValue(art.Look, out var current) && current == art) looks.Remove(art.Look);
+        bakes.Remove(art);
+        Free(art);
     }
 
     /// <summary>
@@ -222,7 +302,7 @@ internal sealed class ShapeBaker : IDisposable
             if (art.LastUsed < sceneStart) unused.Add(key);
         foreach (var key in unused)
         {
-            Free(cache[key]);
+            Release(cache[key]);
             cache.Remove(key);
         }
         unused.Clear();
@@ -231,12 +311,14 @@ internal sealed class ShapeBaker : IDisposable
 
     private void FreeAll()
     {
-        foreach (var art in cache.Values)
+        foreach (var art in bakes)
             if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
         foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
         if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
         scratch = default;
         sheets.Clear();
+        bakes.Clear();
+        looks.Clear();
         cache.Clear();
         sheetsStale = false;
         NativeHeap.Trim();
@@ -268,8 +350,7 @@ internal sealed class ShapeBaker : IDisposable
     private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
     {
         var size = Vector2.Max(max - min, new Vector2(0.01f));
-        float longest = MathF.Max(size.X, size.Y);
-        ppu = MathF.Min(ppu, (MaxTextureSize - 8) / longest);
+        ppu = Resolution(min, max, ppu);
         int pad = 2 * Pad;
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
@@ -306,8 +387,7 @@ internal sealed class ShapeBaker : IDisposable
     private BakedArt BakeHalved(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
     {
         var size = Vector2.Max(max - min, new Vector2(0.01f));
-        float longest = MathF.Max(size.X, size.Y);
-        ppu = MathF.Min(ppu, (MaxTextureSize - 8) / longest);
+        ppu = Resolution(min, max, ppu);
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu * 0.5f) + Pad * 2, 2, MaxTextureSize / 2);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu * 0.5f) + Pad * 2, 2, MaxTextureSize / 2);
         var painted = new BakedArt { Min = min, Max = max, Ppu = ppu, Pad = 2 * Pad, W = 2 * w, H = 2 * h };
@@ -409,7 +489,7 @@ internal sealed class ShapeBaker : IDisposable
         var sheet = sheets.Count > 0 ? sheets[^1] : null;
         if (sheet == null || !sheet.TryPlace(art.W, art.H, out cx, out cy))
         {
-            var target = LoadColourTarget(BakeSheet.Size, BakeSheet.Size, mipmapped: true);
+            var target = LoadColourTarget(BakeSheet.Width, BakeSheet.Height, mipmapped: true);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             Raylib.EndTextureMode();
