@@ -291,6 +291,7 @@ internal sealed class ShapeBaker : IDisposable
         scene = name;
         sweepAt = -1;
         FreeAll();
+        NativeHeap.ReleaseScene();
     }
 
     /// <summary>Once a frame, after drawing.</summary>
