@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using ShellSiege.Battle;
 using ShellSiege.Desktop;
 using ShellSiege.Scenes;
@@ -47,7 +48,24 @@ internal static class WindowBench
         {
             profile.Delete(recursive: true);
         }
-        FromTheTitle();
+        TitleInOwnProcess();
+    }
+
+    /// <summary>
+    /// <see cref="FromTheTitle"/> in a new process, its lines passed on: the crowd's battle leaves the game's statics
+    /// (its mission, its battle) set, and the menu after it never reached a battle.
+    /// </summary>
+    private static void TitleInOwnProcess()
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
+        start.ArgumentList.Add("window-title");
+        using var child = Process.Start(start)!;
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+            if (!line.StartsWith("==", StringComparison.Ordinal)) Console.WriteLine(line);
+        child.WaitForExit();
+        if (child.ExitCode != 0) Console.WriteLine($"  title to battle: failed (exit {child.ExitCode})");
     }
 
     /// <summary>Frames from the title into a battle: a player's presses through the map and the briefing.</summary>
@@ -82,13 +100,18 @@ internal static class WindowBench
             var sorted = all.Order().ToArray();
             double median = all[^BattleFrames..].Order().ElementAt(BattleFrames / 2);
             string Name(int i) => figures.Held(i) ? $"a frame held before frame {figures.Frame(i)}" : $"frame {figures.Frame(i)}";
-            var worst = Enumerable.Range(0, all.Length).OrderByDescending(i => all[i]).Take(4).Select(i => $"{all[i]:F0} ms (step {figures.StepMs(i):F0}) at {Name(i)}");
-            int held = Enumerable.Range(0, figures.Count).Count(figures.Held);
-            int over = all.Count(ms => ms > 4 * median);
+            var worst = Enumerable.Range(0, all.Length).OrderByDescending(i => all[i]).Take(4)
+                .Select(i => $"{all[i]:F0} ms (step {figures.StepMs(i):F0}, {figures.Bakes(i)} bakes) at {Name(i)}");
+            var heldAt = Enumerable.Range(0, figures.Count).Where(figures.Held).GroupBy(figures.Frame).Select(g => $"{g.Count()} before frame {g.Key}");
+            var over = Enumerable.Range(0, all.Length).Where(i => all[i] > 4 * median).ToArray();
+            int overHeld = over.Count(figures.Held), overBaking = over.Count(i => !figures.Held(i) && figures.Bakes(i) > 0);
+            var unbaked = over.Where(i => !figures.Held(i) && figures.Bakes(i) == 0).ToArray();
             int longest = Enumerable.Range(1, figures.Count - 1).MaxBy(figures.IntervalMs);
             Console.WriteLine($"  title to battle, {figures.Count} frames: worst {sorted[^1]:F1} ms, p99 {sorted[sorted.Length * 99 / 100]:F2} ms, battle median {median:F2} ms, worst/median {sorted[^1] / median:F0}x   goal <= 4x");
             Console.WriteLine($"  the worst frames: {string.Join(", ", worst)}");
-            Console.WriteLine($"  {held} frames held at the battle's load; {over} frames over 4x the median; longest between two frames {figures.IntervalMs(longest):F0} ms, ending {Name(longest)}");
+            Console.WriteLine($"  frames held back for a scene's first: {string.Join(", ", heldAt)}; {over.Length} frames over 4x the median; longest between two frames {figures.IntervalMs(longest):F0} ms, ending {Name(longest)}");
+            Console.WriteLine($"  over 4x the median: {overHeld} held, {overBaking} baking, {unbaked.Length} baking nothing"
+                + string.Concat(unbaked.OrderByDescending(i => all[i]).Take(6).Select(i => $"; {all[i]:F1} ms (step {figures.StepMs(i):F1}) at {Name(i)}")));
             if (host.BattleArt is { } art)
             {
                 Console.WriteLine($"  battle art: {art.Planned} bakes planned, the first frame ({art.FirstFrame}) made {art.FirstFrameBakes} more, all made by frame {art.DoneAt?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "(not yet)"}");

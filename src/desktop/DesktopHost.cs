@@ -22,11 +22,14 @@ internal sealed class DesktopHost : IDisposable
     private readonly bool audio;
     private bool focused = true;
 
-    /// <summary>Baking a frame may do in the loading's held frames, where nothing else is drawn (ms).</summary>
-    private const double HeldBakeMs = 6;
+    /// <summary>Baking a frame may do in the held frames before a scene's first, where nothing else is drawn (ms).</summary>
+    private const double HeldBakeMs = 3;
 
     /// <summary>Baking a battle frame may do on top of its own drawing while the battle's art is still being baked (ms).</summary>
-    private const double BattleBakeMs = 3;
+    private const double BattleBakeMs = 2;
+
+    // A scene was loaded: its first frame is held back until what it shows is baked.
+    private bool sceneStarted;
 
     // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
     private bool battleLoaded;
@@ -34,6 +37,9 @@ internal sealed class DesktopHost : IDisposable
 
     // The battle's load, told once its first frame is drawn: bakes planned and frames held back.
     private (int Planned, int Held)? firstFrame;
+
+    /// <summary>The frames held back before the last drawn frame (see <see cref="HoldForFirstFrame"/>), and the bakes that frame made.</summary>
+    internal (int Held, int Bakes) LastFrame { get; private set; }
 
     /// <summary>How the last battle's art was baked, once its first frame is drawn.</summary>
     internal BattleArtFigures? BattleArt { get; private set; }
@@ -67,9 +73,11 @@ internal sealed class DesktopHost : IDisposable
             world.StopPrebake();
             baker.SceneChanged(scene);
             // A battle keeps its units and effects asleep in pools: their art is baked while it loads, not when each
-            // first shows mid-fight. The menus bake as they show (a faster start).
+            // first shows mid-fight. The menus bake what they show: a screen's first frame behind held frames, a panel
+            // that opens a few frames late.
             battleLoaded = scene == GameScenes.Play;
             bakedFor = Vector2.Zero;
+            sceneStarted = true;
         };
         world.Register<SpriteRenderer>(new SpriteDrawer(baker));
         world.Register<ParticleEffect>(new ParticleDrawer(baker));
@@ -172,23 +180,28 @@ internal sealed class DesktopHost : IDisposable
             long started = Stopwatch.GetTimestamp();
             engine.Update(Clock.Quantize(Raylib.GetFrameTime()));
             long updated = Stopwatch.GetTimestamp(), drawFrom = updated;
+            int madeFrom = baker.Made;
             audioOutput?.Update();
 
+            bool hold = sceneStarted || ui.SwitchedUnbaked(engine), battleLoading = false;
+            int heldFrames = 0;
+            sceneStarted = false;
             if (battleLoaded && screen != bakedFor && screen.X > 0 && screen.Y > 0)
             {
                 // After the battle's first step, when its pools are built.
-                bool loading = bakedFor == Vector2.Zero;
+                battleLoading = bakedFor == Vector2.Zero;
                 bakedFor = screen;
                 world.StartPrebake(engine, screen);
-                if (loading)
-                {
-                    // Finding the renderers counts in the first held frame.
-                    int heldFrames = HoldForFirstFrame(updated, allocated);
-                    firstFrame = (world.Planned, heldFrames);
-                    // The held frames have figures of their own.
-                    drawFrom = Stopwatch.GetTimestamp();
-                    allocated = GC.GetAllocatedBytesForCurrentThread();
-                }
+            }
+            if (hold || battleLoading)
+            {
+                // Finding the battle's renderers counts in the first held frame.
+                heldFrames = HoldForFirstFrame(updated, allocated);
+                if (battleLoading) firstFrame = (world.Planned, heldFrames);
+                // The held frames have figures of their own.
+                drawFrom = Stopwatch.GetTimestamp();
+                allocated = GC.GetAllocatedBytesForCurrentThread();
+                madeFrom = baker.Made;
             }
             Raylib.BeginDrawing();
             if (world.Prebaking)
@@ -197,6 +210,7 @@ internal sealed class DesktopHost : IDisposable
                 if (!world.Prebaking && BattleArt is { DoneAt: null }) BattleArt.DoneAt = frames + 1;
             }
             int bakedBefore = baker.Made;
+            ui.Bake(engine);
             world.Draw(engine, screen);
             ui.Draw(engine);
             if (firstFrame is var (bakes, held))
@@ -205,6 +219,7 @@ internal sealed class DesktopHost : IDisposable
                 firstFrame = null;
             }
             long drawn = Stopwatch.GetTimestamp();
+            LastFrame = (heldFrames, baker.Made - madeFrom);
             overlay.Draw(engine, Stopwatch.GetElapsedTime(started, updated), Stopwatch.GetElapsedTime(drawFrom, drawn));
             frames++;
             bool last = closing || engine.Window.QuitRequested || (options.Frames is int n && frames >= n);
@@ -214,16 +229,17 @@ internal sealed class DesktopHost : IDisposable
             engine.EndFrame();
             Frames = frames;
             baker.EndFrame();
-            Figures?.Add(updated - started, drawn - drawFrom, GC.GetAllocatedBytesForCurrentThread() - allocated, frames);
+            Figures?.Add(updated - started, drawn - drawFrom, GC.GetAllocatedBytesForCurrentThread() - allocated, frames, baker.Made - madeFrom);
             if (last) break;
         }
     }
 
     /// <summary>
-    /// The battle's first frame is black (it fades in from the loading's black): it is held back, and black frames
-    /// outside the game's count go by meanwhile, the game standing still, each baking a slice of what that frame shows
-    /// (the world's sheets and visible art, the UI), so the frame is drawn with all its art made. The art of what is
-    /// still asleep is baked in slices over the battle's first frames.
+    /// A scene's first frame is held back after its first step, and black frames outside the game's count go by
+    /// meanwhile, the game standing still, each baking a slice of what that frame shows (the UI; in a battle the
+    /// world's sheets and visible art too), so the frame is drawn with all its art made rather than baking it all at
+    /// once. The battle's first frame is black anyway (it fades in from the loading's black); a menu's follows a cut.
+    /// The art of what is still asleep in a battle is baked in slices over its first frames.
     /// </summary>
     private int HoldForFirstFrame(long started, long allocated)
     {
@@ -237,6 +253,7 @@ internal sealed class DesktopHost : IDisposable
                 started = Stopwatch.GetTimestamp();
                 allocated = GC.GetAllocatedBytesForCurrentThread();
             }
+            int madeFrom = baker.Made;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             var budget = Budget.Of(HeldBakeMs);
@@ -244,7 +261,7 @@ internal sealed class DesktopHost : IDisposable
             long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             audioOutput?.Update();
-            Figures?.Add(0, drawn - started, GC.GetAllocatedBytesForCurrentThread() - allocated, Frames + 1, heldBack: true);
+            Figures?.Add(0, drawn - started, GC.GetAllocatedBytesForCurrentThread() - allocated, Frames + 1, baker.Made - madeFrom, heldBack: true);
         }
         return held;
     }

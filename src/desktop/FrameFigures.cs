@@ -14,15 +14,20 @@ internal sealed class FrameFigures(int capacity)
     private readonly long[] ended = new long[capacity];
     private readonly int[] frames = new int[capacity];
     private readonly bool[] held = new bool[capacity];
+    private readonly int[] bakes = new int[capacity];
 
     public bool Recording { get; set; }
 
     public int Count { get; private set; }
 
-    /// <summary>A frame's figures: the game's frame number, and whether it was one held back while that frame's art was baked.</summary>
-    public void Add(long stepTicks, long drawTicks, long allocated, int frame, bool heldBack = false)
+    /// <summary>
+    /// A frame's figures: the game's frame number, the bakes it made, and whether it was one held back while that
+    /// frame's art was baked.
+    /// </summary>
+    public void Add(long stepTicks, long drawTicks, long allocated, int frame, int baked, bool heldBack = false)
     {
         if (!Recording || Count == step.Length) return;
+        bakes[Count] = baked;
         step[Count] = stepTicks;
         draw[Count] = drawTicks;
         bytes[Count] = allocated;
@@ -35,6 +40,9 @@ internal sealed class FrameFigures(int capacity)
     public int Frame(int i) => frames[i];
 
     public bool Held(int i) => held[i];
+
+    /// <summary>The bakes a recorded frame made.</summary>
+    public int Bakes(int i) => bakes[i];
 
     public double MedianStepMs => MedianMs(step);
 

@@ -36,6 +36,12 @@ internal sealed class ParticleDrawer(ShapeBaker baker) : IRendererDrawer
         if (effect.Additive) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
+    public void Prepare(Renderer renderer, in WorldView view)
+    {
+        var effect = (ParticleEffect)renderer;
+        if (!effect.Particles.IsEmpty) Bake(effect, view, out _, out _);
+    }
+
     public void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into)
     {
         if (Needed((ParticleEffect)renderer, view, out var art, out _) is { } ppu) into.Add(BakeRequest.Of(art, ppu));

@@ -44,6 +44,10 @@ public static class Program
             {
                 if (host.BattleArt is { } art) art.Write(w);
                 else w.WriteNull("battleart");
+                w.WriteStartObject("lastframe");
+                w.WriteNumber("held", host.LastFrame.Held);
+                w.WriteNumber("bakes", host.LastFrame.Bakes);
+                w.WriteEndObject();
             }));
             return 0;
         }

@@ -225,14 +225,11 @@ internal sealed class ShapeBaker : IDisposable
     // Stretch: how much larger than the drawing the art it stands for is (a panel's template), in art units.
     private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared, Vector2 stretch)
     {
-        var drawn = (max - min + stretch) * screenPpu;
-        bool large = MathF.Max(drawn.X, drawn.Y) > LargePixels;
+        bool large = Large(min, max, screenPpu, stretch);
         float wanted = screenPpu * (large ? LargeOversample : Oversample);
         if (cache.TryGetValue(key, out var art))
         {
-            // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
-            bool capped = art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
-            if (wanted <= art.Painted * 1.5f || capped)
+            if (Serves(art, wanted))
             {
                 art.LastUsed = frame;
                 return art;
@@ -273,6 +270,22 @@ internal sealed class ShapeBaker : IDisposable
         bakes.Remove(art);
         Free(art);
     }
+
+    /// <summary>Whether <see cref="Get(VectorDrawing, float, Vector2)"/> would draw from a bake already made, baking nothing.</summary>
+    public bool Has(VectorDrawing drawing, float screenPpu, Vector2 stretch) =>
+        cache.TryGetValue(drawing, out var art)
+        && Serves(art, screenPpu * (Large(drawing.Min, drawing.Max, screenPpu, stretch) ? LargeOversample : Oversample));
+
+    /// <summary>Art drawn larger than <see cref="LargePixels"/>: painted and kept at <see cref="LargeOversample"/>.</summary>
+    private static bool Large(Vector2 min, Vector2 max, float screenPpu, Vector2 stretch)
+    {
+        var drawn = (max - min + stretch) * screenPpu;
+        return MathF.Max(drawn.X, drawn.Y) > LargePixels;
+    }
+
+    // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
+    private static bool Serves(BakedArt art, float wanted) =>
+        wanted <= art.Painted * 1.5f || art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
 
     /// <summary>
     /// A new scene was built (after the last frame of the old one was drawn). Another scene's art is freed at once,

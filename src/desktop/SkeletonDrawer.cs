@@ -43,6 +43,12 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
         if (flash) Raylib.EndShaderMode();
     }
 
+    public void Prepare(Renderer renderer, in WorldView view)
+    {
+        var r = (SkeletonRenderer)renderer;
+        if (r.Animator is { HasRig: true } animator) Collect(animator.Skeleton, ObjectToScreen(r, view), r.Color, view.Screen);
+    }
+
     /// <summary>Every attachment of the rig, shown now or not, as its bone now places it.</summary>
     public void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into)
     {
@@ -76,10 +82,18 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
     /// </summary>
     internal void DrawPose(Skeleton skeleton, Matrix3x2 toScreen, Color32 tint, Vector2? screen = null)
     {
+        // Bakes first, then the sheets' mipmaps once, then the quads.
+        int n = Collect(skeleton, toScreen, tint, screen);
+        baker.FinishBakes();
+        for (int i = 0; i < n; i++) Quad(drawn[i].Art, drawn[i].M, drawn[i].Colour);
+    }
+
+    /// <summary>The baked attachments a pose draws, with their mappings and colours, into <see cref="drawn"/>; their count.</summary>
+    private int Collect(Skeleton skeleton, Matrix3x2 toScreen, Color32 tint, Vector2? screen)
+    {
         // By index: a foreach over the read-only list would box an enumerator every frame.
         var attachments = skeleton.Attachments;
         RoomFor(attachments.Count);
-        // Bakes first, then the sheets' mipmaps once, then the quads.
         int n = 0;
         for (int i = 0; i < attachments.Count; i++)
         {
@@ -91,8 +105,7 @@ internal sealed class SkeletonDrawer(ShapeBaker baker) : IRendererDrawer
             if (screen is { } size && OffScreen(a.Data.Art, m, size)) continue;
             drawn[n++] = (Baked(a, m), m, colour);
         }
-        baker.FinishBakes();
-        for (int i = 0; i < n; i++) Quad(drawn[i].Art, drawn[i].M, drawn[i].Colour);
+        return n;
     }
 
     private (BakedArt Art, Matrix3x2 M, Color32 Colour)[] drawn = [];

@@ -33,21 +33,30 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     /// <summary>Window pixels of straight middle a template keeps beside its corners.</summary>
     private const float SliceMargin = 16f;
 
+    /// <summary>
+    /// Bakes what the frame's UI is to draw, before anything of the frame is drawn: a bake waits for the GL to finish
+    /// what was sent before it, so it is cheapest while nothing else is queued.
+    /// </summary>
+    public void Bake(Engine engine) => BakeAll(engine.Ui.DrawList, engine.Ui.Scale);
+
+    /// <summary>Draws the frame's UI, <see cref="Bake(Engine)"/> having run before the world was drawn.</summary>
     public void Draw(Engine engine)
     {
         var ui = engine.Ui;
         float s = ui.Scale;
         var whole = new UiRect(0f, 0f, ui.CanvasSize.X, ui.CanvasSize.Y);
         var list = ui.DrawList;
-        BakeAll(list, s);
         scissorOn = false;
         textMode = true;
         SetTextMode(false);
         Rlgl.DisableBackfaceCulling();
+        (shown, spare) = (spare, shown);
+        shown.Clear();
         for (int i = 0; i < list.Count; i++)
         {
             var e = list[i];
-            if (!e.InView || !e.Owner.ActiveInHierarchy) continue;
+            if (!e.InView || !e.Owner.ActiveInHierarchy || Deferred(e)) continue;
+            shown.Add(e);
             Clip(e.ClipRect, whole, s);
             if (e.Image is { } image) DrawImage(e, image, s);
             if (e.Skeleton is { } rig && Posed(rig, s, out var skeleton, out var toScreen))
@@ -57,8 +66,8 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
             }
             if (e.Text is { } text && text.Text.Length > 0) DrawText(e, text, s);
         }
-        if (ui.Focused is { Label: { } label } field && field.Owner.ActiveInHierarchy) DrawCaret(engine, label, s);
-        if (ui.FocusShown && ui.FocusedWidget is { } focus) DrawFocus(focus, whole, s);
+        if (ui.Focused is { Label: { } label } field && field.Owner.ActiveInHierarchy && !Deferred(label.Element)) DrawCaret(engine, label, s);
+        if (ui.FocusShown && ui.FocusedWidget is { } focus && !Deferred(focus.Element)) DrawFocus(focus, whole, s);
         Rlgl.DrawRenderBatchActive();
         if (scissorOn) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
@@ -152,13 +161,75 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         return true;
     }
 
+    /// <summary>Baking a frame's UI may do for what shows for the first time (ms): more waits for the next frames.</summary>
+    private const double NewBakeMs = 2.5;
+
+    // The elements drawn last frame (refilled as a frame draws, swapped with a spare set), and the roots of what newly
+    // shows but waits for its bakes.
+    private HashSet<UiElement> shown = new(ReferenceEqualityComparer.Instance);
+    private HashSet<UiElement> spare = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<UiElement> deferred = new(ReferenceEqualityComparer.Instance);
+
     /// <summary>
     /// Bakes whatever is missing before anything is drawn: a bake renders into a texture, which the scissor
-    /// would clip and which ends the current blend mode.
+    /// would clip and which ends the current blend mode. What was drawn last frame is baked whatever it costs; what
+    /// shows for the first time (a panel that opens) is baked under a budget, and once that is spent the rest of it
+    /// waits, all of it from its first new ancestor down, so a panel shows whole a few frames later rather than
+    /// holding one frame up.
     /// </summary>
     private void BakeAll(IReadOnlyList<UiElement> list, float s)
     {
-        for (int i = 0; i < list.Count; i++) Bake(list[i], s);
+        deferred.Clear();
+        var budget = Budget.Of(NewBakeMs);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var e = list[i];
+            if (budget.Spent && !shown.Contains(e) && Unbaked(e, s)) deferred.Add(NewRoot(e));
+            else Bake(e, s);
+        }
+    }
+
+    /// <summary>
+    /// Whether drawing the element would bake: its image's art is not made at the scale drawn, or it shows a rig (a
+    /// rig's parts are not looked up ahead, so a new rig counts as unbaked).
+    /// </summary>
+    private bool Unbaked(UiElement e, float s)
+    {
+        if (!e.InView) return false;
+        if (e.Image is { } image && Prepare(e, image, s, out var art, out var scale, out _, out _, out var slicing)
+            && !(slicing.On ? baker.Has(art, scale.X, slicing.Size - slicing.Template) : baker.Has(art, MathF.Max(scale.X, scale.Y), Vector2.Zero)))
+            return true;
+        return e.Skeleton is { } rig && Posed(rig, s, out _, out _);
+    }
+
+    /// <summary>
+    /// Whether the UI switched screens with art still to bake: nothing drawn last frame shows now but the canvases,
+    /// and something new is not baked. Such a frame is held back while it bakes (see <see cref="StepBake"/>), since
+    /// there is no screen left to show meanwhile.
+    /// </summary>
+    public bool SwitchedUnbaked(Engine engine)
+    {
+        var list = engine.Ui.DrawList;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i].ParentElement != null && shown.Contains(list[i])) return false;
+        for (int i = 0; i < list.Count; i++)
+            if (Unbaked(list[i], engine.Ui.Scale)) return true;
+        return false;
+    }
+
+    /// <summary>The furthest ancestor of a newly shown element that was not drawn last frame either.</summary>
+    private UiElement NewRoot(UiElement e)
+    {
+        while (e.ParentElement is { } parent && !shown.Contains(parent)) e = parent;
+        return e;
+    }
+
+    private bool Deferred(UiElement e)
+    {
+        if (deferred.Count == 0) return false;
+        for (UiElement? at = e; at != null; at = at.ParentElement)
+            if (deferred.Contains(at)) return true;
+        return false;
     }
 
     private void Bake(UiElement e, float s)

@@ -39,6 +39,9 @@ internal interface IRendererDrawer
 {
     void Draw(Renderer renderer, in WorldView view);
 
+    /// <summary>Makes the bakes <see cref="Draw"/> would make, drawing nothing.</summary>
+    void Prepare(Renderer renderer, in WorldView view);
+
     /// <summary>The bakes of all the renderer can come to show, at the scale its object stands at, in the order to make them.</summary>
     void Plan(Renderer renderer, in WorldView view, List<BakeRequest> into);
 }
@@ -73,6 +76,7 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
     {
         StopPrebake();
         if (engine.MainCamera is not { IsDestroyed: false } camera) return;
+        allPlanned = true;
         planView = new WorldView(camera, screen);
         job = new PrebakeJob(Baker);
         foreach (var root in engine.Roots) Collect(root);
@@ -83,9 +87,13 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
     public void StopPrebake()
     {
         job = null;
+        allPlanned = false;
         toPlan.Clear();
         nextPlan = 0;
     }
+
+    // The scene's art is all planned by a start: drawing finds it baked, so the frame need not look for bakes first.
+    private bool allPlanned;
 
     /// <summary>Whether planned bakes are still to be made.</summary>
     public bool Prebaking => job != null;
@@ -156,16 +164,23 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
             Raylib.ClearBackground(new Color(0x2B, 0x22, 0x33, 255));
             return;
         }
+        var view = new WorldView(camera, screen);
+        engine.Renderers.CollectVisible(visible);
+        units.Refresh(engine);
+        if (!allPlanned)
+        {
+            // Bakes before anything of the world is drawn: a bake waits for the GL to finish what was sent before it.
+            foreach (var r in visible)
+                if (drawers.TryGetValue(r.GetType(), out var drawer)) drawer.Prepare(r, units.Stagger(r, view));
+            Baker.FinishBakes();
+        }
         var bg = camera.Background;
         Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
-        var view = new WorldView(camera, screen);
         if (camera.Floor is { } floor)
         {
             int top = Math.Max(0, (int)MathF.Floor(view.ToScreen(new Vector3(0f, camera.FloorY, 0f)).Y));
             if (top < screen.Y) Raylib.DrawRectangle(0, top, (int)screen.X, (int)screen.Y - top, new Color(floor.R, floor.G, floor.B, floor.A));
         }
-        engine.Renderers.CollectVisible(visible);
-        units.Refresh(engine);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Baker.ResumeBlend = BlendMode.AlphaPremultiply;
         foreach (var r in visible)
@@ -189,6 +204,12 @@ internal sealed class SpriteDrawer(ShapeBaker baker) : IRendererDrawer
         if (sprite.FlipY) scale.Y = -scale.Y;
         var baked = baker.Get(art, Needed(scale));
         ShapeBaker.Draw(baked, view.ToScreen(t.Position), scale, t.Rotation, sprite.Engine.Renderers.Shown(sprite, sprite.Color));
+    }
+
+    public void Prepare(Renderer renderer, in WorldView view)
+    {
+        var sprite = (SpriteRenderer)renderer;
+        if (sprite.Sprite is { } art) baker.Get(art, Needed(sprite.Owner.Transform.Scale * view.PixelsPerUnit));
     }
 
     /// <summary>The sprite, and every frame of its clips at the largest scale their keys give it.</summary>

@@ -62,6 +62,19 @@ public class MenuScreensWindowTests
     }
 
     [SkippableFact]
+    public void The_maps_first_frame_is_held_back_until_its_art_is_baked()
+    {
+        var why = WindowRun.Unavailable();
+        Skip.If(why != null, why);
+        // Start switches from the title to the map in the same scene: a screen of art not baked yet.
+        var (code, output) = WindowRun.Run(1280, 720, "--fixed-step", "--press", "5:Start", "--frames", "5", "--summary");
+        Assert.True(code == 0, output);
+        var last = System.Text.Json.Nodes.JsonNode.Parse(output.Split('\n').First(l => l.StartsWith('{')))!["lastframe"]!;
+        Assert.True(last["held"]!.GetValue<int>() > 0, output);
+        Assert.Equal(0, last["bakes"]!.GetValue<int>());
+    }
+
+    [SkippableFact]
     public void Start_leads_to_the_world_map_with_its_resource_bar_and_first_mission()
     {
         // A first arrival offers the day's gift over the map as soon as it shows; it is closed first.

@@ -61,11 +61,11 @@ public sealed class FieldUnits(string side)
         foreach (var t in turtles)
         {
             if (t.realHealth <= 0f) continue;
-            front = MathF.Max(front, t.Owner.Transform.Position.X);
+            front = MathF.Max(front, t.Transform.Position.X);
             army = true;
         }
         foreach (var r in rabbits)
-            if (r.realHealth > 0f) nearest = MathF.Min(nearest, r.Owner.Transform.Position.X);
+            if (r.realHealth > 0f) nearest = MathF.Min(nearest, r.Transform.Position.X);
         bool enemy = nearest < float.MaxValue;
         x = !enemy ? front + Lead : nearest <= front ? nearest : front + MathF.Min((nearest - front) * 0.5f, Lead);
         return enemy && army;

@@ -45,6 +45,11 @@ public abstract class UnitController : Behaviour
     public int maskFly;
     public int maskGate;
 
+    private Transform? transform;
+
+    /// <summary>The unit's transform, kept at hand: walks over the whole field read it without the unit's object.</summary>
+    public Transform Transform => transform ??= Owner.Transform;
+
     // The pool the unit belongs to and its place there: the pool keeps count of its units on the field.
     private ObjectPooler? pool;
     private int poolPlace;

@@ -205,13 +205,19 @@ public sealed class AnimationState
         }
     }
 
-    private bool appliedFlip;
+    // The skeleton's flip as last set and as last posed.
+    private bool flip, appliedFlip;
+
+    internal void FlipSet(bool value) => flip = value;
 
     /// <summary>True when the skeleton was flipped since it was last posed.</summary>
-    internal bool FlipChanged => current != null && skeleton.FlipX != appliedFlip;
+    internal bool FlipChanged => current != null && flip != appliedFlip;
+
+    /// <summary>The animation moved since the skeleton's pose was computed: the next read of a bone computes it.</summary>
+    internal bool Stale;
 
     /// <summary>The playing animation moved: the skeleton is posed for it when next read.</summary>
-    internal void Apply() => skeleton.Stale = current != null;
+    internal void Apply() => Stale = current != null;
 
     // The animation that computed the pose last without a blend: the parts it does not key are still at the setup pose.
     private AnimationData? posedWith;

@@ -157,14 +157,13 @@ public sealed class Skeleton
         {
             EnsurePosed();
             field = value;
+            Poser?.FlipSet(value);
         }
     }
 
-    /// <summary>The animation that poses this skeleton; set by its <see cref="AnimationState"/>.</summary>
+    /// <summary>The animation that poses this skeleton; set by its <see cref="AnimationState"/>, which also keeps
+    /// whether the pose is stale, so the animation step reads and writes the state alone.</summary>
     internal AnimationState? Poser;
-
-    /// <summary>The animation moved since the pose was computed: the next read computes it.</summary>
-    internal bool Stale;
 
     /// <summary>
     /// Computes the pose now if the animation moved since it was last computed. The pose is a function of the
@@ -173,9 +172,9 @@ public sealed class Skeleton
     /// </summary>
     internal void EnsurePosed()
     {
-        if (!Stale) return;
-        Stale = false;
-        Poser?.Pose();
+        if (Poser is not { Stale: true } poser) return;
+        poser.Stale = false;
+        poser.Pose();
     }
 
     public Bone? FindBone(string name)
@@ -193,7 +192,7 @@ public sealed class Skeleton
     /// <summary>Puts every bone and attachment in its setup pose (until the animation moves on).</summary>
     public void SetToSetupPose()
     {
-        Stale = false;
+        Poser?.Stale = false;
         SetupPose();
     }
 

@@ -26,27 +26,18 @@ public sealed class BitSet
     public void Clear() => Array.Clear(words);
 
     /// <summary>The first member at or after <paramref name="from"/> and before <paramref name="limit"/>, or −1.</summary>
-    public int Next(int from, int limit)
-    {
-        int last = Math.Min(words.Length, (limit + 63) >> 6);
-        for (int word = from >> 6; word < last; word++)
-        {
-            ulong bits = words[word];
-            if (word == from >> 6) bits &= ~0UL << from;
-            if (bits == 0) continue;
-            int i = (word << 6) + BitOperations.TrailingZeroCount(bits);
-            return i < limit ? i : -1;
-        }
-        return -1;
-    }
+    public int Next(int from, int limit) => First(words, words, from, limit);
 
     /// <summary>The first member of both sets at or after <paramref name="from"/> and before <paramref name="limit"/>, or −1.</summary>
-    public int NextInBoth(BitSet other, int from, int limit)
+    public int NextInBoth(BitSet other, int from, int limit) => First(words, other.words, from, limit);
+
+    // One walk for both: a set met with itself is the set.
+    private static int First(ulong[] a, ulong[] b, int from, int limit)
     {
-        int last = Math.Min(Math.Min(words.Length, other.words.Length), (limit + 63) >> 6);
+        int last = Math.Min(Math.Min(a.Length, b.Length), (limit + 63) >> 6);
         for (int word = from >> 6; word < last; word++)
         {
-            ulong bits = words[word] & other.words[word];
+            ulong bits = a[word] & b[word];
             if (word == from >> 6) bits &= ~0UL << from;
             if (bits == 0) continue;
             int i = (word << 6) + BitOperations.TrailingZeroCount(bits);

@@ -143,6 +143,7 @@ public sealed class SceneObject
         else engine?.RemoveRoot(this);
         CarryColliders(-subtreeColliders);
         Parent = parent;
+        Transform.Parent = parent?.Transform;
         CarryColliders(subtreeColliders);
         parent?.children.Add(this);
         if (parent == null) engine?.AddRoot(this);
@@ -195,6 +196,7 @@ public sealed class SceneObject
         Parent?.children.Remove(this);
         CarryColliders(-subtreeColliders);
         Parent = null;
+        Transform.Parent = null;
     }
 
     public override string ToString() => Name;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace ShellSiege.Platform;
 
@@ -15,6 +16,10 @@ public sealed class Transform
 
     /// <summary>The object this transform places.</summary>
     public SceneObject Owner => owner;
+
+    // The parent object's transform, kept by the owner as it changes parent: the world sums climb transforms alone,
+    // without reading each object on the way.
+    internal Transform? Parent;
 
     // Colliders below hear of moves in the plane; a depth-only change (done by every unit each frame) is silent.
     public Vector3 LocalPosition
@@ -56,13 +61,13 @@ public sealed class Transform
     {
         get
         {
-            var parent = owner.Parent;
-            return parent == null ? LocalPosition : parent.Transform.TransformPoint(LocalPosition);
+            var parent = Parent;
+            return parent == null ? LocalPosition : parent.TransformPoint(LocalPosition);
         }
         set
         {
-            var parent = owner.Parent;
-            LocalPosition = parent == null ? value : parent.Transform.InverseTransformPoint(value);
+            var parent = Parent;
+            LocalPosition = parent == null ? value : parent.InverseTransformPoint(value);
         }
     }
 
@@ -71,13 +76,13 @@ public sealed class Transform
     {
         get
         {
-            var parent = owner.Parent;
-            return parent == null ? LocalRotation : parent.Transform.Rotation + LocalRotation;
+            var parent = Parent;
+            return parent == null ? LocalRotation : parent.Rotation + LocalRotation;
         }
         set
         {
-            var parent = owner.Parent;
-            LocalRotation = parent == null ? value : value - parent.Transform.Rotation;
+            var parent = Parent;
+            LocalRotation = parent == null ? value : value - parent.Rotation;
         }
     }
 
@@ -86,23 +91,39 @@ public sealed class Transform
     {
         get
         {
-            var parent = owner.Parent;
-            return parent == null ? LocalScale : parent.Transform.Scale * LocalScale;
+            var parent = Parent;
+            return parent == null ? LocalScale : parent.Scale * LocalScale;
         }
     }
 
     /// <summary>Maps a point of this object's local space to world space; depth adds up.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
+        // Up the chain in a loop rather than by recursion: the same sums, with each step inlined.
         var p = TransformLocal(local);
-        var parent = owner.Parent;
-        return parent == null ? p : parent.Transform.TransformPoint(p);
+        for (var t = Parent; t != null; t = t.Parent) p = t.TransformLocal(p);
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var parent = owner.Parent;
-        var p = parent == null ? world : parent.Transform.InverseTransformPoint(world);
+        // Down the chain from the root, in a loop rather than by recursion: the same sums, with each step inlined.
+        // Chains are short, so each ancestor is found by climbing again.
+        int depth = 0;
+        for (var t = Parent; t != null; t = t.Parent) depth++;
+        var p = world;
+        for (int level = depth; level > 0; level--)
+        {
+            var t = this;
+            for (int k = 0; k < level; k++) t = t.Parent!;
+            p = t.InverseLocal(p);
+        }
+        return InverseLocal(p);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector3 InverseLocal(Vector3 p)
+    {
         var d = new Vector2(p.X - LocalPosition.X, p.Y - LocalPosition.Y);
         float r = -LocalRotation * (MathF.PI / 180f);
         // Most objects never turn: the sine of ±0 is itself and its cosine 1, so the same sums come out without them.
@@ -122,6 +143,7 @@ public sealed class Transform
             p.Z - LocalPosition.Z);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private Vector3 TransformLocal(Vector3 local)
     {
         float x = local.X * LocalScale.X, y = local.Y * LocalScale.Y;

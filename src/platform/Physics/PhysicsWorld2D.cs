@@ -134,7 +134,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         float bestT = float.MaxValue;
         while (cursor.Next(out var c))
         {
-            if (!Wanted(c, mask) || !c.Shape.Segment(from, d, out float t)) continue;
+            if (!Wanted(c, mask, cursor.InMask) || !c.Shape.Segment(from, d, out float t)) continue;
             if (t < bestT || (t == bestT && c.ContactId < best!.ContactId))
             {
                 best = c;
@@ -181,7 +181,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         int n = 0;
         while (cursor.Next(out var c))
         {
-            if (!Wanted(c, mask) || !c.Shape.Segment(from, d, out float t)) continue;
+            if (!Wanted(c, mask, cursor.InMask) || !c.Shape.Segment(from, d, out float t)) continue;
             if (n == hitKeys.Length)
             {
                 Array.Resize(ref hitKeys, n * 2);
@@ -235,7 +235,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         Sync();
         var cursor = new Cursor(this, centre.X - radius, centre.Y - radius, centre.X + radius, centre.Y + radius, mask);
         while (cursor.Next(out var c))
-            if (Wanted(c, mask) && c.Shape.OverlapsCircle(centre, radius)) AddOrdered(c, cursor.Edge);
+            if (Wanted(c, mask, cursor.InMask) && c.Shape.OverlapsCircle(centre, radius)) AddOrdered(c, cursor.Edge);
         return orderedCount;
     }
 
@@ -276,7 +276,7 @@ public sealed class PhysicsWorld2D : IFrameSystem
         float bestZ = float.MaxValue;
         while (cursor.Next(out var c))
         {
-            if (!Wanted(c, mask) || !c.Shape.Contains(point)) continue;
+            if (!Wanted(c, mask, cursor.InMask) || !c.Shape.Contains(point)) continue;
             float z = c.Owner.Transform.Position.Z;
             if (best == null || z < bestZ || (z == bestZ && c.ContactId < best.ContactId))
             {
@@ -287,8 +287,9 @@ public sealed class PhysicsWorld2D : IFrameSystem
         return best;
     }
 
-    private bool Wanted(Collider2D c, int mask) =>
-        (mask & (1 << c.Owner.Layer)) != 0 && (QueriesHitTriggers || !c.IsTrigger);
+    // A find of a group is of a layer in the mask already, and its object need not be read.
+    private bool Wanted(Collider2D c, int mask, bool inMask) =>
+        (inMask || (mask & (1 << c.Owner.Layer)) != 0) && (QueriesHitTriggers || !c.IsTrigger);
 
     /// <summary>
     /// Walks the colliders whose bounds meet a box, each once: the wide list's, then each group of a layer in the mask
@@ -316,6 +317,10 @@ public sealed class PhysicsWorld2D : IFrameSystem
 
         /// <summary>The left edge of the last collider found in a group; NaN for one of the wide list or of a scan.</summary>
         public float Edge { get; private set; }
+
+        /// <summary>Whether the last collider found is of a layer in the mask: true for a group's (a group holds one
+        /// layer, walked only when the mask has it), unknown for one of the wide list or of a scan.</summary>
+        public readonly bool InMask => !float.IsNaN(Edge);
 
         /// <param name="world">The world whose colliders are walked.</param>
         /// <param name="minX">The box's left side.</param>
@@ -471,22 +476,20 @@ public sealed class PhysicsWorld2D : IFrameSystem
             ref readonly var s = ref a.Shape;
             uint layers = contactMatrix[a.Owner.Layer];
             var cursor = new Cursor(this, s.MinX, s.MinY, s.MaxX, s.MaxY, (int)layers, near: a);
+            int touching = 0;
             while (cursor.Next(out var b))
             {
                 if (b == a || b.Owner == a.Owner) continue;
                 // Two triggers meet once, from the older one's side, which keeps the pair in its list.
                 if (b.IsTrigger && b.ContactId < a.ContactId) continue;
-                if ((layers & (1u << b.Owner.Layer)) == 0 || !s.Overlaps(in b.Shape)) continue;
-                AddOrdered(b, cursor.Edge);
+                if ((!cursor.InMask && (layers & (1u << b.Owner.Layer)) == 0) || !s.Overlaps(in b.Shape)) continue;
+                if (touching == touchScratch.Length) Array.Resize(ref touchScratch, touching * 2);
+                touchScratch[touching++] = b.ContactId;
+                // Only the contacts that begin are reported, so only they are put in order.
+                if (!a.WasTouching(b.ContactId)) AddOrdered(b, cursor.Edge);
             }
-            if (orderedCount > touchScratch.Length) Array.Resize(ref touchScratch, Math.Max(orderedCount, touchScratch.Length * 2));
-            for (int k = 0; k < orderedCount; k++)
-            {
-                var b = ordered[k];
-                touchScratch[k] = b.ContactId;
-                if (!a.WasTouching(b.ContactId)) pending.Add(new PendingEnter(a, a.ContactId, b, b.ContactId));
-            }
-            a.SetTouching(touchScratch.AsSpan(0, orderedCount));
+            for (int k = 0; k < orderedCount; k++) pending.Add(new PendingEnter(a, a.ContactId, ordered[k], ordered[k].ContactId));
+            a.SetTouching(touchScratch.AsSpan(0, touching));
             ClearOrdered();
         }
     }
