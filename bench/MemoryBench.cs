@@ -104,23 +104,17 @@ internal static class MemoryBench
 
     private const int Crowded = 300;
 
-    /// <summary>The window benchmark's battle grown to 300 units, drawn for 25 s.</summary>
+    /// <summary>The window benchmark's crowded battle, drawn for 25 s.</summary>
     private static void Crowd(string profile)
     {
-        BattleBench.Crowded.ChooseMission(BattleBench.Crowded.CrowdMission);
-        int start = GameController.FadeSteps + 3, last = start + 1500;
-        using var host = Host(profile, last, "--scene", GameScenes.Play);
-        BattleBench.Crowded? field = null;
+        int last = WindowCrowd.Start + 1500;
+        using var crowd = new WindowCrowd(profile, Crowded, last);
+        var host = crowd.Host;
         int live = 0;
         host.BeforeFrame = frame =>
         {
-            if (frame == start)
-            {
-                field = BattleBench.Crowded.Join(host.Engine, Crowded, () => host.Engine.Frame(Clock.FixedDelta));
-                field.Settle(60);
-            }
-            field?.TopUp(frame);
-            if (frame == last) live = field?.Live() ?? 0;
+            crowd.Frame(frame);
+            if (frame == last) live = crowd.Live;
         };
         host.Run();
         Report($"battle of {live} units (25 s drawn)", host);

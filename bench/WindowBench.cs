@@ -18,8 +18,6 @@ internal static class WindowBench
     /// <summary>Drawn frames before the weighed ones: the shape bakes of what the crowd shows are made by then.</summary>
     private const int DrawnWarmFrames = 1500;
 
-    private const int MaxSettleBlocks = 60;
-
     private const int WeighedFrames = 1000;
 
     public static void Run()
@@ -28,25 +26,17 @@ internal static class WindowBench
         var profile = Directory.CreateTempSubdirectory("shell-siege-window-");
         try
         {
-            BattleBench.Crowded.ChooseMission(BattleBench.Crowded.CrowdMission);
-            int start = GameController.FadeSteps + 3, weighFrom = start + DrawnWarmFrames, last = weighFrom + WeighedFrames;
-            var options = Options.Parse(["--scene", GameScenes.Play, "--fixed-step", "--seed", "7", "--size", "1280x720",
-                "--profile-dir", profile.FullName, "--frames", last.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
-            using var host = new DesktopHost(options);
+            int weighFrom = WindowCrowd.Start + DrawnWarmFrames, last = weighFrom + WeighedFrames;
+            using var crowd = new WindowCrowd(profile.FullName, Crowd, last);
+            var host = crowd.Host;
             var figures = new FrameFigures(WeighedFrames);
             host.Figures = figures;
-            BattleBench.Crowded? field = null;
             int live = 0;
             host.BeforeFrame = frame =>
             {
-                if (frame == start)
-                {
-                    field = BattleBench.Crowded.Join(host.Engine, Crowd, () => host.Engine.Frame(Platform.Clock.FixedDelta));
-                    field.Settle(MaxSettleBlocks);
-                }
-                field?.TopUp(frame);
+                crowd.Frame(frame);
                 figures.Recording = frame > weighFrom;
-                if (frame == last) live = field?.Live() ?? 0;
+                if (frame == last) live = crowd.Live;
             };
             host.Run();
             Console.WriteLine($"  {live} units on the field, {figures.Count} frames weighed at 1280x720");
@@ -152,4 +142,44 @@ internal static class WindowBench
 
     /// <summary>The loading screen and the battle's fade-in together take fewer frames than this.</summary>
     private const int LoadingFramesAtMost = 400;
+}
+
+/// <summary>
+/// A window on the crowded battle of <c>battle</c>: its units join at the battle's first playable frame, settle headless
+/// inside the window's engine until its pools stop growing, and are topped up each frame after.
+/// </summary>
+internal sealed class WindowCrowd : IDisposable
+{
+    /// <summary>The frame the crowd joins at: the battle's fade-in is over.</summary>
+    public const int Start = GameController.FadeSteps + 3;
+
+    private const int MaxSettleBlocks = 60;
+
+    private readonly int units;
+    private BattleBench.Crowded? crowd;
+
+    public WindowCrowd(string profile, int units, int frames)
+    {
+        this.units = units;
+        BattleBench.Crowded.ChooseMission(BattleBench.Crowded.CrowdMission);
+        Host = new DesktopHost(Options.Parse(["--scene", GameScenes.Play, "--fixed-step", "--seed", "7", "--size", "1280x720",
+            "--profile-dir", profile, "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture)]));
+    }
+
+    public DesktopHost Host { get; }
+
+    public int Live => crowd?.Live() ?? 0;
+
+    /// <summary>Before each frame.</summary>
+    public void Frame(int frame)
+    {
+        if (frame == Start)
+        {
+            crowd = BattleBench.Crowded.Join(Host.Engine, units, () => Host.Engine.Frame(Platform.Clock.FixedDelta));
+            crowd.Settle(MaxSettleBlocks);
+        }
+        crowd?.TopUp(frame);
+    }
+
+    public void Dispose() => Host.Dispose();
 }

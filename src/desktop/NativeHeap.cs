@@ -10,6 +10,17 @@ internal static partial class NativeHeap
 {
     private static bool missing;
 
+    /// <summary>
+    /// After a scene change, once the old scene's art is freed: its objects are collected and the collector's free
+    /// memory handed back (a battle allocates nothing per frame, so the collector would otherwise keep what the load
+    /// took for the whole scene), then the C heap's.
+    /// </summary>
+    public static void ReleaseScene()
+    {
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Trim();
+    }
+
     public static void Trim()
     {
         if (missing || !OperatingSystem.IsLinux()) return;

@@ -13,6 +13,8 @@ internal sealed class BakedArt
     public Vector2 Max;
     /// <summary>Texture pixels per art unit.</summary>
     public float Ppu;
+    /// <summary>Pixels per art unit it was painted at: twice <see cref="Ppu"/> for art painted larger and halved.</summary>
+    public float Painted;
     public int Pad;
     /// <summary>The baker's frame count when it was last asked for.</summary>
     public long LastUsed;
@@ -20,6 +22,53 @@ internal sealed class BakedArt
     public int X, Y, W, H;
     /// <summary>The sheet it is a cell of, or null for a texture of its own.</summary>
     public BakeSheet? Sheet;
+    /// <summary>What it shows, and how many keys share it.</summary>
+    public BakeLook Look;
+    public int Users;
+}
+
+/// <summary>
+/// What a bake shows: its shapes, bounds, stretch and kind (a sheet's cell or a texture of its own). Drawings of equal
+/// looks share one bake: each pooled copy of an effect reads its own frames from the same file.
+/// </summary>
+internal readonly struct BakeLook(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, Vector2 stretch, bool shared) : IEquatable<BakeLook>
+{
+    private readonly IReadOnlyList<Shape> shapes = shapes;
+    private readonly Vector2 min = min, max = max, stretch = stretch;
+    private readonly bool shared = shared;
+
+    public bool Equals(BakeLook other)
+    {
+        if (shared != other.shared || min != other.min || max != other.max || stretch != other.stretch || shapes.Count != other.shapes.Count) return false;
+        for (int i = 0; i < shapes.Count; i++)
+            if (!Same(shapes[i], other.shapes[i])) return false;
+        return true;
+    }
+
+    // A shape's points are a list of its own: equal when their points are.
+    private static bool Same(Shape a, Shape b) =>
+        ReferenceEquals(a, b) || (a.Points.SequenceEqual(b.Points) && a == b with { Points = a.Points });
+
+    public override bool Equals(object? obj) => obj is BakeLook other && Equals(other);
+
+    public override int GetHashCode()
+    {
+        var hash = new HashCode();
+        hash.Add(min);
+        hash.Add(max);
+        hash.Add(shared);
+        foreach (var s in shapes)
+        {
+            hash.Add(s.Kind);
+            hash.Add(s.X);
+            hash.Add(s.Y);
+            hash.Add(s.W);
+            hash.Add(s.H);
+            hash.Add(s.Fill);
+            hash.Add(s.Points.Count);
+        }
+        return hash.ToHashCode();
+    }
 }
 
 /// <summary>
@@ -28,8 +77,11 @@ internal sealed class BakedArt
 /// </summary>
 internal sealed class BakeSheet(RenderTexture2D target)
 {
-    /// <summary>Large, so a crowd of every kind draws from one or two sheets: each switch between sheets is a draw call.</summary>
-    public const int Size = 2048;
+    /// <summary>Wide, so a crowd of every kind draws from one or two sheets: each switch between sheets is a draw call.</summary>
+    public const int Width = 2048;
+
+    /// <summary>Half its width: halved and shared, a battle's cells fill about one sheet, the menu's a third of one.</summary>
+    public const int Height = 1024;
 
     /// <summary>Cells start on this grid, so their gaps stay whole texels down the first mipmap levels.</summary>
     private const int Align = 8;
@@ -43,7 +95,7 @@ internal sealed class BakeSheet(RenderTexture2D target)
     {
         w = (w + Align - 1) / Align * Align;
         h = (h + Align - 1) / Align * Align;
-        if (x + w > Size)
+        if (x + w > Width)
         {
             x = 0;
             y += shelf;
@@ -51,7 +103,7 @@ internal sealed class BakeSheet(RenderTexture2D target)
         }
         cx = x;
         cy = y;
-        if (w > Size || y + h > Size) return false;
+        if (w > Width || y + h > Height) return false;
         x += w;
         shelf = Math.Max(shelf, h);
         Cells++;
@@ -60,22 +112,30 @@ internal sealed class BakeSheet(RenderTexture2D target)
 }
 
 /// <summary>
-/// Bakes vector shapes into textures at several times their on-screen size and draws them as
-/// trilinear-filtered quads: smooth edges without multisampling, and cheap to draw. Large art (backdrops,
-/// panels) is baked nearer its drawn size, and only the colour texture is kept: no depth buffer, no
-/// framebuffer once the bake is done.
+/// Bakes vector shapes into textures and draws them as trilinear-filtered quads: smooth edges without multisampling,
+/// and cheap to draw. Art is painted at twice its on-screen size and kept halved (each texel the mean of four painted
+/// ones), the level a trilinear draw at its size reads of a bake kept whole; large art (backdrops, panels) is painted
+/// and kept near its drawn size. Only the colour texture is kept: no depth buffer, no framebuffer once the bake is done.
 /// </summary>
 internal sealed class ShapeBaker : IDisposable
 {
     private const int MaxTextureSize = 2048;
-    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
 
     private readonly Dictionary<object, BakedArt> cache = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<BakeLook, BakedArt> looks = [];
+    private readonly HashSet<BakedArt> bakes = [];
     private readonly List<Vector2> contour = [];
     private readonly List<int> triangles = [];
 
-    /// <summary>How many times the on-screen resolution art is baked at.</summary>
-    public float Oversample { get; set; } = 2f;
+    /// <summary>How many times the on-screen resolution art is painted at, before it is halved.</summary>
+    public const float Oversample = 2f;
+
+    /// <summary>Padding around the art in the kept texture, in its texels.</summary>
+    private const int Pad = 2;
+
+    /// <summary>Where art is painted before it is halved into its texture or cell; as large as the largest so far.</summary>
+    private RenderTexture2D scratch;
 
     /// <summary>Frames into a scene loaded again after which the bakes it has not drawn are freed.</summary>
     public const int UnusedFrames = 600;
@@ -89,10 +149,11 @@ internal sealed class ShapeBaker : IDisposable
     /// <summary>Art drawn larger than this many screen pixels is baked at <see cref="LargeOversample"/> instead.</summary>
     public const float LargePixels = 320f;
 
-    /// <summary>Oversampling of large art: its edges are a small part of it, and its texture the most memory.</summary>
+    /// <summary>Oversampling of large art, kept as painted: its edges are a small part of it, and its texture the most memory.</summary>
     public const float LargeOversample = 1f;
 
-    public int Count => cache.Count;
+    /// <summary>Bakes held (keys of equal looks share one).</summary>
+    public int Count => bakes.Count;
 
     /// <summary>Bakes made so far, re-bakes included.</summary>
     public int Made { get; private set; }
@@ -102,13 +163,13 @@ internal sealed class ShapeBaker : IDisposable
     {
         int own = 0;
         long ownBytes = 0, sheetBytes = 0;
-        foreach (var art in cache.Values)
+        foreach (var art in bakes)
         {
             if (art.Sheet != null) continue;
             own++;
             ownBytes += MipmappedBytes(art.Texture.Width, art.Texture.Height);
         }
-        foreach (var sheet in sheets) sheetBytes += MipmappedBytes(BakeSheet.Size, BakeSheet.Size);
+        foreach (var sheet in sheets) sheetBytes += MipmappedBytes(BakeSheet.Width, BakeSheet.Height);
         return (own, ownBytes, sheets.Count, sheetBytes, ownBytes + sheetBytes);
     }
 
@@ -164,7 +225,8 @@ internal sealed class ShapeBaker : IDisposable
     // Stretch: how much larger than the drawing the art it stands for is (a panel's template), in art units.
     private BakedArt Get(object key, IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float screenPpu, bool shared, Vector2 stretch)
     {
-        float wanted = Wanted(min, max, screenPpu, stretch);
+        bool large = Large(min, max, screenPpu, stretch);
+        float wanted = screenPpu * (large ? LargeOversample : Oversample);
         if (cache.TryGetValue(key, out var art))
         {
             if (Serves(art, wanted))
@@ -172,29 +234,58 @@ internal sealed class ShapeBaker : IDisposable
                 art.LastUsed = frame;
                 return art;
             }
-            Free(art);
+            Release(art);
             cache.Remove(key);
         }
-        art = Bake(shapes, min, max, wanted, shared, stretch);
-        Made++;
+        var look = new BakeLook(shapes, min, max, stretch, shared);
+        // Shared only when made as this key's own bake would be, so no drawing looks any different for it.
+        float painted = Resolution(min, max, wanted);
+        if (!looks.TryGetValue(look, out art) || art.Painted != painted || art.Ppu != (large ? painted : painted * 0.5f))
+        {
+            // The newest bake of a look stands for it from now on; the keys on the old one keep that.
+            art = large ? Bake(shapes, min, max, wanted, shared, stretch) : BakeHalved(shapes, min, max, wanted, shared, stretch);
+            Made++;
+            art.Look = look;
+            looks[look] = art;
+            bakes.Add(art);
+        }
+        art.Users++;
         art.LastUsed = frame;
         cache[key] = art;
         return art;
     }
 
+    /// <summary>Texture pixels per art unit art is painted at for <paramref name="wanted"/>: within the largest texture.</summary>
+    private static float Resolution(Vector2 min, Vector2 max, float wanted)
+    {
+        var size = Vector2.Max(max - min, new Vector2(0.01f));
+        return MathF.Min(wanted, (MaxTextureSize - 8) / MathF.Max(size.X, size.Y));
+    }
+
+    /// <summary>A key lets its bake go; the bake is freed when no key holds it.</summary>
+    private void Release(BakedArt art)
+    {
+        if (--art.Users > 0) return;
+        if (looks.TryGetValue(art.Look, out var current) && current == art) looks.Remove(art.Look);
+        bakes.Remove(art);
+        Free(art);
+    }
+
     /// <summary>Whether <see cref="Get(VectorDrawing, float, Vector2)"/> would draw from a bake already made, baking nothing.</summary>
     public bool Has(VectorDrawing drawing, float screenPpu, Vector2 stretch) =>
-        cache.TryGetValue(drawing, out var art) && Serves(art, Wanted(drawing.Min, drawing.Max, screenPpu, stretch));
+        cache.TryGetValue(drawing, out var art)
+        && Serves(art, screenPpu * (Large(drawing.Min, drawing.Max, screenPpu, stretch) ? LargeOversample : Oversample));
 
-    private float Wanted(Vector2 min, Vector2 max, float screenPpu, Vector2 stretch)
+    /// <summary>Art drawn larger than <see cref="LargePixels"/>: painted and kept at <see cref="LargeOversample"/>.</summary>
+    private static bool Large(Vector2 min, Vector2 max, float screenPpu, Vector2 stretch)
     {
         var drawn = (max - min + stretch) * screenPpu;
-        return screenPpu * (MathF.Max(drawn.X, drawn.Y) > LargePixels ? LargeOversample : Oversample);
+        return MathF.Max(drawn.X, drawn.Y) > LargePixels;
     }
 
     // Re-bake only for a clearly sharper need (window made larger, art zoomed), never for small changes.
     private static bool Serves(BakedArt art, float wanted) =>
-        wanted <= art.Ppu * 1.5f || art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
+        wanted <= art.Painted * 1.5f || art.Texture.Width >= MaxTextureSize || art.Texture.Height >= MaxTextureSize;
 
     /// <summary>
     /// A new scene was built (after the last frame of the old one was drawn). Another scene's art is freed at once,
@@ -213,6 +304,7 @@ internal sealed class ShapeBaker : IDisposable
         scene = name;
         sweepAt = -1;
         FreeAll();
+        NativeHeap.ReleaseScene();
     }
 
     /// <summary>Once a frame, after drawing.</summary>
@@ -224,7 +316,7 @@ internal sealed class ShapeBaker : IDisposable
             if (art.LastUsed < sceneStart) unused.Add(key);
         foreach (var key in unused)
         {
-            Free(cache[key]);
+            Release(cache[key]);
             cache.Remove(key);
         }
         unused.Clear();
@@ -233,10 +325,14 @@ internal sealed class ShapeBaker : IDisposable
 
     private void FreeAll()
     {
-        foreach (var art in cache.Values)
+        foreach (var art in bakes)
             if (art.Sheet == null) Raylib.UnloadTexture(art.Texture);
         foreach (var sheet in sheets) Raylib.UnloadRenderTexture(sheet.Target);
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = default;
         sheets.Clear();
+        bakes.Clear();
+        looks.Clear();
         cache.Clear();
         sheetsStale = false;
         NativeHeap.Trim();
@@ -264,29 +360,128 @@ internal sealed class ShapeBaker : IDisposable
         sheets.Remove(sheet);
     }
 
+    /// <summary>Large art, kept as painted: a texture of its own.</summary>
     private BakedArt Bake(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
     {
         var size = Vector2.Max(max - min, new Vector2(0.01f));
-        float longest = MathF.Max(size.X, size.Y);
-        ppu = MathF.Min(ppu, (MaxTextureSize - 8) / longest);
-        int pad = 4;
+        ppu = Resolution(min, max, ppu);
+        int pad = 2 * Pad;
         int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu) + pad * 2, 4, MaxTextureSize);
         int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu) + pad * 2, 4, MaxTextureSize);
-        if (shared && w <= SheetCellMax && h <= SheetCellMax) return BakeCell(shapes, min, max, ppu, pad, w, h, stretch);
-        var target = LoadColourTarget(w, h);
-        var art = new BakedArt { Texture = target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, W = w, H = h };
+        var art = new BakedArt { Min = min, Max = max, Ppu = ppu, Painted = ppu, Pad = pad, W = w, H = h };
+        if (shared && w <= SheetCellMax && h <= SheetCellMax)
+        {
+            var sheet = Place(art);
+            Raylib.BeginTextureMode(sheet.Target);
+            // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
+            Raylib.BeginScissorMode(art.X, art.Y, w, h);
+            PaintPremultiplied(shapes, art, stretch);
+            Raylib.EndScissorMode();
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            var target = LoadColourTarget(w, h);
+            art.Texture = target.Texture;
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            PaintPremultiplied(shapes, art, stretch);
+            Raylib.EndTextureMode();
+            Keep(target, art);
+        }
+        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
+        return art;
+    }
 
-        Raylib.BeginTextureMode(target);
+    /// <summary>
+    /// Small art: painted at <paramref name="ppu"/> on the scratch target, then halved into a texture of its own or a
+    /// cell of a sheet, each texel the mean of the four painted under it. Drawn at its size, that is what a trilinear
+    /// draw of the painted bake read from its first mipmap level, at a quarter of the texels.
+    /// </summary>
+    private BakedArt BakeHalved(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, bool shared, Vector2 stretch)
+    {
+        var size = Vector2.Max(max - min, new Vector2(0.01f));
+        ppu = Resolution(min, max, ppu);
+        int w = Math.Clamp((int)MathF.Ceiling(size.X * ppu * 0.5f) + Pad * 2, 2, MaxTextureSize / 2);
+        int h = Math.Clamp((int)MathF.Ceiling(size.Y * ppu * 0.5f) + Pad * 2, 2, MaxTextureSize / 2);
+        var painted = new BakedArt { Min = min, Max = max, Ppu = ppu, Pad = 2 * Pad, W = 2 * w, H = 2 * h };
+        var canvas = Scratch(painted.W, painted.H);
+        Raylib.BeginTextureMode(canvas);
+        Raylib.BeginScissorMode(0, 0, painted.W, painted.H);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        PaintPremultiplied(shapes, art, stretch);
+        PaintPremultiplied(shapes, painted, stretch);
+        Raylib.EndScissorMode();
         Raylib.EndTextureMode();
 
-        // The framebuffer goes; its colour texture stays as the art.
+        var art = new BakedArt { Min = min, Max = max, Ppu = ppu * 0.5f, Painted = ppu, Pad = Pad, W = w, H = h };
+        if (shared && w <= SheetCellMax && h <= SheetCellMax)
+        {
+            var sheet = Place(art);
+            Raylib.BeginTextureMode(sheet.Target);
+            Halve(canvas.Texture, art);
+            Raylib.EndTextureMode();
+        }
+        else
+        {
+            var target = LoadColourTarget(w, h);
+            art.Texture = target.Texture;
+            Raylib.BeginTextureMode(target);
+            Halve(canvas.Texture, art);
+            Raylib.EndTextureMode();
+            Keep(target, art);
+        }
+        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
+        return art;
+    }
+
+    /// <summary>
+    /// Copies the scratch's painted top-left corner, twice the art's size, onto the art's place in the target being
+    /// drawn to: a bilinear read midway between four texels is their mean.
+    /// </summary>
+    private static void Halve(Texture2D from, BakedArt art)
+    {
+        float u1 = 2f * art.W / from.Width, vBottom = 1f - 2f * art.H / from.Height;
+        float left = art.X, top = art.Y, right = art.X + art.W, bottom = art.Y + art.H;
+        Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetTexture(from.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // Render textures are stored bottom row first: the painted top row is at v = 1.
+        Rlgl.TexCoord2f(0f, 1f);
+        Rlgl.Vertex2f(left, top);
+        Rlgl.TexCoord2f(0f, vBottom);
+        Rlgl.Vertex2f(left, bottom);
+        Rlgl.TexCoord2f(u1, vBottom);
+        Rlgl.Vertex2f(right, bottom);
+        Rlgl.TexCoord2f(u1, 1f);
+        Rlgl.Vertex2f(right, top);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>The scratch target, made larger first if the art needs it; read bilinear, at its first level only.</summary>
+    private RenderTexture2D Scratch(int w, int h)
+    {
+        if (scratch.Id != 0 && scratch.Texture.Width >= w && scratch.Texture.Height >= h) return scratch;
+        int side = Math.Max(Math.Max(w, h), scratch.Texture.Width);
+        side = (side + 255) / 256 * 256;
+        if (scratch.Id != 0) Raylib.UnloadRenderTexture(scratch);
+        scratch = LoadColourTarget(side, side);
+        Raylib.SetTextureFilter(scratch.Texture, TextureFilter.Bilinear);
+        return scratch;
+    }
+
+    /// <summary>The framebuffer goes; its colour texture stays as the art, mipmapped.</summary>
+    private static void Keep(RenderTexture2D target, BakedArt art)
+    {
         Rlgl.UnloadFramebuffer(target.Id);
         Raylib.GenTextureMipmaps(ref art.Texture);
         Raylib.SetTextureFilter(art.Texture, TextureFilter.Trilinear);
-        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
-        return art;
     }
 
     // Colour blends normally, alpha accumulates: the result is premultiplied.
@@ -301,39 +496,40 @@ internal sealed class ShapeBaker : IDisposable
         Raylib.EndBlendMode();
     }
 
-    private BakedArt BakeCell(IReadOnlyList<Shape> shapes, Vector2 min, Vector2 max, float ppu, int pad, int w, int h, Vector2 stretch)
+    /// <summary>A place for the art on the newest sheet, or on a new one; the sheet's mipmaps are made again before it is drawn from.</summary>
+    private BakeSheet Place(BakedArt art)
     {
         int cx = 0, cy = 0;
         var sheet = sheets.Count > 0 ? sheets[^1] : null;
-        if (sheet == null || !sheet.TryPlace(w, h, out cx, out cy))
+        if (sheet == null || !sheet.TryPlace(art.W, art.H, out cx, out cy))
         {
-            var target = LoadColourTarget(BakeSheet.Size, BakeSheet.Size);
+            var target = LoadColourTarget(BakeSheet.Width, BakeSheet.Height, mipmapped: true);
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(new Color(0, 0, 0, 0));
             Raylib.EndTextureMode();
             sheet = new BakeSheet(target);
             sheets.Add(sheet);
-            sheet.TryPlace(w, h, out cx, out cy);
+            sheet.TryPlace(art.W, art.H, out cx, out cy);
         }
-        var art = new BakedArt { Texture = sheet.Target.Texture, Min = min, Max = max, Ppu = ppu, Pad = pad, X = cx, Y = cy, W = w, H = h, Sheet = sheet };
-
-        Raylib.BeginTextureMode(sheet.Target);
-        // Only the cell: what a shape's edge spills past its bounds must not reach a neighbour.
-        Raylib.BeginScissorMode(cx, cy, w, h);
-        PaintPremultiplied(shapes, art, stretch);
-        Raylib.EndScissorMode();
-        Raylib.EndTextureMode();
+        art.Texture = sheet.Target.Texture;
+        art.X = cx;
+        art.Y = cy;
+        art.Sheet = sheet;
         sheet.Stale = sheetsStale = true;
-        if (ResumeBlend is { } mode) Raylib.BeginBlendMode(mode);
-        return art;
+        return sheet;
     }
 
     // A render target with a colour texture only: the one raylib makes carries a depth buffer as large as
-    // the colour, which flat art never uses.
-    private static unsafe RenderTexture2D LoadColourTarget(int w, int h)
+    // the colour, which flat art never uses. A sheet's mipmaps are made once before the framebuffer takes it: the
+    // driver gives the texture new storage then, and the framebuffer, kept for the scene, would keep the first
+    // storage alive beside it. (A bake's own texture loses its framebuffer before its mipmaps are made; made before,
+    // its draws measured several times slower.)
+    private static unsafe RenderTexture2D LoadColourTarget(int w, int h, bool mipmapped = false)
     {
         uint fbo = Rlgl.LoadFramebuffer();
         uint colour = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
+        int levels = 1;
+        if (mipmapped) Rlgl.GenTextureMipmaps(colour, w, h, PixelFormat.UncompressedR8G8B8A8, &levels);
         Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) Log.Warning($"baking: a {w}x{h} render target is not complete");
         return new RenderTexture2D
