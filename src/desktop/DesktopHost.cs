@@ -258,12 +258,25 @@ internal sealed class DesktopHost : IDisposable
             Raylib.ClearBackground(Color.Black);
             var budget = Budget.Of(HeldBakeMs);
             ready = world.StepFirstFrame(engine, budget) && ui.StepBake(engine, budget);
+            DrawWaitingDots(held);
             long drawn = Stopwatch.GetTimestamp();
             Raylib.EndDrawing();
             audioOutput?.Update();
             Figures?.Add(0, drawn - started, GC.GetAllocatedBytesForCurrentThread() - allocated, Frames + 1, baker.Made - madeFrom, heldBack: true);
         }
         return held;
+    }
+
+    /// <summary>Three dots in the corner that light in turn while a scene's first frame is held: a long hold never looks frozen.</summary>
+    private static void DrawWaitingDots(int frame)
+    {
+        float scale = Raylib.GetScreenHeight() / 720f, gap = 24f * scale;
+        var first = new Vector2(Raylib.GetScreenWidth() - 40f * scale - 2 * gap, Raylib.GetScreenHeight() - 40f * scale);
+        for (int i = 0; i < 3; i++)
+        {
+            float light = MathF.Max(0f, MathF.Sin((frame - i * 8) * (MathF.Tau / 48f)));
+            Raylib.DrawCircleV(first + new Vector2(i * gap, 0f), 6f * scale, new Color(246, 231, 200, (int)(70 + 185 * light)));
+        }
     }
 
     /// <summary>
