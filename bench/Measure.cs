@@ -39,3 +39,22 @@ internal static class Display
         return false;
     }
 }
+
+/// <summary>A benchmark again in a process of its own (the game's statics belong to one game per process).</summary>
+internal static class ChildBench
+{
+    /// <summary>Runs benchmark <paramref name="name"/> in a new process with one extra variable set, passing its lines on but its heading.</summary>
+    public static void Run(string name, string label, string? variable = null, string? value = null)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(ChildBench).Assembly.Location);
+        start.ArgumentList.Add(name);
+        if (variable != null) start.Environment[variable] = value;
+        using var child = Process.Start(start)!;
+        string? line;
+        while ((line = child.StandardOutput.ReadLine()) != null)
+            if (!line.StartsWith("==", StringComparison.Ordinal)) Console.WriteLine(line);
+        child.WaitForExit();
+        if (child.ExitCode != 0) Console.WriteLine($"  {label}: failed (exit {child.ExitCode})");
+    }
+}

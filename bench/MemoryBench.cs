@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using ShellSiege.Battle;
 using ShellSiege.Desktop;
@@ -34,19 +33,7 @@ internal static class MemoryBench
     }
 
     /// <summary>This benchmark again in a new process, for one case; its lines are passed on.</summary>
-    private static void Child(string name)
-    {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(MemoryBench).Assembly.Location);
-        psi.ArgumentList.Add("memory");
-        psi.Environment[CaseVariable] = name;
-        using var p = Process.Start(psi)!;
-        string? line;
-        while ((line = p.StandardOutput.ReadLine()) != null)
-            if (!line.StartsWith("==", StringComparison.Ordinal)) Console.WriteLine(line);
-        p.WaitForExit();
-        if (p.ExitCode != 0) Console.WriteLine($"  {name}: the case failed (exit {p.ExitCode})");
-    }
+    private static void Child(string name) => ChildBench.Run("memory", name, CaseVariable, name);
 
     private static void RunCase(string name)
     {

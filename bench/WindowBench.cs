@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using ShellSiege.Battle;
 using ShellSiege.Desktop;
 using ShellSiege.Scenes;
@@ -55,18 +54,7 @@ internal static class WindowBench
     /// <see cref="FromTheTitle"/> in a new process, its lines passed on: the crowd's battle leaves the game's statics
     /// (its mission, its battle) set, and the menu after it never reached a battle.
     /// </summary>
-    private static void TitleInOwnProcess()
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(WindowBench).Assembly.Location);
-        start.ArgumentList.Add("window-title");
-        using var child = Process.Start(start)!;
-        string? line;
-        while ((line = child.StandardOutput.ReadLine()) != null)
-            if (!line.StartsWith("==", StringComparison.Ordinal)) Console.WriteLine(line);
-        child.WaitForExit();
-        if (child.ExitCode != 0) Console.WriteLine($"  title to battle: failed (exit {child.ExitCode})");
-    }
+    private static void TitleInOwnProcess() => ChildBench.Run("window-title", "title to battle");
 
     /// <summary>Frames from the title into a battle: a player's presses through the map and the briefing.</summary>
     private const int BattleFrames = 3600;
