@@ -236,7 +236,7 @@ internal sealed class DesktopHost : IDisposable
 
     /// <summary>
     /// A scene's first frame is held back after its first step, and black frames outside the game's count go by
-    /// meanwhile, the game standing still, each baking a slice of what that frame shows (the UI; in a battle the
+    /// meanwhile (three waiting dots lit in turn in a corner), the game standing still, each baking a slice of what that frame shows (the UI; in a battle the
     /// world's sheets and visible art too), so the frame is drawn with all its art made rather than baking it all at
     /// once. The battle's first frame is black anyway (it fades in from the loading's black); a menu's follows a cut.
     /// The art of what is still asleep in a battle is baked in slices over its first frames.
@@ -275,7 +275,7 @@ internal sealed class DesktopHost : IDisposable
         for (int i = 0; i < 3; i++)
         {
             float light = MathF.Max(0f, MathF.Sin((frame - i * 8) * (MathF.Tau / 48f)));
-            Raylib.DrawCircleV(first + new Vector2(i * gap, 0f), 6f * scale, new Color(246, 231, 200, (int)(70 + 185 * light)));
+            Raylib.DrawCircleV(first + new Vector2(i * gap, 0f), 6f * scale, ShapeBaker.Colour(UiStyle.Parchment.WithAlpha((70 + 185 * light) / 255f)));
         }
     }
 

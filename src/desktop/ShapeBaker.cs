@@ -609,7 +609,8 @@ internal sealed class ShapeBaker : IDisposable
         foreach (var p in points) Raylib.DrawCircleV(ToPixels(p, art), widthPx * 0.5f, c);
     }
 
-    private static Color Colour(Color32 c) => new(c.R, c.G, c.B, c.A);
+    /// <summary>The GL's colour of one of the game's colours.</summary>
+    internal static Color Colour(Color32 c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>
     /// Draws baked art with its pivot at a screen point. <paramref name="scale"/> is in screen pixels per

@@ -529,12 +529,12 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         float px = text.Size * s * e.Zoom;
         var layout = texts.Get(text, px, r.W * s);
         float y = TextCache.StartY(text, layout, r.Y * s, r.H * s);
-        var fill = Colour(text.Color);
+        var fill = ShapeBaker.Colour(text.Color);
         for (int i = 0; i < layout.Lines.Count; i++, y += layout.LineHeight)
         {
             if (layout.Lines[i].Length == 0) continue;
             var at = TextCache.Round(new Vector2(TextCache.StartX(text, layout.Widths[i], r.X * s, r.W * s), y));
-            if (text.OutlineColor is { } o) fonts.DrawOutlined(layout.Lines[i], at, px, fill, Colour(o), MathF.Max(1f, text.OutlineWidth * s * e.Zoom));
+            if (text.OutlineColor is { } o) fonts.DrawOutlined(layout.Lines[i], at, px, fill, ShapeBaker.Colour(o), MathF.Max(1f, text.OutlineWidth * s * e.Zoom));
             else fonts.Draw(layout.Lines[i], at, px, fill);
         }
     }
@@ -550,8 +550,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
         float x = TextCache.StartX(label, last, r.X * s, r.W * s) + last + 2f * s;
         float y = r.Y * s + (r.H * s - px) * 0.5f;
         SetTextMode(true);
-        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(y), MathF.Max(2f, 2f * s), px), Colour(label.Color));
+        Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), MathF.Round(y), MathF.Max(2f, 2f * s), px), ShapeBaker.Colour(label.Color));
     }
 
-    private static Color Colour(Color32 c) => new(c.R, c.G, c.B, c.A);
 }
