@@ -99,6 +99,7 @@ public sealed class AnimationState
         this.skeleton = skeleton;
         mixFrom = new float[skeleton.BoneArray.Length * 5];
         skeleton.Poser = this;
+        flip = skeleton.FlipX;
         // Made with the skeleton, so a pooled unit's first lives rent their entries instead of making them mid-battle.
         for (int i = 0; i < SpareEntries; i++) retired.Add(new TrackEntry(this) { EndedFrame = -2 });
     }

@@ -86,9 +86,9 @@ public sealed class AudioLibrary(Engine engine)
             {
                 _ = Rendering(engine.Resources, name).Value;
             }
-            catch (Exception e) when (e is FormatException or IOException)
+            catch (Exception)
             {
-                // Thrown again by Clip, to the scene that asks for it.
+                // Whatever it was, it is thrown again by Clip, to the scene that asks for it; the work after this goes on.
             }
         }
     }

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using ShellSiege.Battle.Towers;
@@ -444,10 +443,17 @@ public sealed class BattleJournal : Behaviour
     public static string GameVersion => typeof(BattleJournal).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(BattleJournal).Assembly.GetName().Version?.ToString() ?? "";
 
-    private static readonly ConcurrentDictionary<string, ulong> contentHashes = new();
+    private static readonly Dictionary<string, ulong> contentHashes = [];
+    private static readonly Lock HashGate = new();
 
     /// <summary>A hash of every shipped content file, names and bytes; taken once per content folder, on any thread (the battle's loading screen takes it ahead).</summary>
     public static ulong ContentHash(ResourceStore resources)
+    {
+        // One hash at a time: a battle built while the loading screen's worker hashes waits for that hash, not a second.
+        lock (HashGate) return HashContent(resources);
+    }
+
+    private static ulong HashContent(ResourceStore resources)
     {
         if (contentHashes.TryGetValue(resources.Root, out ulong known)) return known;
         ulong h = 14695981039346656037UL;
