@@ -31,7 +31,8 @@ internal sealed class DesktopHost : IDisposable
     // A scene was loaded: its first frame is held back until what it shows is baked.
     private bool sceneStarted;
 
-    // In a battle: its art is baked at load, and again for a window that changed size (a larger one wants sharper bakes).
+    // In a battle: its art is baked from its load on, in slices, and again for a window that changed size (a larger one
+    // wants sharper bakes).
     private bool battleLoaded;
     private Vector2 bakedFor;
 

@@ -80,7 +80,7 @@ internal sealed class BakeSheet(RenderTexture2D target)
     /// <summary>Wide, so a crowd of every kind draws from one or two sheets: each switch between sheets is a draw call.</summary>
     public const int Width = 2048;
 
-    /// <summary>Half its width: halved and shared, a battle's cells fill about one sheet, the menu's a third of one.</summary>
+    /// <summary>Half its width: small art is kept halved and shared, so a scene's cells need no more.</summary>
     public const int Height = 1024;
 
     /// <summary>Cells start on this grid, so their gaps stay whole texels down the first mipmap levels.</summary>
@@ -335,7 +335,6 @@ internal sealed class ShapeBaker : IDisposable
         looks.Clear();
         cache.Clear();
         sheetsStale = false;
-        NativeHeap.Trim();
     }
 
     public BakedArt Get(VectorDrawing drawing, float screenPpu) => Get(drawing, drawing.Shapes, drawing.Min, drawing.Max, screenPpu);

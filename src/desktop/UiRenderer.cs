@@ -94,7 +94,7 @@ internal sealed class UiRenderer(ShapeBaker baker, Fonts fonts, SkeletonDrawer s
     {
         var rect = new Rectangle(r.X * s, r.Y * s, r.W * s, r.H * s);
         float roundness = Math.Clamp(2f * corner * s / MathF.Max(1f, MathF.Min(rect.Width, rect.Height)), 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, new Color(colour.R, colour.G, colour.B, colour.A));
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, thick, ShapeBaker.Colour(colour));
     }
 
     private void Clip(UiRect clip, UiRect whole, float s)

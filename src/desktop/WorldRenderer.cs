@@ -175,11 +175,11 @@ internal sealed class WorldRenderer(ShapeBaker baker, Fonts fonts)
             Baker.FinishBakes();
         }
         var bg = camera.Background;
-        Raylib.ClearBackground(new Color(bg.R, bg.G, bg.B, bg.A));
+        Raylib.ClearBackground(ShapeBaker.Colour(bg));
         if (camera.Floor is { } floor)
         {
             int top = Math.Max(0, (int)MathF.Floor(view.ToScreen(new Vector3(0f, camera.FloorY, 0f)).Y));
-            if (top < screen.Y) Raylib.DrawRectangle(0, top, (int)screen.X, (int)screen.Y - top, new Color(floor.R, floor.G, floor.B, floor.A));
+            if (top < screen.Y) Raylib.DrawRectangle(0, top, (int)screen.X, (int)screen.Y - top, ShapeBaker.Colour(floor));
         }
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Baker.ResumeBlend = BlendMode.AlphaPremultiply;
