@@ -46,15 +46,22 @@ internal static class ChildBench
     /// <summary>Runs benchmark <paramref name="name"/> in a new process with one extra variable set, passing its lines on but its heading.</summary>
     public static void Run(string name, string label, string? variable = null, string? value = null)
     {
+        var (lines, exit) = Lines(name, variable, value);
+        foreach (string line in lines)
+            if (!line.StartsWith("==", StringComparison.Ordinal)) Console.WriteLine(line);
+        if (exit != 0) Console.WriteLine($"  {label}: failed (exit {exit})");
+    }
+
+    /// <summary>The lines benchmark <paramref name="name"/> prints in a new process with one extra variable set, and its exit code.</summary>
+    public static (string[] Lines, int Exit) Lines(string name, string? variable = null, string? value = null)
+    {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") start.ArgumentList.Add(typeof(ChildBench).Assembly.Location);
         start.ArgumentList.Add(name);
         if (variable != null) start.Environment[variable] = value;
         using var child = Process.Start(start)!;
-        string? line;
-        while ((line = child.StandardOutput.ReadLine()) != null)
-            if (!line.StartsWith("==", StringComparison.Ordinal)) Console.WriteLine(line);
+        string[] lines = child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         child.WaitForExit();
-        if (child.ExitCode != 0) Console.WriteLine($"  {label}: failed (exit {child.ExitCode})");
+        return (lines, child.ExitCode);
     }
 }

@@ -40,7 +40,7 @@ internal static class MemoryBench
         var profile = Directory.CreateTempSubdirectory("shell-siege-memory-");
         try
         {
-            long startKb = SoakRun.StatusKilobytes("VmRSS");
+            long startKb = SoakRun.RssKilobytes();
             switch (name)
             {
                 case "title": Title(profile.FullName); break;
@@ -141,7 +141,7 @@ internal static class MemoryBench
                 {
                     battles++;
                     if (battles % 10 == 0)
-                        series.Add($"{battles}: rss {SoakRun.StatusKilobytes("VmRSS") / 1024.0:F1} MB, managed {SoakRun.ManagedBytes() / 1048576.0:F1} MB, {host.Baker.Count} bakes, {host.Baker.Textures().Bytes / 1048576.0:F1} MB of textures");
+                        series.Add($"{battles}: rss {SoakRun.RssKilobytes() / 1024.0:F1} MB, managed {SoakRun.ManagedBytes() / 1048576.0:F1} MB, {host.Baker.Count} bakes, {host.Baker.Textures().Bytes / 1048576.0:F1} MB of textures");
                     if (battles == BattleCount)
                     {
                         engine.Window.Quit();
@@ -162,7 +162,7 @@ internal static class MemoryBench
     {
         long managed = SoakRun.ManagedBytes();
         long committed = SoakRun.CommittedBytes();
-        long peak = SoakRun.StatusKilobytes("VmHWM") * 1024, rss = SoakRun.StatusKilobytes("VmRSS") * 1024;
+        long peak = SoakRun.StatusKilobytes("VmHWM") * 1024, rss = SoakRun.RssKilobytes() * 1024;
         var bakes = host.Baker.Textures();
         long font = host.Fonts.TextureBytes;
         long sound = host.Engine.Audio.Loaded.Sum(c => (long)c.Samples.Length * sizeof(short));

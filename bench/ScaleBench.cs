@@ -49,14 +49,7 @@ internal static class ScaleBench
 
     private static Row InOwnProcess(int crowd)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true };
-        string entry = Environment.GetCommandLineArgs()[0];
-        if (entry.EndsWith(".dll", StringComparison.Ordinal)) start.ArgumentList.Add(entry);
-        start.ArgumentList.Add("scale");
-        start.Environment[SizeVariable] = crowd.ToString(CultureInfo.InvariantCulture);
-        using var child = Process.Start(start)!;
-        string[] lines = child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        child.WaitForExit();
+        var (lines, _) = ChildBench.Lines("scale", SizeVariable, crowd.ToString(CultureInfo.InvariantCulture));
         var f = lines[^1].Split(' ');
         double At(int i) => double.Parse(f[i], CultureInfo.InvariantCulture);
         return new Row(int.Parse(f[0], CultureInfo.InvariantCulture), At(1), At(3), At(4), At(2));
